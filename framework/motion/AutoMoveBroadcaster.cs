@@ -1,0 +1,31 @@
+namespace Kolvex;
+
+/// <summary>Plays or stops every move widget (3D and UI), or only those on objects tagged <see cref="targetTag"/>.</summary>
+public class AutoMoveBroadcaster : Base
+{
+    public string targetTag = "";
+
+    public void PlayAll(bool reset = false)
+    {
+        if (string.IsNullOrEmpty(targetTag))
+        {
+            AutoMoveBase.PlayAll(reset);
+        }
+        else
+        {
+            AutoMoveBase.PlayAllByTag(targetTag, reset);
+        }
+    }
+
+    public void StopAll()
+    {
+        if (string.IsNullOrEmpty(targetTag))
+        {
+            AutoMoveBase.StopAll();
+        }
+        else
+        {
+            AutoMoveBase.StopAllByTag(targetTag);
+        }
+    }
+}
