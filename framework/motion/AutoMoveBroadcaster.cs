@@ -10,10 +10,12 @@ public class AutoMoveBroadcaster : Base
         if (string.IsNullOrEmpty(targetTag))
         {
             AutoMoveBase.PlayAll(reset);
+            UiAutoMove.PlayAll(reset);
         }
         else
         {
             AutoMoveBase.PlayAllByTag(targetTag, reset);
+            UiAutoMove.PlayAllByTag(targetTag, reset);
         }
     }
 
@@ -22,10 +24,12 @@ public class AutoMoveBroadcaster : Base
         if (string.IsNullOrEmpty(targetTag))
         {
             AutoMoveBase.StopAll();
+            UiAutoMove.StopAll();
         }
         else
         {
             AutoMoveBase.StopAllByTag(targetTag);
+            UiAutoMove.StopAllByTag(targetTag);
         }
     }
 }

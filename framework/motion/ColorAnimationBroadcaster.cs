@@ -10,10 +10,12 @@ public class ColorAnimationBroadcaster : Base
         if (string.IsNullOrEmpty(targetTag))
         {
             ColorAnimation3D.PlayAll(reset);
+            UiColorAnimation.PlayAll(reset);
         }
         else
         {
             ColorAnimation3D.PlayAllByTag(targetTag, reset);
+            UiColorAnimation.PlayAllByTag(targetTag, reset);
         }
     }
 
@@ -22,10 +24,12 @@ public class ColorAnimationBroadcaster : Base
         if (string.IsNullOrEmpty(targetTag))
         {
             ColorAnimation3D.StopAll();
+            UiColorAnimation.StopAll();
         }
         else
         {
             ColorAnimation3D.StopAllByTag(targetTag);
+            UiColorAnimation.StopAllByTag(targetTag);
         }
     }
 }
