@@ -190,6 +190,14 @@ public class Loader : Behaviour
         catch (Exception e) { Log.Exception(e); }
     }
 
+    [StartupHook(StartupPhase.BeforeSplashScreen)]
+    private static void LogVersions()
+    {
+        Log.Info("Kolvex version " + FrameworkHost.Version);
+        Log.Info("Quorvat version " + Config.Version);
+        Log.SetStackTrace(LogLevel.Info, false);
+    }
+
     [StartupHook(StartupPhase.AfterSceneLoad)]
     private static void CreateLoaderObject()
     {
