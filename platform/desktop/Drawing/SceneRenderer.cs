@@ -119,12 +119,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         material.Maps[0].Color = s.Color.ToRaylib();
         switch (s.Shape)
         {
-            case ShapeKind.Cube: Mesh(cube, m); break;
-            case ShapeKind.Sphere: Mesh(sphere, m); break;
-            case ShapeKind.Plane: Mesh(plane, m); break;
-            case ShapeKind.Cylinder: Mesh(cylinder, BaseToCentre * m); break;
-            case ShapeKind.Cone: Mesh(cone, BaseToCentre * m); break;
-            case ShapeKind.Capsule: DrawCapsule(s, m); break;
+            case PrimitiveShape.Cube: Mesh(cube, m); break;
+            case PrimitiveShape.Sphere: Mesh(sphere, m); break;
+            case PrimitiveShape.Plane: Mesh(plane, m); break;
+            case PrimitiveShape.Cylinder: Mesh(cylinder, BaseToCentre * m); break;
+            case PrimitiveShape.Cone: Mesh(cone, BaseToCentre * m); break;
+            case PrimitiveShape.Capsule: DrawCapsule(s, m); break;
         }
     }
 

@@ -15,6 +15,8 @@ public sealed class DesktopOptions
     public bool Help { get; set; }
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
+    /// <summary>The arguments as given, for the engine's application facts.</summary>
+    public string[] Arguments { get; set; } = [];
 
     public const string Usage = """
         usage: KolvexKitchen [options]
@@ -30,7 +32,7 @@ public sealed class DesktopOptions
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a readable message on a bad one.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
-        var o = new DesktopOptions();
+        var o = new DesktopOptions { Arguments = args.ToArray() };
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];

@@ -5,13 +5,13 @@ namespace Kolvex.Desktop;
 /// <summary>The world without a window: the real clock, paced at 60 frames a second.</summary>
 internal sealed class HeadlessRunner(DesktopOptions options)
 {
-    private const double FrameTime = 1.0 / 60.0;
-
+    
     public int Run(Action<World> buildScene)
     {
+        HostServices.Configure(options, window: false);
+        AudioSystem.CreateBackend = static () => new SilentAudioBackend();
         var clock = new SystemClock();
         var world = new World(clock);
-        HostServices.Start(world, options, window: false);
         buildScene(world);
         using var signal = new QuitSignal();
         int frames = 0;
@@ -21,10 +21,11 @@ internal sealed class HeadlessRunner(DesktopOptions options)
             world.Step();
             frames++;
             if ((options.Frames > 0 && frames >= options.Frames) || world.QuitRequested || signal.Raised) break;
-            next += FrameTime;
+            double frameTime = 1.0 / (Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60);
+            next += frameTime;
             double wait = next - clock.Now;
             if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
-            else if (wait < -FrameTime) next = clock.Now; // fell behind: do not race to catch up
+            else if (wait < -frameTime) next = clock.Now; // fell behind: do not race to catch up
         }
         HostServices.Stop(world);
         DesktopHost.ReportFrames(frames);

@@ -14,6 +14,7 @@ internal sealed class WindowRunner : IDisposable
     private bool windowOpen;
     private GlyphAtlas? atlas;
     private FrameRenderer? renderer;
+    private RaylibAudioBackend? audio;
     private string? captureTo;
     private bool captured;
     private bool focusSeen, paused;
@@ -47,8 +48,18 @@ internal sealed class WindowRunner : IDisposable
             return DesktopHost.ExitFailed;
         }
 
+        HostServices.Configure(options, window: true);
+        if (RaylibAudioBackend.TryOpen(out var device))
+        {
+            audio = device;
+            AudioSystem.CreateBackend = () => device!;
+        }
+        else
+        {
+            Log.Warning("No audio device could be opened; the game plays on without sound.");
+            AudioSystem.CreateBackend = static () => new SilentAudioBackend();
+        }
         var world = new World(new SystemClock());
-        HostServices.Start(world, options, window: true);
         renderer.Attach(world);
         world.Draw = DrawFrame;
         buildScene(world);
@@ -111,6 +122,7 @@ internal sealed class WindowRunner : IDisposable
 
     public void Dispose()
     {
+        audio?.Dispose();
         renderer?.Dispose();
         atlas?.Dispose();
         if (windowOpen) RL.Raylib.CloseWindow();

@@ -25,14 +25,14 @@ public static class TestScene
         sun.Transform.EulerAngles = new Vector3(55, 35, 0);
         sun.AddComponent<DirectionalLight>();
 
-        Shape("Floor", ShapeKind.Plane, new Vector3(0, 0, 0), new Vector3(9, 1, 14), new Color(0.86f, 0.78f, 0.62f), shadow: false);
-        Shape("Cube", ShapeKind.Cube, new Vector3(-2.2f, 0.5f, 2.5f), Vector3.One, new Color(0.9f, 0.35f, 0.3f));
-        Shape("Cylinder", ShapeKind.Cylinder, new Vector3(0, 0.6f, 3f), new Vector3(1, 1.2f, 1), new Color(0.3f, 0.6f, 0.9f));
-        Shape("Sphere", ShapeKind.Sphere, new Vector3(2.2f, 0.5f, 2.5f), Vector3.One, new Color(0.95f, 0.8f, 0.25f));
-        Shape("Cone", ShapeKind.Cone, new Vector3(-2.2f, 0.5f, -1f), Vector3.One, new Color(0.55f, 0.35f, 0.85f));
-        Shape("Capsule", ShapeKind.Capsule, new Vector3(-0.8f, 0.8f, -2.5f), new Vector3(0.6f, 1.6f, 0.6f), new Color(0.3f, 0.8f, 0.5f));
+        Shape("Floor", PrimitiveShape.Plane, new Vector3(0, 0, 0), new Vector3(9, 1, 14), new Color(0.86f, 0.78f, 0.62f), shadow: false);
+        Shape("Cube", PrimitiveShape.Cube, new Vector3(-2.2f, 0.5f, 2.5f), Vector3.One, new Color(0.9f, 0.35f, 0.3f));
+        Shape("Cylinder", PrimitiveShape.Cylinder, new Vector3(0, 0.6f, 3f), new Vector3(1, 1.2f, 1), new Color(0.3f, 0.6f, 0.9f));
+        Shape("Sphere", PrimitiveShape.Sphere, new Vector3(2.2f, 0.5f, 2.5f), Vector3.One, new Color(0.95f, 0.8f, 0.25f));
+        Shape("Cone", PrimitiveShape.Cone, new Vector3(-2.2f, 0.5f, -1f), Vector3.One, new Color(0.55f, 0.35f, 0.85f));
+        Shape("Capsule", PrimitiveShape.Capsule, new Vector3(-0.8f, 0.8f, -2.5f), new Vector3(0.6f, 1.6f, 0.6f), new Color(0.3f, 0.8f, 0.5f));
         // The +X marker: a small red cube and its label on the right of the picture.
-        Shape("MarkerPlusX", ShapeKind.Cube, new Vector3(2.9f, 0.2f, -0.5f), new Vector3(0.4f, 0.4f, 0.4f), new Color(0.85f, 0.1f, 0.1f));
+        Shape("MarkerPlusX", PrimitiveShape.Cube, new Vector3(2.9f, 0.2f, -0.5f), new Vector3(0.4f, 0.4f, 0.4f), new Color(0.85f, 0.1f, 0.1f));
         Label("+X", new Vector3(2.9f, 0.8f, -0.5f), 0.5f, new Color(0.6f, 0.05f, 0.05f));
 
         Figure(world, new Vector3(1.2f, 0, -1.5f));
@@ -64,7 +64,7 @@ public static class TestScene
         counter.AddComponent<FrameCounter>().Target = tm;
     }
 
-    private static ShapeRenderer Shape(string name, ShapeKind kind, Vector3 pos, Vector3 size, Color color, bool shadow = true, Transform? parent = null)
+    private static ShapeRenderer Shape(string name, PrimitiveShape kind, Vector3 pos, Vector3 size, Color color, bool shadow = true, Transform? parent = null)
     {
         var o = new SceneObject(name, parent);
         o.Transform.LocalPosition = pos;
@@ -92,10 +92,10 @@ public static class TestScene
         var root = new SceneObject(name);
         root.Transform.Position = at;
         var skin = new Color(0.98f, 0.8f, 0.65f);
-        Shape("Body", ShapeKind.Capsule, new Vector3(0, 0.55f, 0), new Vector3(0.55f, 1.1f, 0.45f), new Color(0.2f, 0.45f, 0.85f), parent: root.Transform);
-        Shape("Head", ShapeKind.Sphere, new Vector3(0, 1.35f, 0), new Vector3(0.45f, 0.45f, 0.45f), skin, shadow: false, parent: root.Transform);
-        var armL = Shape("ArmL", ShapeKind.Capsule, new Vector3(-0.36f, 0.95f, 0), new Vector3(0.16f, 0.6f, 0.16f), skin, shadow: false, parent: root.Transform);
-        var armR = Shape("ArmR", ShapeKind.Capsule, new Vector3(0.36f, 0.95f, 0), new Vector3(0.16f, 0.6f, 0.16f), skin, shadow: false, parent: root.Transform);
+        Shape("Body", PrimitiveShape.Capsule, new Vector3(0, 0.55f, 0), new Vector3(0.55f, 1.1f, 0.45f), new Color(0.2f, 0.45f, 0.85f), parent: root.Transform);
+        Shape("Head", PrimitiveShape.Sphere, new Vector3(0, 1.35f, 0), new Vector3(0.45f, 0.45f, 0.45f), skin, shadow: false, parent: root.Transform);
+        var armL = Shape("ArmL", PrimitiveShape.Capsule, new Vector3(-0.36f, 0.95f, 0), new Vector3(0.16f, 0.6f, 0.16f), skin, shadow: false, parent: root.Transform);
+        var armR = Shape("ArmR", PrimitiveShape.Capsule, new Vector3(0.36f, 0.95f, 0), new Vector3(0.16f, 0.6f, 0.16f), skin, shadow: false, parent: root.Transform);
         // Arms hang from the shoulder: the shape sits below the pivot.
         armL.Offset = armR.Offset = new Vector3(0, -0.25f, 0);
         armL.Transform.LocalPosition += new Vector3(0, 0.2f, 0);
