@@ -12,8 +12,9 @@ namespace Kolvex.Engine;
 public sealed class NavAgent : Behaviour
 {
     internal int registryIndex = -1;
-    private readonly List<Vector3> corners = new();
-    private readonly List<float> remainingAfter = new();
+    // Room for winding paths up front, so walking never grows them mid-game.
+    private readonly List<Vector3> corners = new(32);
+    private readonly List<float> remainingAfter = new(32);
     private int cornerIndex;
     private Vector3 destination;
     private bool hasDestination, hasPath, needsPlan;

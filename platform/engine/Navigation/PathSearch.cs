@@ -79,7 +79,8 @@ internal sealed class PathSearch
     private static float Heuristic(int x, int z, int gx, int gz)
     {
         int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
-        return dx > dz ? dx + (Diagonal - 1) * dz : dz + (Diagonal - 1) * dx;
+        // A hair above the true octile distance breaks ties towards the goal, which saves most expansions in open floor.
+        return (dx > dz ? dx + (Diagonal - 1) * dz : dz + (Diagonal - 1) * dx) * 1.001f;
     }
 
     /// <summary>Turns the cell chain ending at the last searched goal into few corners, straight wherever the line is clear.</summary>
