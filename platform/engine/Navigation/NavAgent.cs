@@ -13,8 +13,8 @@ public sealed class NavAgent : Behaviour
 {
     internal int registryIndex = -1;
     // Room for winding paths up front, so walking never grows them mid-game.
-    private readonly List<Vector3> corners = new(32);
-    private readonly List<float> remainingAfter = new(32);
+    private List<Vector3> corners = new(32);
+    private List<float> remainingAfter = new(32);
     private int cornerIndex;
     private Vector3 destination;
     private bool hasDestination, hasPath, needsPlan;
@@ -97,7 +97,7 @@ public sealed class NavAgent : Behaviour
         return ok;
     }
 
-    private static NavigationWorld NavWorld => World.Current.GetSystem<NavigationWorld>();
+    private NavigationWorld NavWorld => SceneObject.World.GetSystem<NavigationWorld>();
 
     private bool Plan()
     {
@@ -207,6 +207,20 @@ public sealed class NavAgent : Behaviour
         float maxStep = AngularSpeed * MathF.PI / 180f * dt;
         float yaw = MathF.Abs(diff) <= maxStep ? wanted : current + MathF.Sign(diff) * maxStep;
         t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+    }
+
+    /// <summary>A copy walks on its own: fresh buffers, and it plans again for any destination it was given.</summary>
+    protected internal override void OnCloned(Component original)
+    {
+        registryIndex = -1;
+        corners = new List<Vector3>(32);
+        remainingAfter = new List<float>(32);
+        cornerIndex = 0;
+        hasPath = false;
+        needsPlan = hasDestination;
+        surface = null;
+        speed = 0;
+        Velocity = Vector3.Zero;
     }
 
     protected override void OnEnable()

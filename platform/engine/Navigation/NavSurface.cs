@@ -216,6 +216,14 @@ public sealed class NavSurface : Behaviour
 
     internal void Add(List<Vector3> corners, Vector2 p) => corners.Add(new Vector3(p.X, floorY, p.Y));
 
-    protected override void OnEnable() => World.Current.GetSystem<NavigationWorld>().AddSurface(this);
-    protected override void OnDisable() => World.Current.GetSystem<NavigationWorld>().RemoveSurface(this);
+    /// <summary>A copy bakes its own cells where it stands.</summary>
+    protected internal override void OnCloned(Component original)
+    {
+        walkable = [];
+        search = null;
+        IsBaked = false;
+    }
+
+    protected override void OnEnable() => SceneObject.World.GetSystem<NavigationWorld>().AddSurface(this);
+    protected override void OnDisable() => SceneObject.World.GetSystem<NavigationWorld>().RemoveSurface(this);
 }
