@@ -35,11 +35,7 @@ public sealed class NavAgent : Behaviour
     public bool IsStopped { get; set; }
 
     /// <summary>The point last asked for (not moved onto the walkable floor), or the agent's position when none was.</summary>
-    public Vector3 Destination
-    {
-        get => hasDestination ? destination : Transform.Position;
-        set => SetDestination(value);
-    }
+    public Vector3 Destination => hasDestination ? destination : Transform.Position;
 
     public bool HasPath => hasPath;
     /// <summary>Always false: paths are planned on the spot.</summary>

@@ -150,4 +150,23 @@ public class NavAgentTests
         // It waits at the wall right below the target.
         Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(6, 3.4f)) < 0.4f, $"agent at {p}");
     }
+
+    [Fact]
+    public void A_copied_agent_registers_its_own_collider_and_walks_on_its_own()
+    {
+        var size = new Vector3(6, 1, 2);
+        var host = Shop(out _, size);
+        var original = Customer(new Vector3(0, 0, -4));
+        original.SetDestination(new Vector3(-5, 0, -4));
+        host.Step(10);
+
+        var copy = EngineObject.Instantiate(original.SceneObject).GetComponent<NavAgent>()!;
+        Assert.False(copy.HasPath);
+        Assert.Equal(2, Kolvex.Engine.Physics.World.Colliders.Count(c => c.AttachedRigidbody != null));
+        copy.Transform.Position = new Vector3(0, 0, 4);
+        copy.SetDestination(new Vector3(5, 0, 4));
+        WalkUntilStill(host, copy, size / 2);
+        Assert.Equal(0f, Vector3.Distance(copy.Transform.Position, new Vector3(5, 0, 4)), 1);
+        Assert.Equal(0f, Vector3.Distance(original.Transform.Position, new Vector3(-5, 0, -4)), 1);
+    }
 }
