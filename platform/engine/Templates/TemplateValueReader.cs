@@ -142,8 +142,9 @@ public sealed class TemplateValueReader
 
     private object ReadNumber(JsonElement json, Type type)
     {
-        if (json.ValueKind != JsonValueKind.Number) throw Expected("a number", json);
         var code = Type.GetTypeCode(type);
+        bool whole = code is not (TypeCode.Single or TypeCode.Double or TypeCode.Decimal);
+        if (json.ValueKind != JsonValueKind.Number) throw Expected(whole ? $"a whole number ({Describe(type)})" : "a number", json);
         if (code is TypeCode.Single) return json.GetSingle();
         if (code is TypeCode.Double) return json.GetDouble();
         if (code is TypeCode.Decimal) return json.GetDecimal();
