@@ -16,6 +16,9 @@ public sealed class World
 
     public static bool HasCurrent => current != null;
 
+    /// <summary>Raised at the end of every world's construction (application services attach to it).</summary>
+    public static event Action<World>? Created;
+
     public const float FixedStep = 0.02f;
     public const int MaxFixedStepsPerFrame = 5;
     public const float MaxDeltaTime = 0.25f;
@@ -58,6 +61,7 @@ public sealed class World
         MainThread = new MainThreadContext();
         current = this;
         SynchronizationContext.SetSynchronizationContext(MainThread);
+        try { Created?.Invoke(this); } catch (Exception e) { Log.Exception(e); }
     }
 
     /// <summary>Makes this world the current one again (tests that keep two worlds).</summary>
