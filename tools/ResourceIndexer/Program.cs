@@ -12,13 +12,9 @@ public static class Program
             Console.Error.WriteLine("usage: ResourceIndexer <resources-folder> <output-file>");
             return 2;
         }
-        if (!Directory.Exists(args[0]))
-        {
-            Console.Error.WriteLine($"ResourceIndexer: no folder '{args[0]}'");
-            return 1;
-        }
         try
         {
+            // A project without resources gets an empty index.
             var index = ResourceIndex.Build(args[0]);
             index.Save(args[1]);
             return 0;

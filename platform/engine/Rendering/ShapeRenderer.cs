@@ -1,0 +1,39 @@
+using System.Numerics;
+
+namespace Kolvex.Engine;
+
+/// <summary>
+/// A coloured, lit solid drawn at the object. <see cref="Size"/> scales the unit shape in the
+/// object's local space and <see cref="Offset"/> moves it there, so one object can carry a shape
+/// that is not centred on its pivot (a table top above the floor).
+/// </summary>
+public sealed class ShapeRenderer : Component
+{
+    public PrimitiveShape Shape { get; set; } = PrimitiveShape.Cube;
+    public Color Color { get; set; } = Color.White;
+    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Offset { get; set; }
+    /// <summary>Draws a soft dark disc on the ground under the shape.</summary>
+    public bool CastsBlobShadow { get; set; }
+    /// <summary>Height of the ground the blob shadow lies on, in world units.</summary>
+    public float ShadowGround { get; set; }
+
+    internal override void OnActiveChangedInternal(bool active) => RenderRegistry.Join(this, RenderRegistry.Of(this).shapes, active);
+    internal override void OnDetachedInternal() { if (OwnerOrNull != null) RenderRegistry.Join(this, RenderRegistry.Of(this).shapes, false); }
+
+    /// <summary>The matrix from the unit shape to the world (size, offset, then the object's transform).</summary>
+    public Matrix4x4 ShapeToWorld => Matrix4x4.CreateScale(Size) * Matrix4x4.CreateTranslation(Offset) * Transform.LocalToWorld;
+
+    /// <summary>World centre of the shape.</summary>
+    public Vector3 WorldCenter => Transform.TransformPoint(Offset);
+
+    /// <summary>Radius of the blob shadow: half the larger horizontal extent of the shape in the world.</summary>
+    public float ShadowRadius
+    {
+        get
+        {
+            var s = Transform.LossyScale * Size;
+            return 0.55f * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
+        }
+    }
+}
