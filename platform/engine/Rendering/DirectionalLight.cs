@@ -6,9 +6,9 @@ namespace Kolvex.Engine;
 public sealed class DirectionalLight : Component
 {
     public Color Color { get; set; } = new(1f, 0.97f, 0.9f);
-    public float Intensity { get; set; } = 1f;
+    public float Intensity { get; set; } = 0.75f;
     /// <summary>Light reaching every surface, whatever its facing.</summary>
-    public Color Ambient { get; set; } = new(0.42f, 0.45f, 0.52f);
+    public Color Ambient { get; set; } = new(0.36f, 0.38f, 0.44f);
 
     /// <summary>The direction the light travels (unit length, world space).</summary>
     public Vector3 Direction => Vector3.Normalize(Transform.Forward);

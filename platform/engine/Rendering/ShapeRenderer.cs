@@ -9,7 +9,7 @@ namespace Kolvex.Engine;
 /// </summary>
 public sealed class ShapeRenderer : Component
 {
-    public ShapeKind Shape { get; set; } = ShapeKind.Cube;
+    public PrimitiveShape Shape { get; set; } = PrimitiveShape.Cube;
     public Color Color { get; set; } = Color.White;
     public Vector3 Size { get; set; } = Vector3.One;
     public Vector3 Offset { get; set; }

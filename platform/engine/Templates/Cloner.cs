@@ -215,6 +215,13 @@ internal static class Cloner
         if (type.IsPrimitive || type.IsEnum) return value;
         if (type.IsValueType) return CopyStruct(value, type, map, copied);
         if (copied.TryGetValue(value, out var done)) return done;
+        if (value is Array arr)
+        {
+            var na = Array.CreateInstance(type.GetElementType()!, arr.Length);
+            copied[value] = na;
+            for (int i = 0; i < arr.Length; i++) na.SetValue(CopyValue(arr.GetValue(i), map, copied), i);
+            return na;
+        }
         if (IsShared(type)) return value;
 
         if (TemplateValueReader.IsEventType(type, out _))
@@ -223,13 +230,6 @@ internal static class Cloner
             copied[value] = evt;
             FillInPlace(value, evt, map, copied);
             return evt;
-        }
-        if (value is Array arr)
-        {
-            var na = Array.CreateInstance(type.GetElementType()!, arr.Length);
-            copied[value] = na;
-            for (int i = 0; i < arr.Length; i++) na.SetValue(CopyValue(arr.GetValue(i), map, copied), i);
-            return na;
         }
         if (IsCopiedCollection(type))
         {

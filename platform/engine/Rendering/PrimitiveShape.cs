@@ -1,7 +1,7 @@
 namespace Kolvex.Engine;
 
 /// <summary>The solid a <see cref="ShapeRenderer"/> draws. Each has unit size: it fits a 1 x 1 x 1 box centred on the object.</summary>
-public enum ShapeKind
+public enum PrimitiveShape
 {
     Cube,
     Cylinder,

@@ -1,0 +1,247 @@
+using System.Numerics;
+using Kolvex.Engine;
+using RL = Raylib_cs;
+
+namespace Kolvex.Desktop;
+
+/// <summary>
+/// Draws the 3D part of a frame from a camera: lit shapes, blob shadows, lines, particles and
+/// 3D texts. The world is left-handed (+X right, +Y up, +Z forward) and OpenGL right-handed; the
+/// view matrix flips Z, so +X stays on the right of the picture and faces' winding turns over
+/// (hence front-face culling while drawing meshes).
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly RL.Mesh cube, cylinder, sphere, plane, cone;
+    private readonly LitShader lit;
+    private RL.Material material;
+    private readonly RL.Texture2D blob;
+    private readonly TextLayout text;
+    private readonly List<ShapeRenderer> transparent = new();
+    private static readonly Matrix4x4 BaseToCentre = Matrix4x4.CreateTranslation(0, -0.5f, 0);
+
+    /// <summary>Optional motion added to figures at draw time (walk bob, carrying, hops).</summary>
+    public FigureMotion? Motion { get; set; }
+
+    public int LastDrawCalls { get; private set; }
+
+    public SceneRenderer(TextLayout text)
+    {
+        this.text = text;
+        cube = RL.Raylib.GenMeshCube(1, 1, 1);
+        cylinder = RL.Raylib.GenMeshCylinder(0.5f, 1f, 20);
+        sphere = RL.Raylib.GenMeshSphere(0.5f, 12, 18);
+        plane = RL.Raylib.GenMeshPlane(1, 1, 1, 1);
+        cone = RL.Raylib.GenMeshCone(0.5f, 1f, 20);
+        lit = new LitShader();
+        material = RL.Raylib.LoadMaterialDefault();
+        material.Shader = lit.Shader;
+        var img = RL.Raylib.GenImageGradientRadial(64, 64, 0.15f, new RL.Color(0, 0, 0, 150), new RL.Color(0, 0, 0, 0));
+        blob = RL.Raylib.LoadTextureFromImage(img);
+        RL.Raylib.UnloadImage(img);
+        RL.Raylib.SetTextureFilter(blob, RL.TextureFilter.Bilinear);
+    }
+
+    /// <summary>The view matrix for OpenGL: world to camera space, then Z flipped.</summary>
+    public static Matrix4x4 ViewMatrix(Camera cam) => cam.WorldToCamera * Matrix4x4.CreateScale(1, 1, -1);
+
+    /// <summary>OpenGL projection (row-vector form) for a screen of the given aspect.</summary>
+    public static Matrix4x4 ProjectionMatrix(Camera cam, float aspect)
+    {
+        float n = cam.Near, f = cam.Far;
+        if (cam.Orthographic)
+        {
+            float hh = cam.OrthographicHalfHeight(aspect);
+            return new Matrix4x4(
+                1f / (hh * aspect), 0, 0, 0,
+                0, 1f / hh, 0, 0,
+                0, 0, -2f / (f - n), 0,
+                0, 0, -(f + n) / (f - n), 1);
+        }
+        float tv = cam.TanHalfVertical(aspect);
+        return new Matrix4x4(
+            1f / (tv * aspect), 0, 0, 0,
+            0, 1f / tv, 0, 0,
+            0, 0, (f + n) / (n - f), -1,
+            0, 0, 2f * f * n / (n - f), 0);
+    }
+
+    public void Draw(RenderRegistry reg, Camera cam, int width, int height)
+    {
+        LastDrawCalls = 0;
+        float aspect = width / (float)Math.Max(1, height);
+        var light = reg.MainLight;
+        if (light != null)
+        {
+            var c = light.Color;
+            float k = light.Intensity;
+            lit.SetLight(light.Direction, new Vector3(c.R, c.G, c.B) * k, new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B));
+        }
+        else lit.SetLight(Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f)), new Vector3(0.9f), new Vector3(0.4f));
+
+        // BeginMode3D flushes the 2D batch and enables the depth test; the matrices are ours.
+        RL.Raylib.BeginMode3D(new RL.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, RL.CameraProjection.Perspective));
+        RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(ProjectionMatrix(cam, aspect)));
+        RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(ViewMatrix(cam)));
+
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.SetCullFace(0); // front: the flipped view turns the meshes' winding over
+        transparent.Clear();
+        var shapes = reg.shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            if (s.Color.A < 0.999f) { transparent.Add(s); continue; }
+            DrawShape(s);
+        }
+        for (int i = 0; i < transparent.Count; i++) DrawShape(transparent[i]);
+        RL.Rlgl.SetCullFace(1);
+        RL.Rlgl.DisableBackfaceCulling();
+
+        // Flat, see-through things: no depth writes so they never hide each other.
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableDepthMask();
+        DrawBlobShadows(shapes);
+        var camT = cam.Transform;
+        var right = camT.Right; var up = camT.Up; var camPos = camT.Position;
+        DrawLines(reg.lines, camPos);
+        DrawParticles(reg.emitters, right, up);
+        DrawTexts(reg.texts, right, up);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableDepthMask();
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Raylib.EndMode3D();
+    }
+
+    private void DrawShape(ShapeRenderer s)
+    {
+        var m = Motion != null ? Motion.ShapeToWorld(s) : s.ShapeToWorld;
+        material.Maps[0].Color = s.Color.ToRaylib();
+        switch (s.Shape)
+        {
+            case PrimitiveShape.Cube: Mesh(cube, m); break;
+            case PrimitiveShape.Sphere: Mesh(sphere, m); break;
+            case PrimitiveShape.Plane: Mesh(plane, m); break;
+            case PrimitiveShape.Cylinder: Mesh(cylinder, BaseToCentre * m); break;
+            case PrimitiveShape.Cone: Mesh(cone, BaseToCentre * m); break;
+            case PrimitiveShape.Capsule: DrawCapsule(s, m); break;
+        }
+    }
+
+    // A capsule is a cylinder with two round caps; the caps stay round however the shape is stretched.
+    private void DrawCapsule(ShapeRenderer s, Matrix4x4 m)
+    {
+        var ws = Transform3(s);
+        float radius = 0.5f * MathF.Max(ws.X, ws.Z);
+        float k = ws.Y > 1e-5f ? Math.Clamp(2f * radius / ws.Y, 0f, 1f) : 1f;
+        if (k >= 0.999f) { Mesh(sphere, m); return; }
+        float half = 0.5f - k * 0.5f;
+        Mesh(cylinder, Matrix4x4.CreateScale(1, 1f - k, 1) * Matrix4x4.CreateTranslation(0, -half, 0) * m);
+        var cap = Matrix4x4.CreateScale(1, k, 1);
+        Mesh(sphere, cap * Matrix4x4.CreateTranslation(0, half, 0) * m);
+        Mesh(sphere, cap * Matrix4x4.CreateTranslation(0, -half, 0) * m);
+    }
+
+    private static Vector3 Transform3(ShapeRenderer s) => Vector3.Abs(s.Transform.LossyScale * s.Size);
+
+    private void Mesh(RL.Mesh mesh, Matrix4x4 model)
+    {
+        RL.Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
+        LastDrawCalls++;
+    }
+
+    private void DrawBlobShadows(List<ShapeRenderer> shapes)
+    {
+        RL.Rlgl.SetTexture(blob.Id);
+        RL.Rlgl.Begin((int)RL.DrawMode.Quads);
+        RL.Rlgl.Color4ub(255, 255, 255, 255);
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            if (!s.CastsBlobShadow) continue;
+            var c = Motion != null ? Motion.GroundPoint(s) : s.WorldCenter;
+            float r = s.ShadowRadius * 1.25f;
+            float y = s.ShadowGround + 0.012f;
+            RL.Rlgl.TexCoord2f(0, 0); RL.Rlgl.Vertex3f(c.X - r, y, c.Z - r);
+            RL.Rlgl.TexCoord2f(0, 1); RL.Rlgl.Vertex3f(c.X - r, y, c.Z + r);
+            RL.Rlgl.TexCoord2f(1, 1); RL.Rlgl.Vertex3f(c.X + r, y, c.Z + r);
+            RL.Rlgl.TexCoord2f(1, 0); RL.Rlgl.Vertex3f(c.X + r, y, c.Z - r);
+        }
+        RL.Rlgl.End();
+        RL.Rlgl.SetTexture(0);
+    }
+
+    private static void DrawLines(List<LineRenderer> lines, Vector3 camPos)
+    {
+        RL.Rlgl.SetTexture(RL.Rlgl.GetTextureIdDefault());
+        RL.Rlgl.Begin((int)RL.DrawMode.Quads);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            int n = l.Positions.Count;
+            if (n < 2 || l.Width <= 0) continue;
+            var col = l.Color.ToRaylib();
+            RL.Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            float hw = l.Width * 0.5f;
+            var prev = l.WorldPosition(0);
+            for (int p = 1; p < n; p++)
+            {
+                var next = l.WorldPosition(p);
+                var dir = next - prev;
+                if (dir.LengthSquared() < 1e-10f) continue;
+                var toCam = camPos - (prev + next) * 0.5f;
+                var side = Vector3.Cross(dir, toCam);
+                if (side.LengthSquared() < 1e-10f) side = Vector3.Cross(dir, Vector3.UnitY);
+                side = Vector3.Normalize(side) * hw;
+                Quad(prev - side, prev + side, next + side, next - side);
+                prev = next;
+            }
+        }
+        RL.Rlgl.End();
+    }
+
+    private static void DrawParticles(List<ParticleEmitter> emitters, Vector3 right, Vector3 up)
+    {
+        RL.Rlgl.SetTexture(RL.Rlgl.GetTextureIdDefault());
+        RL.Rlgl.Begin((int)RL.DrawMode.Quads);
+        for (int e = 0; e < emitters.Count; e++)
+        {
+            var list = emitters[e].Particles;
+            for (int i = 0; i < list.Length; i++)
+            {
+                ref readonly var p = ref list[i];
+                var col = p.Color.ToRaylib();
+                RL.Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+                var r = right * (p.Size * 0.5f); var u = up * (p.Size * 0.5f);
+                Quad(p.Position - r - u, p.Position + r - u, p.Position + r + u, p.Position - r + u);
+            }
+        }
+        RL.Rlgl.End();
+    }
+
+    private void DrawTexts(List<TextMesh> texts, Vector3 right, Vector3 up)
+    {
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var t = texts[i];
+            if (string.IsNullOrEmpty(t.Text) || t.Size <= 0) continue;
+            Billboard.DrawText(text, t.Text, t.Transform.Position, t.Size, right, up, t.Color.ToRaylib());
+        }
+    }
+
+    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        RL.Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        RL.Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        RL.Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        RL.Rlgl.Vertex3f(d.X, d.Y, d.Z);
+    }
+
+    public void Dispose()
+    {
+        RL.Raylib.UnloadMesh(cube); RL.Raylib.UnloadMesh(cylinder); RL.Raylib.UnloadMesh(sphere);
+        RL.Raylib.UnloadMesh(plane); RL.Raylib.UnloadMesh(cone);
+        RL.Raylib.UnloadTexture(blob);
+        lit.Dispose();
+    }
+}

@@ -1,0 +1,43 @@
+using Kolvex.Engine;
+
+namespace Kolvex.Desktop;
+
+/// <summary>
+/// Runs the world in a window (or headless) until it quits. The program hands over what to put in
+/// the world through <c>buildScene</c>, called once after the world exists and before the first frame.
+/// </summary>
+public static class DesktopHost
+{
+    public const string Title = "Kolvex Kitchen";
+    public const int ExitOk = 0, ExitFailed = 1, ExitUsage = 2;
+
+    /// <summary>Where resources (fonts, sounds, templates) sit next to the program.</summary>
+    public static string ResourceRoot => Path.Combine(AppContext.BaseDirectory, "resources");
+
+    /// <summary>Runs until the world quits, the window closes or the frame limit is reached; returns the exit code.</summary>
+    public static int Run(DesktopOptions options, Action<World> buildScene)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(buildScene);
+        if (options.Headless)
+        {
+            if (options.ScreenshotPath != null)
+                Console.Error.WriteLine($"--screenshot: headless mode draws no picture, so no screenshot is written ({options.ScreenshotPath}). Run with a display (Xvfb) for pictures.");
+            return new HeadlessRunner(options).Run(buildScene);
+        }
+        if (!HasDisplay())
+        {
+            Console.Error.WriteLine("Kolvex Kitchen needs a display to open its window, and none is set. Set DISPLAY (for example start Xvfb :99 and export DISPLAY=:99) or run with --headless.");
+            return ExitUsage;
+        }
+        using var runner = new WindowRunner(options);
+        return runner.Run(buildScene);
+    }
+
+    public static bool HasDisplay()
+        => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Reports the frames run; the smoke test reads this line.</summary>
+    internal static void ReportFrames(int frames) => Console.WriteLine($"frames: {frames}");
+}

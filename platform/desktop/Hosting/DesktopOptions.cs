@@ -1,0 +1,67 @@
+using System.Globalization;
+
+namespace Kolvex.Desktop;
+
+/// <summary>The program's command line.</summary>
+public sealed class DesktopOptions
+{
+    public bool Headless { get; set; }
+    /// <summary>Quit after this many frames (0: run until closed).</summary>
+    public int Frames { get; set; }
+    public string? ScreenshotPath { get; set; }
+    public string? DataDir { get; set; }
+    public int? Seed { get; set; }
+    public bool TestScene { get; set; }
+    public bool Help { get; set; }
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    /// <summary>The arguments as given, for the engine's application facts.</summary>
+    public string[] Arguments { get; set; } = [];
+
+    public const string Usage = """
+        usage: KolvexKitchen [options]
+          --headless         run without a window (real clock, 60 frames a second)
+          --frames N         quit after N frames
+          --screenshot FILE  write the last frame as a PNG (window mode only)
+          --data-dir DIR     keep saves and preferences in DIR
+          --seed N           seed the game's random numbers
+          --test-scene       show the drawing test scene
+          --help             show this text
+        """;
+
+    /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a readable message on a bad one.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions { Arguments = args.ToArray() };
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--test-scene": o.TestScene = true; break;
+                case "-h" or "--help": o.Help = true; break;
+                case "--frames":
+                    o.Frames = ParseInt(a, Value(args, ref i, a));
+                    if (o.Frames <= 0) throw new ArgumentException("--frames needs a positive number of frames");
+                    break;
+                case "--seed": o.Seed = ParseInt(a, Value(args, ref i, a)); break;
+                case "--screenshot": o.ScreenshotPath = Value(args, ref i, a); break;
+                case "--data-dir": o.DataDir = Value(args, ref i, a); break;
+                default: throw new ArgumentException($"unknown option '{a}'");
+            }
+        }
+        return o;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i, string name)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            throw new ArgumentException($"{name} needs a value");
+        return args[++i];
+    }
+
+    private static int ParseInt(string name, string v)
+        => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)
+            ? n : throw new ArgumentException($"{name} needs a whole number, not '{v}'");
+}

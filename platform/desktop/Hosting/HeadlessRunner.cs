@@ -1,0 +1,34 @@
+using Kolvex.Engine;
+
+namespace Kolvex.Desktop;
+
+/// <summary>The world without a window: the real clock, paced at 60 frames a second.</summary>
+internal sealed class HeadlessRunner(DesktopOptions options)
+{
+    
+    public int Run(Action<World> buildScene)
+    {
+        HostServices.Configure(options, window: false);
+        AudioSystem.CreateBackend = static () => new SilentAudioBackend();
+        var clock = new SystemClock();
+        var world = new World(clock);
+        buildScene(world);
+        using var signal = new QuitSignal();
+        int frames = 0;
+        double next = clock.Now;
+        while (true)
+        {
+            world.Step();
+            frames++;
+            if ((options.Frames > 0 && frames >= options.Frames) || world.QuitRequested || signal.Raised) break;
+            double frameTime = 1.0 / (Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60);
+            next += frameTime;
+            double wait = next - clock.Now;
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            else if (wait < -frameTime) next = clock.Now; // fell behind: do not race to catch up
+        }
+        HostServices.Stop(world);
+        DesktopHost.ReportFrames(frames);
+        return DesktopHost.ExitOk;
+    }
+}

@@ -1,0 +1,19 @@
+using Kolvex.Engine;
+
+namespace Kolvex.Desktop;
+
+/// <summary>What both runners do around the world's life: application facts before the scene, quit and save after.</summary>
+internal static class HostServices
+{
+    /// <summary>Hands the command line to the engine (data directory, seed) and says which kind of run this is.</summary>
+    public static void Configure(DesktopOptions options, bool window)
+    {
+        Application.Configure(options.Arguments);
+        Application.IsHeadless = !window;
+        if (options.Seed is int seed) Rng.Seed(seed);
+        Log.Info($"{DesktopHost.Title}: {(window ? "window" : "headless")} run{(options.Frames > 0 ? $", {options.Frames} frames" : "")}");
+    }
+
+    /// <summary>Quits the way a quit request does: quit events first, then the preferences are saved.</summary>
+    public static void Stop(World world) => world.Quit();
+}

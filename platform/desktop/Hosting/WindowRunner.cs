@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using Kolvex.Engine;
+using RL = Raylib_cs;
+
+namespace Kolvex.Desktop;
+
+/// <summary>
+/// The world in a Raylib window: events are read before each frame, the frame is drawn in the
+/// world's drawing phase, and closing the window quits like a quit request.
+/// </summary>
+internal sealed class WindowRunner : IDisposable
+{
+    private readonly DesktopOptions options;
+    private bool windowOpen;
+    private GlyphAtlas? atlas;
+    private FrameRenderer? renderer;
+    private RaylibAudioBackend? audio;
+    private string? captureTo;
+    private bool captured;
+    private bool focusSeen, paused;
+
+    public WindowRunner(DesktopOptions options) => this.options = options;
+
+    public int Run(Action<World> buildScene)
+    {
+        var started = Stopwatch.StartNew();
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow);
+        RL.Raylib.InitWindow(options.Width, options.Height, DesktopHost.Title);
+        if (!RL.Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened (no usable display or OpenGL 3.3). Check DISPLAY, or run with --headless.");
+            return DesktopHost.ExitFailed;
+        }
+        windowOpen = true;
+        RL.Raylib.SetExitKey(RL.KeyboardKey.Null); // Escape is the back key, not "close"
+        RL.Raylib.SetTargetFPS(60);
+        RL.Raylib.SetWindowMinSize(180, 240);
+
+        try
+        {
+            atlas = GlyphAtlas.FromFile(Path.Combine(DesktopHost.ResourceRoot, "Fonts", FrameRenderer.FontFile));
+            renderer = new FrameRenderer(atlas);
+        }
+        catch (Exception e) when (e is FileNotFoundException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"Drawing could not start: {e.Message}");
+            return DesktopHost.ExitFailed;
+        }
+
+        HostServices.Configure(options, window: true);
+        if (RaylibAudioBackend.TryOpen(out var device))
+        {
+            audio = device;
+            AudioSystem.CreateBackend = () => device!;
+        }
+        else
+        {
+            Log.Warning("No audio device could be opened; the game plays on without sound.");
+            AudioSystem.CreateBackend = static () => new SilentAudioBackend();
+        }
+        var world = new World(new SystemClock());
+        renderer.Attach(world);
+        world.Draw = DrawFrame;
+        buildScene(world);
+
+        using var signal = new QuitSignal();
+        int frames = 0;
+        bool closing = false;
+        while (true)
+        {
+            renderer.BeforeFrame(world);
+            UpdatePause(world);
+            if (options.ScreenshotPath != null && (closing || frames + 1 == options.Frames || world.QuitRequested))
+                captureTo = options.ScreenshotPath;
+            world.Step();
+            frames++;
+            if (frames == 1) Log.Info($"first frame after {started.Elapsed.TotalMilliseconds:F0} ms");
+            if (closing || (options.Frames > 0 && frames >= options.Frames) || world.QuitRequested) break;
+            if (RL.Raylib.WindowShouldClose() || signal.Raised)
+            {
+                closing = true;
+                if (options.ScreenshotPath == null) break; // else one more frame, to picture it
+            }
+        }
+        HostServices.Stop(world);
+        if (options.ScreenshotPath != null && !captured)
+            Console.Error.WriteLine($"no screenshot was written to {options.ScreenshotPath}");
+        DesktopHost.ReportFrames(frames);
+        return DesktopHost.ExitOk;
+    }
+
+    private void DrawFrame()
+    {
+        var world = World.Current;
+        RL.Raylib.BeginDrawing();
+        try
+        {
+            renderer!.Draw(world, RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+            if (captureTo != null)
+            {
+                captured = Screenshot.Capture(captureTo);
+                captureTo = null;
+            }
+        }
+        finally
+        {
+            RL.Raylib.EndDrawing();
+        }
+    }
+
+    // Focus is judged only after the window first had it: some displays (Xvfb) never give focus.
+    private void UpdatePause(World world)
+    {
+        bool focused = RL.Raylib.IsWindowFocused();
+        if (focused) focusSeen = true;
+        bool shouldPause = RL.Raylib.IsWindowMinimized() || (focusSeen && !focused);
+        if (shouldPause == paused) return;
+        paused = shouldPause;
+        world.SetPaused(paused);
+    }
+
+    public void Dispose()
+    {
+        audio?.Dispose();
+        renderer?.Dispose();
+        atlas?.Dispose();
+        if (windowOpen) RL.Raylib.CloseWindow();
+        windowOpen = false;
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Kolvex.Engine;
+
+namespace Kolvex.Desktop;
+
+/// <summary>
+/// A scene that shows every kind of drawing at once: a floor, lit shapes of every kind with blob
+/// shadows, a figure, a line, particles, 3D text, a marker on +X and a frame counter.
+/// </summary>
+public static class TestScene
+{
+    /// <summary>"سلام دنیا" in joined presentation forms, in visual (left-to-right) order.</summary>
+    public const string PersianHello = "\uFE8E\uFBFE\uFEE7\uFEA9 \uFEE1\uFEFC\uFEB3";
+
+    public static void Build(World world)
+    {
+        var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        var cam = camObj.AddComponent<Camera>();
+        cam.FieldOfView = 50f;
+        cam.ClearColor = new Color(0.55f, 0.75f, 0.9f);
+        camObj.Transform.Position = new Vector3(0, 11f, -8.5f);
+        camObj.Transform.LookAt(new Vector3(0, 0, 0.8f));
+
+        var sun = new SceneObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(55, 35, 0);
+        sun.AddComponent<DirectionalLight>();
+
+        Shape("Floor", PrimitiveShape.Plane, new Vector3(0, 0, 0), new Vector3(9, 1, 14), new Color(0.86f, 0.78f, 0.62f), shadow: false);
+        Shape("Cube", PrimitiveShape.Cube, new Vector3(-2.2f, 0.5f, 2.5f), Vector3.One, new Color(0.9f, 0.35f, 0.3f));
+        Shape("Cylinder", PrimitiveShape.Cylinder, new Vector3(0, 0.6f, 3f), new Vector3(1, 1.2f, 1), new Color(0.3f, 0.6f, 0.9f));
+        Shape("Sphere", PrimitiveShape.Sphere, new Vector3(2.2f, 0.5f, 2.5f), Vector3.One, new Color(0.95f, 0.8f, 0.25f));
+        Shape("Cone", PrimitiveShape.Cone, new Vector3(-2.2f, 0.5f, -1f), Vector3.One, new Color(0.55f, 0.35f, 0.85f));
+        Shape("Capsule", PrimitiveShape.Capsule, new Vector3(-0.8f, 0.8f, -2.5f), new Vector3(0.6f, 1.6f, 0.6f), new Color(0.3f, 0.8f, 0.5f));
+        // The +X marker: a small red cube and its label on the right of the picture.
+        Shape("MarkerPlusX", PrimitiveShape.Cube, new Vector3(2.9f, 0.2f, -0.5f), new Vector3(0.4f, 0.4f, 0.4f), new Color(0.85f, 0.1f, 0.1f));
+        Label("+X", new Vector3(2.9f, 0.8f, -0.5f), 0.5f, new Color(0.6f, 0.05f, 0.05f));
+
+        Figure(world, new Vector3(1.2f, 0, -1.5f));
+
+        var line = new SceneObject("Guide").AddComponent<LineRenderer>();
+        line.Width = 0.12f;
+        line.Color = new Color(0.2f, 0.5f, 1f, 0.9f);
+        line.SetPositions(new[] { new Vector3(-3, 0.03f, -4), new Vector3(-1, 0.03f, -3.5f), new Vector3(0, 0.03f, -1), new Vector3(0, 0.03f, 2) });
+
+        var sparks = new SceneObject("Sparks");
+        sparks.Transform.Position = new Vector3(0, 1.25f, 3f);
+        var em = sparks.AddComponent<ParticleEmitter>();
+        em.RateOverTime = 30;
+        em.Lifetime = 1.2f;
+        em.StartSpeed = 2.2f;
+        em.StartSize = 0.14f;
+        em.StartColor = new Color(1f, 0.6f, 0.15f);
+        em.Gravity = new Vector3(0, -3f, 0);
+        em.Emit(10);
+
+        Label("Kolvex Kitchen", new Vector3(0, 2.6f, 3f), 0.55f, new Color(0.15f, 0.2f, 0.35f));
+        Label(PersianHello, new Vector3(0, 2.0f, 3f), 0.45f, new Color(0.15f, 0.2f, 0.35f));
+
+        var counter = new SceneObject("FrameCounter");
+        counter.Transform.Position = new Vector3(0, 0.4f, -4.6f);
+        var tm = counter.AddComponent<TextMesh>();
+        tm.Size = 0.45f;
+        tm.Color = new Color(0.1f, 0.1f, 0.1f);
+        counter.AddComponent<FrameCounter>().Target = tm;
+    }
+
+    private static ShapeRenderer Shape(string name, PrimitiveShape kind, Vector3 pos, Vector3 size, Color color, bool shadow = true, Transform? parent = null)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalPosition = pos;
+        var s = o.AddComponent<ShapeRenderer>();
+        s.Shape = kind;
+        s.Size = size;
+        s.Color = color;
+        s.CastsBlobShadow = shadow;
+        return s;
+    }
+
+    private static void Label(string text, Vector3 pos, float size, Color color)
+    {
+        var o = new SceneObject("Label " + text);
+        o.Transform.Position = pos;
+        var t = o.AddComponent<TextMesh>();
+        t.Text = text;
+        t.Size = size;
+        t.Color = color;
+    }
+
+    /// <summary>A little person: body, head, two arms; its parts are what walking and carrying move.</summary>
+    internal static SceneObject Figure(World world, Vector3 at, string name = "Figure")
+    {
+        var root = new SceneObject(name);
+        root.Transform.Position = at;
+        var skin = new Color(0.98f, 0.8f, 0.65f);
+        Shape("Body", PrimitiveShape.Capsule, new Vector3(0, 0.55f, 0), new Vector3(0.55f, 1.1f, 0.45f), new Color(0.2f, 0.45f, 0.85f), parent: root.Transform);
+        Shape("Head", PrimitiveShape.Sphere, new Vector3(0, 1.35f, 0), new Vector3(0.45f, 0.45f, 0.45f), skin, shadow: false, parent: root.Transform);
+        var armL = Shape("ArmL", PrimitiveShape.Capsule, new Vector3(-0.36f, 0.95f, 0), new Vector3(0.16f, 0.6f, 0.16f), skin, shadow: false, parent: root.Transform);
+        var armR = Shape("ArmR", PrimitiveShape.Capsule, new Vector3(0.36f, 0.95f, 0), new Vector3(0.16f, 0.6f, 0.16f), skin, shadow: false, parent: root.Transform);
+        // Arms hang from the shoulder: the shape sits below the pivot.
+        armL.Offset = armR.Offset = new Vector3(0, -0.25f, 0);
+        armL.Transform.LocalPosition += new Vector3(0, 0.2f, 0);
+        armR.Transform.LocalPosition += new Vector3(0, 0.2f, 0);
+        return root;
+    }
+}

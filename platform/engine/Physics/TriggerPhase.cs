@@ -1,0 +1,3 @@
+namespace Kolvex.Engine;
+
+internal enum TriggerPhase : byte { Enter, Stay, Exit }

@@ -1,0 +1,76 @@
+namespace Desktop.Tests;
+
+public sealed class WindowSmokeTests
+{
+    [Fact]
+    public void Test_scene_runs_300_frames_in_a_window_and_its_screenshot_shows_a_picture()
+    {
+        using var display = VirtualDisplay.Start();
+        string dir = Path.Combine(Path.GetTempPath(), "kolvex-smoke-" + Guid.NewGuid().ToString("N"));
+        string shot = Path.Combine(dir, "deeper", "shot.png");
+        try
+        {
+            var r = AppProcess.Run(
+                ["--test-scene", "--frames", "300", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data")],
+                new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["WAYLAND_DISPLAY"] = null },
+                TimeSpan.FromSeconds(90));
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+            Assert.Contains("frames: 300", r.Output);
+            Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{r.Output}\n{r.Errors}");
+
+            var png = PngImage.Load(shot);
+            Assert.Equal((540, 960), (png.Width, png.Height));
+            var counts = new Dictionary<uint, int>();
+            for (int y = 0; y < png.Height; y += 2)
+                for (int x = 0; x < png.Width; x += 2)
+                {
+                    uint c = png.Pixel(x, y);
+                    counts[c] = counts.GetValueOrDefault(c) + 1;
+                }
+            int samples = (png.Width / 2) * (png.Height / 2);
+            Assert.True(counts.Count > 200, $"only {counts.Count} distinct colours: the picture looks blank");
+            Assert.True(counts.Values.Max() < samples * 0.85, "one colour covers nearly the whole picture");
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Without_a_display_the_program_says_what_to_do_and_exits_with_2()
+    {
+        var r = AppProcess.Run(["--frames", "5"],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, TimeSpan.FromSeconds(60));
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("DISPLAY", r.Errors);
+        Assert.Contains("--headless", r.Errors);
+    }
+
+    [Fact]
+    public void Headless_runs_the_frames_on_the_real_clock_and_says_no_screenshot_is_made()
+    {
+        string shot = Path.Combine(Path.GetTempPath(), "kolvex-headless-" + Guid.NewGuid().ToString("N") + ".png");
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        var r = AppProcess.Run(["--headless", "--test-scene", "--frames", "60", "--screenshot", shot, "--data-dir", Path.GetTempPath()],
+            new Dictionary<string, string?> { ["DISPLAY"] = null }, TimeSpan.FromSeconds(60));
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        Assert.Contains("frames: 60", r.Output);
+        Assert.Contains("no screenshot", r.Errors);
+        Assert.False(File.Exists(shot));
+        // Paced at 60 a second: 60 frames cannot take much less than a second.
+        Assert.True(started.Elapsed > TimeSpan.FromSeconds(0.9), $"60 paced frames took only {started.Elapsed.TotalSeconds:F2} s");
+    }
+
+    [Theory]
+    [InlineData("--frames", "abc")]
+    [InlineData("--frames", "0")]
+    [InlineData("--bogus")]
+    [InlineData("--screenshot")]
+    public void Bad_options_exit_with_2_and_show_the_usage(params string[] args)
+    {
+        var r = AppProcess.Run(args, new Dictionary<string, string?>(), TimeSpan.FromSeconds(60));
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("usage:", r.Errors);
+    }
+}
