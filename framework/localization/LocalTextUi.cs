@@ -51,7 +51,7 @@ public class LocalTextUi : LocalText
             target.Value = text ?? string.Empty;
             return;
         }
-        if (autoRtl) RtlAlignment.Fit(target, LocalKit.IsRtl);
+        if (autoRtl) target.FitAlignment(LocalKit.IsRtl);
         if (LocalKit.IsRtl) text = PersianTextUI.ShapeText(text, true);
 
         if (LocalKit.IsRtl && target.HorizontalOverflow == HorizontalWrapMode.Wrap && target.RectTransform.Rect.Width > 0)

@@ -125,7 +125,7 @@ public class UiParticleEmitter : Base
             float rw = w * emitShapeRect.Width, rh = h * emitShapeRect.Height;
             q = emitFrom == UiParticleEmitFrom.Volume
                 ? new Vector2(Rng.Range(-rw * 0.5f, rw * 0.5f), Rng.Range(-rh * 0.5f, rh * 0.5f))
-                : RandomOnRectEdge(rw, rh);
+                : MathEx.RandomOnRectEdge(rw, rh);
         }
         else
         {
@@ -152,13 +152,5 @@ public class UiParticleEmitter : Base
             particleRenderer!.Add(lifetime, size, rotation, color, at, velocity, new Vector3(endPoint.X, endPoint.Y, endPoint.Z));
         else
             particleRenderer!.Add(lifetime, size, rotation, color, at, velocity);
-    }
-
-    /// <summary>A random point on the outline of a w × h rectangle centred on the origin.</summary>
-    private static Vector2 RandomOnRectEdge(float w, float h)
-    {
-        float r1 = Rng.Value, r2 = Rng.Value;
-        if (r1 < 0.5f) return new Vector2(Rng.Range(-w * 0.5f, w * 0.5f), r2 < 0.5f ? h * 0.5f : -h * 0.5f);
-        return new Vector2(r2 < 0.5f ? w * 0.5f : -w * 0.5f, Rng.Range(-h * 0.5f, h * 0.5f));
     }
 }
