@@ -1,10 +1,12 @@
 namespace Infrastructure;
 
-/// <summary>A reward as configuration data describes it: kind and amount as texts.</summary>
+/// <summary>A reward as configuration data describes it: its kind and its amount as text.</summary>
 [Serializable]
-public sealed class RewardModel
+public class RewardModel
 {
+    /// <summary>One of "Coin", "Gem", "Key", "Score".</summary>
     public string type = "";
+    /// <summary>The amount, as text; its user parses it.</summary>
     public string value = "";
     public int life;
 
