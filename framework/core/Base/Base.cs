@@ -6,6 +6,12 @@ namespace Kolvex;
 /// <summary>The framework's component base: visibility, delayed calls and delayed destruction.</summary>
 public class Base : Behaviour
 {
+    /// <summary>The object's own transform as a UI rectangle, or null.</summary>
+    public RectTransform? rectTransform => Transform as RectTransform;
+
+    /// <summary>The parent's transform as a UI rectangle, or null.</summary>
+    public RectTransform? parentRectTransform => Transform.Parent as RectTransform;
+
     /// <summary>Whether the object is shown; by default its own active flag.</summary>
     public virtual bool Visible
     {

@@ -43,6 +43,13 @@ public static class BehaviourEx
     /// <summary>Double quotes replaced by single ones, so the text can sit inside quoted code or JSON.</summary>
     public static string? CleanFromCode(this string? text) => text?.Replace('"', '\'');
 
+    /// <summary>A random element of the list, or <paramref name="defaultValue"/> when it is empty.</summary>
+    public static T RandomOne<T>(this IReadOnlyList<T>? list, T defaultValue = default!)
+    {
+        if (list == null || list.Count == 0) return defaultValue;
+        return list[Rng.Range(0, int.MaxValue) % list.Count];
+    }
+
     /// <summary>Calls every subscriber in turn; one that throws is logged and the rest still run.</summary>
     public static void SafeInvoke(this Action? handlers)
     {

@@ -59,4 +59,25 @@ public class BehaviourExTests
         Assert.Single(log.Of(LogLevel.Exception));
         ((Action?)null).SafeInvoke();
     }
+
+    [Fact]
+    public void Random_helpers_stay_in_their_ranges()
+    {
+        Rng.Seed(7);
+        for (int i = 0; i < 200; i++)
+        {
+            var p = MathEx.RandomOnRectEdge(4, 2);
+            bool onVertical = MathF.Abs(MathF.Abs(p.X) - 2) < 1e-5f && MathF.Abs(p.Y) <= 1;
+            bool onHorizontal = MathF.Abs(MathF.Abs(p.Y) - 1) < 1e-5f && MathF.Abs(p.X) <= 2;
+            Assert.True(onVertical || onHorizontal, $"{p} is not on the edge");
+            var r = new System.Numerics.Vector3(1, -2, 0).Randomize();
+            Assert.InRange(r.X, -1f, 1f);
+            Assert.InRange(r.Y, -2f, 2f);
+            Assert.Equal(0f, r.Z);
+        }
+        Assert.Equal(9, new List<int>().RandomOne(9));
+        Assert.Equal(3, new[] { 3 }.RandomOne());
+        Assert.False(System.Numerics.Vector3.Zero.Any());
+        Assert.True(new System.Numerics.Vector2(0, -0.001f).Any());
+    }
 }
