@@ -25,7 +25,7 @@ public class Popup_LoadShop : GameState
     private IEnumerator ILoadShop()
     {
         yield return new WaitForSecondsRealtime(loadDuration * 0.5f);
-        var player = Zem.PlayInfo.player.playerController as PlayerController;
+        var player = Zem.PlayInfo.player.playerController;
         if (player)
         {
             player!.BackPack?.ClearStorage();

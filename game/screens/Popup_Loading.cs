@@ -18,7 +18,7 @@ public class Popup_Loading : GameState
     /// <summary>Open requests not yet matched by a <see cref="Hide"/>.</summary>
     public static int Count => count;
 
-    private static bool ForcedUpdate => Config.Update != null && Config.Update.mode == Update.Mode.Force;
+    private static bool ForcedUpdate => Config.Update != null && Config.Update.mode == Infrastructure.Update.Mode.Force;
 
     public static void Show()
     {

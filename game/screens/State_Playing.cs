@@ -189,7 +189,7 @@ public class State_Playing : GameState
             {
                 if (!success) return;
                 Zem.Profile.RewardedCount += 1;
-                AdLogic.Instance.ResetTimer();
+                Zem.AdLogic.Instance.ResetTimer();
                 AddPlayerWaiter();
                 var current = LoadedShop;
                 Zem.Analytics.CustomEvent(Analytics.Provider.Default, "upgrade", true,
@@ -245,7 +245,7 @@ public class State_Playing : GameState
             {
                 if (!success) return;
                 Zem.Profile.RewardedCount += 1;
-                AdLogic.Instance.ResetTimer();
+                Zem.AdLogic.Instance.ResetTimer();
                 ActivateRushHour();
                 Zem.Analytics.CustomEvent(Analytics.Provider.Default, "rush_hour", true, "item", "rush_hour", "cost", "ad");
             });

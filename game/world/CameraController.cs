@@ -22,7 +22,7 @@ public class CameraController : Behaviour
 
     public void CheckState()
     {
-        var player = Zem.PlayInfo.player.playerController as PlayerController;
+        var player = Zem.PlayInfo.player.playerController;
         if (player)
         {
             var positions = Zem.Config.Gameplay.cameraPositions;
@@ -36,7 +36,7 @@ public class CameraController : Behaviour
     /// <summary>Follows the avatar: the goal is its camera target plus the detail's offset.</summary>
     public void SetCameraPositionAndRotation(Zem.PositionCameraDetail cameraDetail)
     {
-        var player = Zem.PlayInfo.player.playerController as PlayerController;
+        var player = Zem.PlayInfo.player.playerController;
         var target = player && player!.CameraTarget != null ? player.CameraTarget!.Position : Vector3.Zero;
         Blend(target + cameraDetail.cameraPosition, cameraDetail);
     }

@@ -156,7 +156,7 @@ public class ScreenJoystick : Behaviour, IPointerDownHandler, IDragHandler, IPoi
 
     protected override void FixedUpdate()
     {
-        var player = Zem.PlayInfo.player.playerController as PlayerController;
+        var player = Zem.PlayInfo.player.playerController;
         var dir = Direction;
         if (state == State.Hold && IsActive && dir.Length() > DeadZone)
         {

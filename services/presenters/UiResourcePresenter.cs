@@ -175,7 +175,7 @@ public abstract class UiResourcePresenter<T> : Base where T : UiResourcePresente
         if (particleRenderer == null) { Finished(); yield break; }
         int count = Prepare(amount);
         var renderer = particleRenderer.RectTransform;
-        var position = ToRendererLocal(renderer, start.TransformPoint(RectCentre(start)));
+        var position = ToRendererLocal(renderer, start.TransformPoint(new Vector3(RectCentre(start), 0f)));
         var spread = start.Rect.Size * 0.5f;
         for (int i = 0; i < count; i++)
         {
