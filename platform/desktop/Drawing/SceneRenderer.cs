@@ -69,6 +69,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(RenderRegistry reg, Camera cam, int width, int height)
     {
         LastDrawCalls = 0;
+        if (Motion != null) Motion.Time = Time.GameTime;
         float aspect = width / (float)Math.Max(1, height);
         var light = reg.MainLight;
         if (light != null)

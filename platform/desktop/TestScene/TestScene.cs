@@ -35,7 +35,14 @@ public static class TestScene
         Shape("MarkerPlusX", PrimitiveShape.Cube, new Vector3(2.9f, 0.2f, -0.5f), new Vector3(0.4f, 0.4f, 0.4f), new Color(0.85f, 0.1f, 0.1f));
         Label("+X", new Vector3(2.9f, 0.8f, -0.5f), 0.5f, new Color(0.6f, 0.05f, 0.05f));
 
-        Figure(world, new Vector3(1.2f, 0, -1.5f));
+        var walker = Figure(world, new Vector3(1.2f, 0, -1.5f));
+        var anim = walker.AddComponent<Animator>();
+        anim.SetBool("Walk", true);
+        anim.SetBool("Carry", true);
+        var hopper = Figure(world, new Vector3(-1.2f, 0, 0.6f), "Hopper");
+        hopper.Transform.EulerAngles = new Vector3(0, 180, 0);
+        hopper.AddComponent<Animator>();
+        hopper.AddComponent<Celebrator>();
 
         var line = new SceneObject("Guide").AddComponent<LineRenderer>();
         line.Width = 0.12f;
