@@ -1,0 +1,48 @@
+using System.Numerics;
+
+namespace Kolvex.Engine;
+
+/// <summary>The input state of the current frame, readable by anyone (fed through <see cref="InputFeed"/>).</summary>
+public static class Input
+{
+    private static InputSystem Sys => World.Current.GetSystem<InputSystem>();
+
+    /// <summary>Screen pixels, bottom-left origin; (−1, −1) while the cursor is locked.</summary>
+    public static Vector2 MousePosition => CursorLocked ? new Vector2(-1, -1) : Sys.MousePosition;
+    /// <summary>Pointer movement since the last frame (zero while the cursor is locked).</summary>
+    public static Vector2 MouseDelta => CursorLocked ? Vector2.Zero : Sys.MouseDelta;
+    /// <summary>Wheel notches this frame.</summary>
+    public static Vector2 MouseScrollDelta => Sys.ScrollDelta;
+    /// <summary>Set by whoever locks the cursor (the desktop layer hides it).</summary>
+    public static bool CursorLocked { get; set; }
+
+    public static bool GetMouseButtonDown(int button) => Sys.ButtonPressed(button);
+    public static bool GetMouseButton(int button) => Sys.ButtonHeld(button);
+    public static bool GetMouseButtonUp(int button) => Sys.ButtonReleased(button);
+
+    public static bool GetKeyDown(Key key) => Sys.KeyPressed(key);
+    public static bool GetKey(Key key) => Sys.KeyHeld(key);
+    public static bool GetKeyUp(Key key) => Sys.KeyReleased(key);
+    public static bool AnyKey => Sys.AnyKey;
+    public static bool AnyKeyDown => Sys.AnyKeyDown;
+
+    /// <summary>Characters typed this frame; backspace comes as '\b' and return as '\n'.</summary>
+    public static string InputString => Sys.InputString;
+
+    public static int TouchCount => Sys.Touches.Count;
+    public static Touch GetTouch(int index) => Sys.Touches[index];
+
+    /// <summary>Arrow keys or WASD as a direction (x right, y up), never longer than 1.</summary>
+    public static Vector2 SteeringDirection
+    {
+        get
+        {
+            var s = Sys;
+            float x = (s.KeyHeld(Key.RightArrow) || s.KeyHeld(Key.D) ? 1 : 0) - (s.KeyHeld(Key.LeftArrow) || s.KeyHeld(Key.A) ? 1 : 0);
+            float y = (s.KeyHeld(Key.UpArrow) || s.KeyHeld(Key.W) ? 1 : 0) - (s.KeyHeld(Key.DownArrow) || s.KeyHeld(Key.S) ? 1 : 0);
+            var v = new Vector2(x, y);
+            float len = v.Length();
+            return len > 1 ? v / len : v;
+        }
+    }
+}

@@ -1,0 +1,3 @@
+namespace Kolvex.Engine;
+
+internal enum InputEventKind { PointerMove, PointerDown, PointerUp, KeyDown, KeyUp, Char, Scroll, TouchDown, TouchMove, TouchUp, ReleaseAll }

@@ -1,0 +1,4 @@
+namespace Kolvex.Engine;
+
+/// <summary>Marks components that receive UI events.</summary>
+public interface IEventSystemHandler { }

@@ -1,0 +1,3 @@
+namespace Kolvex.Engine;
+
+public enum SelectableTransition { None = 0, ColorTint = 1 }

@@ -1,0 +1,3 @@
+namespace Kolvex.Engine;
+
+public enum SelectionState { Normal = 0, Highlighted = 1, Pressed = 2, Selected = 3, Disabled = 4 }
