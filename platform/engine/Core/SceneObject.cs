@@ -30,11 +30,12 @@ public sealed class SceneObject : EngineObject
     public SceneObject(string name = "Object", Transform? parent = null, bool ui = false)
         : this(World.Current, name, parent, ui ? TransformFactory.CreateRect() : new Transform(), true) { }
 
-    internal SceneObject(World world, string name, Transform? parent, Transform transform, bool active)
+    internal SceneObject(World world, string name, Transform? parent, Transform transform, bool active, bool prototype = false)
     {
         World = world;
         this.name = name;
         activeSelf = active;
+        isPrototype = prototype;
         Transform = transform;
         transform.Attach(this);
         components.Add(transform);
@@ -42,7 +43,7 @@ public sealed class SceneObject : EngineObject
         {
             parent.children.Add(transform);
             SetParentField(transform, parent);
-            isPrototype = parent.SceneObject.isPrototype;
+            isPrototype |= parent.SceneObject.isPrototype;
         }
         else world.AddRoot(this);
         activeInHierarchy = activeSelf && (parent == null ? !isPrototype : parent.SceneObject.activeInHierarchy);

@@ -1,0 +1,262 @@
+using System.Text.Json;
+
+namespace Kolvex.Engine;
+
+/// <summary>
+/// The resource store: files under <see cref="Root"/> loaded by their path without extension
+/// ("States/Popup_Confirm", "Sounds/Click"). Texts, pictures, sprites, sounds, object templates
+/// (loaded once into an inactive prototype) and configuration records. Everything loaded is cached;
+/// a missing resource gives null, a broken one a <see cref="ResourceException"/>.
+/// </summary>
+public static class Resources
+{
+    private static readonly object gate = new();
+    private static readonly Dictionary<(string file, Type kind), object> cache = new();
+    private static string? root;
+    private static ResourceIndex? index;
+
+    private static readonly string[] textExtensions = [".txt", ".json", ".csv", ".md", ".xml", ".yaml", ".yml", ".html", ".bytes"];
+    private static readonly string[] pictureExtensions = [".png"];
+    private static readonly string[] audioExtensions = [".wav", ".ogg"];
+    private static readonly string[] jsonExtensions = [".json"];
+
+    /// <summary>The resource folder; by default "resources" next to the program. Setting it drops every cache.</summary>
+    public static string Root
+    {
+        get { lock (gate) return root ??= Path.Combine(AppContext.BaseDirectory, "resources"); }
+        set
+        {
+            ArgumentException.ThrowIfNullOrEmpty(value);
+            lock (gate)
+            {
+                root = Path.GetFullPath(value);
+                cache.Clear();
+                index = null;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The resource index: "index.json" in <see cref="Root"/> as the build writes it, or, where there is
+    /// none (a test's own folder), the same list made by scanning the folder.
+    /// </summary>
+    public static ResourceIndex Index
+    {
+        get
+        {
+            lock (gate)
+            {
+                if (index != null) return index;
+                string file = Path.Combine(Root, ResourceIndex.FileName);
+                return index = File.Exists(file) ? ResourceIndex.Load(file) : ResourceIndex.Build(Root);
+            }
+        }
+    }
+
+    /// <summary>Forgets every loaded asset, prototype, config and the index (the next load reads the files again).</summary>
+    public static void UnloadAll()
+    {
+        lock (gate)
+        {
+            cache.Clear();
+            index = null;
+        }
+    }
+
+    public static T? Load<T>(string path) where T : class => (T?)Load(path, typeof(T));
+
+    /// <summary>
+    /// Loads the resource at <paramref name="path"/> as <paramref name="type"/>: <see cref="TextAsset"/>,
+    /// <see cref="Texture"/> and <see cref="Sprite"/> (PNG), <see cref="AudioClip"/> (WAV, Ogg Vorbis),
+    /// <see cref="SceneObject"/> (a template's prototype; a component type gives that component of the
+    /// prototype's root, a <see cref="Transform"/> its transform) or any other class as a configuration record.
+    /// </summary>
+    public static object? Load(string path, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (type == typeof(Texture)) return LoadTexture(path);
+        if (type == typeof(Sprite)) return LoadSprite(path);
+        if (type == typeof(AudioClip)) return LoadAudio(path);
+        if (type == typeof(TextAsset)) return LoadText(path);
+        if (typeof(EngineObject).IsAssignableFrom(type))
+        {
+            var proto = LoadPrototype(path);
+            if (proto == null) return null;
+            if (type.IsAssignableFrom(typeof(SceneObject))) return proto;
+            if (typeof(Transform).IsAssignableFrom(type)) return type.IsInstanceOfType(proto.Transform) ? proto.Transform : null;
+            return proto.GetComponent(type);
+        }
+        return LoadConfig(path, type);
+    }
+
+    /// <summary>Every resource in <paramref name="folder"/> and its sub-folders that loads as T, ordered by path.</summary>
+    public static T[] LoadAll<T>(string folder) where T : class
+    {
+        var list = new List<T>();
+        foreach (var path in PathsUnder(folder))
+            if (Load(path, typeof(T)) is T t) list.Add(t);
+        return list.ToArray();
+    }
+
+    public static T? LoadConfig<T>(string path) where T : class => (T?)LoadConfig(path, typeof(T));
+
+    /// <summary>
+    /// Reads the JSON file at <paramref name="path"/> into a new <paramref name="type"/> by member name:
+    /// members the file leaves out keep the defaults the type gives them; unknown names and bad values are
+    /// <see cref="TemplateException"/>s naming the file and the field. Cached: later calls return the same record.
+    /// </summary>
+    public static object? LoadConfig(string path, Type type)
+    {
+        lock (gate)
+        {
+            var file = Resolve(path, jsonExtensions);
+            if (file == null) return null;
+            if (cache.TryGetValue((file, type), out var hit)) return hit;
+            string rel = Relative(file);
+            JsonDocument doc;
+            try { doc = JsonDocument.Parse(File.ReadAllBytes(file), TemplateLoader.JsonOptions); }
+            catch (JsonException e) { throw new TemplateException(rel, $"line {e.LineNumber + 1}", "malformed JSON: " + e.Message, e); }
+            object? value;
+            using (doc) value = new TemplateValueReader(rel, null).Read(doc.RootElement, type);
+            if (value == null) throw new TemplateException(rel, "", "the file holds null");
+            cache[(file, type)] = value;
+            return value;
+        }
+    }
+
+    /// <summary>Whether any file is stored at <paramref name="path"/> (any extension).</summary>
+    public static bool Exists(string path) => Resolve(path, null) != null;
+
+    // ---- kinds --------------------------------------------------------------------------------------
+
+    /// <summary>The template's prototype (inactive, never live); copy it with <see cref="EngineObject.Instantiate{T}"/>.</summary>
+    internal static SceneObject? LoadPrototype(string path)
+    {
+        lock (gate)
+        {
+            var file = Resolve(path, jsonExtensions);
+            if (file == null) return null;
+            if (cache.TryGetValue((file, typeof(SceneObject)), out var hit) && hit is SceneObject { destroyed: false } p) return p;
+            var proto = TemplateLoader.Build(Normalize(path)!, Relative(file), File.ReadAllBytes(file));
+            cache[(file, typeof(SceneObject))] = proto;
+            return proto;
+        }
+    }
+
+    private static TextAsset? LoadText(string path)
+    {
+        lock (gate)
+        {
+            var file = Resolve(path, textExtensions) ?? Resolve(path, null);
+            if (file == null) return null;
+            if (cache.TryGetValue((file, typeof(TextAsset)), out var hit)) return (TextAsset)hit;
+            var asset = new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file));
+            cache[(file, typeof(TextAsset))] = asset;
+            return asset;
+        }
+    }
+
+    private static Texture? LoadTexture(string path)
+    {
+        lock (gate)
+        {
+            var file = Resolve(path, pictureExtensions);
+            if (file == null) return null;
+            if (cache.TryGetValue((file, typeof(Texture)), out var hit)) return (Texture)hit;
+            var bytes = File.ReadAllBytes(file);
+            if (!PngHeader.TryRead(bytes, out int w, out int h)) throw new ResourceException(Relative(file), "not a readable PNG file");
+            var tex = new Texture(Path.GetFileNameWithoutExtension(file), w, h, bytes, file);
+            cache[(file, typeof(Texture))] = tex;
+            return tex;
+        }
+    }
+
+    private static Sprite? LoadSprite(string path)
+    {
+        lock (gate)
+        {
+            var tex = LoadTexture(path);
+            if (tex == null) return null;
+            if (cache.TryGetValue((tex.SourcePath, typeof(Sprite)), out var hit)) return (Sprite)hit;
+            var sprite = Sprite.Whole(tex, ResourceMeta.For(tex.SourcePath).Border);
+            cache[(tex.SourcePath, typeof(Sprite))] = sprite;
+            return sprite;
+        }
+    }
+
+    private static AudioClip? LoadAudio(string path)
+    {
+        lock (gate)
+        {
+            var file = Resolve(path, audioExtensions);
+            if (file == null) return null;
+            if (cache.TryGetValue((file, typeof(AudioClip)), out var hit)) return (AudioClip)hit;
+            var bytes = File.ReadAllBytes(file);
+            bool ok = Path.GetExtension(file).Equals(".wav", StringComparison.OrdinalIgnoreCase)
+                ? WavHeader.TryRead(bytes, out float length, out int freq, out int channels)
+                : OggVorbisHeader.TryRead(bytes, out length, out freq, out channels);
+            if (!ok) throw new ResourceException(Relative(file), "not a readable WAV or Ogg Vorbis file");
+            var clip = new AudioClip(Path.GetFileNameWithoutExtension(file), length, freq, channels, bytes, file);
+            cache[(file, typeof(AudioClip))] = clip;
+            return clip;
+        }
+    }
+
+    // ---- files ----------------------------------------------------------------------------------------
+
+    /// <summary>"a\\b/c/" → "a/b/c"; null for paths that would leave the resource folder.</summary>
+    private static string? Normalize(string? path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return null;
+        path = path.Replace('\\', '/').Trim('/');
+        if (path.Length == 0 || Path.IsPathRooted(path)) return null;
+        foreach (var part in path.Split('/'))
+            if (part is ".." or "." || part.Length == 0) return null;
+        return path;
+    }
+
+    /// <summary>The file stored at <paramref name="path"/> with one of <paramref name="extensions"/> (in their order), or any file when null.</summary>
+    private static string? Resolve(string path, string[]? extensions)
+    {
+        var norm = Normalize(path);
+        if (norm == null) return null;
+        int slash = norm.LastIndexOf('/');
+        string dir = Path.Combine(Root, slash < 0 ? "" : norm[..slash]);
+        string name = norm[(slash + 1)..];
+        if (!Directory.Exists(dir) || name.IndexOfAny(['*', '?']) >= 0) return null;
+        string? best = null;
+        int bestRank = int.MaxValue;
+        foreach (var f in Directory.EnumerateFiles(dir, name + "*"))
+        {
+            string fileName = Path.GetFileName(f);
+            if (ResourceMeta.IsSidecar(fileName) || Path.GetFileNameWithoutExtension(fileName) != name) continue;
+            if (slash < 0 && fileName == ResourceIndex.FileName) continue;
+            int rank = extensions == null ? 0 : Array.FindIndex(extensions, e => e.Equals(Path.GetExtension(fileName), StringComparison.OrdinalIgnoreCase));
+            if (rank < 0) continue;
+            if (rank < bestRank || (rank == bestRank && string.CompareOrdinal(f, best) < 0)) { best = f; bestRank = rank; }
+        }
+        return best;
+    }
+
+    private static List<string> PathsUnder(string folder)
+    {
+        var list = new List<string>();
+        var norm = folder.Replace('\\', '/').Trim('/');
+        if (norm.Length > 0 && Normalize(norm) == null) return list;
+        string dir = Path.Combine(Root, norm);
+        if (!Directory.Exists(dir)) return list;
+        var seen = new HashSet<string>();
+        foreach (var f in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
+        {
+            if (ResourceMeta.IsSidecar(f)) continue;
+            string rel = Path.GetRelativePath(Root, f).Replace('\\', '/');
+            if (rel == ResourceIndex.FileName) continue;
+            string p = rel[..^Path.GetExtension(rel).Length];
+            if (seen.Add(p)) list.Add(p);
+        }
+        list.Sort(string.CompareOrdinal);
+        return list;
+    }
+
+    private static string Relative(string file) => Path.GetRelativePath(Root, file).Replace('\\', '/');
+}
