@@ -100,7 +100,7 @@ public static class Application
 
     public static bool IsPaused => World.HasCurrent && World.Current.Paused;
 
-    /// <summary>The current world paused (true) or resumed (false).</summary>
+    /// <summary>The current world paused (true) or resumed (false). After the pause handlers the preferences are saved.</summary>
     public static event Action<bool>? PauseChanged;
 
     /// <summary>The current world is quitting; after these handlers the preferences are saved.</summary>
@@ -198,12 +198,16 @@ public static class Application
     private static void RaisePause(bool paused)
     {
         var handlers = PauseChanged;
-        if (handlers == null) return;
-        foreach (var h in handlers.GetInvocationList())
+        if (handlers != null)
         {
-            try { ((Action<bool>)h)(paused); }
-            catch (Exception e) { Log.Exception(e); }
+            foreach (var h in handlers.GetInvocationList())
+            {
+                try { ((Action<bool>)h)(paused); }
+                catch (Exception e) { Log.Exception(e); }
+            }
         }
+        // A paused program may be ended without a quit; keep what was set so far.
+        if (paused) Prefs.SaveIfLoaded();
     }
 
     private static void RaiseQuitting()

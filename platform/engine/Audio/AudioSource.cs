@@ -179,6 +179,7 @@ public sealed class AudioSource : Component
     // ---- engine plumbing -------------------------------------------------------------------
 
     internal int MainVoiceId => voice;
+    internal int OneShotVoiceId(int index) => oneShots![index].Voice;
 
     private bool HasVoices => voice != 0 || (oneShots != null && oneShots.Count > 0);
 

@@ -6,7 +6,7 @@ namespace Kolvex.Engine;
 /// <summary>
 /// The key-value preferences: ints, floats and strings under text keys, kept as one JSON file
 /// (<see cref="FileName"/>) in the persistent data directory. Loaded on first use; written by
-/// <see cref="Save"/> and when the application quits. Main thread only.
+/// <see cref="Save"/> and when the application pauses or quits. Main thread only.
 /// </summary>
 /// <remarks>
 /// Writes go to a temporary file in the same directory, are flushed to disk and then renamed over the

@@ -1,0 +1,43 @@
+using Kolvex.Engine;
+
+namespace Kolvex;
+
+/// <summary>Scene object helpers.</summary>
+public static class ObjectEx
+{
+    /// <summary>A copy with the same name, under the same parent (keeping local values) and with the same transform values, as asked.</summary>
+    public static SceneObject Clone(this SceneObject source, bool copyParent = true, bool copyTransform = true)
+    {
+        var parent = copyParent ? source.Transform.Parent : null;
+        var copy = EngineObject.Instantiate(source, parent);
+        copy.Name = source.Name;
+        if (copyTransform) copy.Transform.CopyValuesFrom(source.Transform);
+        return copy;
+    }
+
+    public static T? Clone<T>(this Component source, bool copyParent = true, bool copyTransform = true) where T : class
+        => source.SceneObject.Clone(copyParent, copyTransform).GetComponent<T>();
+
+    public static T? Clone<T>(this Component source, Transform parent, bool worldPositionStays = false, bool copyTransform = true) where T : class
+    {
+        var copy = source.SceneObject.Clone(copyParent: false, copyTransform);
+        copy.Transform.SetParent(parent, worldPositionStays);
+        return copy.GetComponent<T>();
+    }
+
+    /// <summary>The object's own T, else (when asked) the first T among its descendants.</summary>
+    public static T? GetComponent<T>(this Component c, bool includeChildren, bool includeInactive = false) where T : class
+    {
+        var own = c.SceneObject.GetComponent<T>();
+        if (own != null || !includeChildren) return own;
+        return c.SceneObject.GetComponentInChildren<T>(includeInactive);
+    }
+
+    /// <summary>Takes the object out of the hierarchy at once, then destroys it.</summary>
+    public static void DestroyNow(this SceneObject o)
+    {
+        o.Transform.SetParent(null, false);
+        o.SetActive(false);
+        EngineObject.Destroy(o);
+    }
+}

@@ -1,0 +1,107 @@
+using System.Security.Cryptography;
+using System.Text;
+using Kolvex.Engine;
+
+namespace Kolvex;
+
+/// <summary>
+/// The framework's core settings: the security options from which the cipher key and the device id are
+/// derived, the byte cipher of every stored file, the game's short name and the framework version.
+/// The secret texts live only in the shipped "Configs/Core" asset and are wiped from memory once the
+/// key has been derived.
+/// </summary>
+public sealed class Core : StaticConfig<Core>
+{
+    public SecurityOptions securityOptions = new();
+
+    private string baseDeviceId = "";
+    private string deviceId = "";
+    private string hashsalt = "";
+    private byte[] cryptoKey = [];
+    private static string? gameName;
+
+    /// <summary>Where the device's own identifier comes from; the desktop layer may supply its own.</summary>
+    public static Func<string> DeviceIdentifierSource { get; set; } = DefaultDeviceIdentifier;
+
+    public static string Version => "6.3.1";
+
+    public static string BaseDeviceId => Instance.baseDeviceId;
+    public static string DeviceId => Instance.deviceId;
+    public static string Salt => Instance.hashsalt;
+
+    /// <summary>A copy of the derived cipher key.</summary>
+    public static byte[] CryptoKey => (byte[])Instance.cryptoKey.Clone();
+
+    /// <summary>Short name of the game (the last piece of the application identifier unless set).</summary>
+    public static string GameName
+    {
+        get => gameName ??= GetGameName(Application.Identifier, Application.ProductName);
+        set => gameName = value;
+    }
+
+    protected override void OnInitialize()
+    {
+        string key = securityOptions.cryptokey ?? "";
+        string salt = securityOptions.salt ?? "";
+        if (key.Length == 0 || salt.Length == 0)
+            throw new InvalidOperationException($"The asset '{AssetPath}' must set securityOptions.cryptokey and securityOptions.salt");
+        baseDeviceId = DeviceIdentifierSource() ?? "";
+        deviceId = ComputeMD5(baseDeviceId, salt);
+        hashsalt = ComputeMD5(salt, salt);
+        cryptoKey = Encoding.ASCII.GetBytes(key + hashsalt);
+        securityOptions.cryptokey = "";
+        securityOptions.salt = "";
+        GameName = GetGameName(Application.Identifier, Application.ProductName);
+    }
+
+    /// <summary>MD5 of the ASCII bytes of <paramref name="str"/> followed by <paramref name="salt"/>, as 32 upper-case hex digits.</summary>
+    public static string ComputeMD5(string str, string salt) =>
+        Convert.ToHexString(MD5.HashData(Encoding.ASCII.GetBytes(str + salt)));
+
+    /// <summary>Each byte plus the matching key byte, modulo 256; the result has the input's length.</summary>
+    public static byte[] Encrypt(byte[] data) => Cipher(data, Instance.cryptoKey, +1);
+
+    /// <summary>The inverse of <see cref="Encrypt"/>.</summary>
+    public static byte[] Decrypt(byte[] data) => Cipher(data, Instance.cryptoKey, -1);
+
+    private static byte[] Cipher(byte[] data, byte[] key, int sign)
+    {
+        var result = new byte[data.Length];
+        for (int i = 0; i < data.Length; i++)
+            result[i] = unchecked((byte)(data[i] + sign * key[i % key.Length]));
+        return result;
+    }
+
+    /// <summary>The last non-empty piece of the identifier, or else the product name without spaces in lower case.</summary>
+    public static string GetGameName(string identifier, string productName)
+    {
+        var pieces = (identifier ?? "").Split('.', StringSplitOptions.RemoveEmptyEntries);
+        if (pieces.Length > 0) return pieces[^1];
+        return (productName ?? "").Replace(" ", "").ToLowerInvariant();
+    }
+
+    private static string DefaultDeviceIdentifier()
+    {
+        foreach (var path in new[] { "/etc/machine-id", "/var/lib/dbus/machine-id" })
+        {
+            try
+            {
+                if (System.IO.File.Exists(path))
+                {
+                    string id = System.IO.File.ReadAllText(path).Trim();
+                    if (id.Length > 0) return id;
+                }
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+        return Environment.MachineName;
+    }
+
+    /// <summary>Forgets the loaded core settings and game name (tests that restart the game).</summary>
+    internal static void ResetForTests()
+    {
+        Unload();
+        gameName = null;
+    }
+}

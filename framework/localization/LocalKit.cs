@@ -1,0 +1,122 @@
+using System.Text.Json;
+using Kolvex.Engine;
+
+namespace Kolvex;
+
+/// <summary>
+/// The string table: every language file under "LocalKit" maps a text key to its texts in language 0, 1, 2 …;
+/// lookups answer in the current language.
+/// </summary>
+public static class LocalKit
+{
+    public const string IndexKey = "LocalKit.Index";
+    public const string RtlKey = "LocalKit.Rtl";
+    public const string ResourceFolder = "LocalKit";
+
+    private static readonly Dictionary<string, List<string>> strings = new(64);
+
+    /// <summary>Whether the current language is written right to left.</summary>
+    public static bool IsRtl { get; set; }
+
+    /// <summary>Index of the current language in every text array; must not be negative.</summary>
+    public static int LanguageIndex { get; set; }
+
+    /// <summary>The saved language index ("LocalKit.Index", default 0).</summary>
+    public static int SavedLanguageIndex => Prefs.GetInt(IndexKey, 0);
+
+    /// <summary>Whether the saved language reads right to left ("LocalKit.Rtl" greater than 0).</summary>
+    public static bool SavedLanguageRtl => Prefs.GetInt(RtlKey, 0) > 0;
+
+    /// <summary>
+    /// Start-up: takes the saved language and reads every language file under "LocalKit" (sub-folders too) in id
+    /// order, so a later file overrides an earlier one key by key. A file that does not load is skipped.
+    /// </summary>
+    [StartupHook(StartupPhase.AfterAssembliesLoaded)]
+    public static void OnRuntimeInitialize()
+    {
+        strings.Clear();
+        IsRtl = SavedLanguageRtl;
+        LanguageIndex = SavedLanguageIndex;
+        foreach (var file in Resources.Index.InFolder(ResourceFolder, true))
+        {
+            TextAsset? asset;
+            try { asset = Resources.Load<TextAsset>(file.Path); }
+            catch (ResourceException e)
+            {
+                Log.Warning($"LocalKit: '{file.Path}' could not be loaded: {e.Message}");
+                continue;
+            }
+            if (asset != null) LoadFromJson(asset.Text);
+        }
+    }
+
+    /// <summary>Number of keys loaded.</summary>
+    public static int Count => strings.Count;
+
+    /// <summary>The text of <paramref name="key"/> in the current language, or the key itself when it has none.</summary>
+    public static string Get(string key)
+    {
+        if (key != null && strings.TryGetValue(key, out var texts) && LanguageIndex >= 0 && LanguageIndex < texts.Count)
+            return texts[LanguageIndex];
+        return key ?? string.Empty;
+    }
+
+    /// <summary>Whether the table holds <paramref name="key"/> (in any language).</summary>
+    public static bool Contains(string key) => key != null && strings.ContainsKey(key);
+
+    /// <summary>
+    /// Reads one language file: an object whose members are text arrays. A member replaces any earlier value of
+    /// its key whole. A file that is not such an object is reported and leaves the table unchanged.
+    /// </summary>
+    public static void LoadFromJson(string json)
+    {
+        var parsed = new List<KeyValuePair<string, List<string>>>();
+        try
+        {
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions
+            {
+                AllowTrailingCommas = true,
+                CommentHandling = JsonCommentHandling.Skip,
+            });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Error("LocalKit: a language file must hold one object of text arrays");
+                return;
+            }
+            foreach (var member in doc.RootElement.EnumerateObject())
+            {
+                if (!TryReadTexts(member.Value, out var texts))
+                {
+                    Log.Warning($"LocalKit: '{member.Name}' is not an array of texts and was skipped");
+                    continue;
+                }
+                parsed.Add(new(member.Name, texts));
+            }
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"LocalKit: a language file could not be read: {e.Message}");
+            return;
+        }
+
+        foreach (var pair in parsed)
+            strings[pair.Key] = pair.Value;
+    }
+
+    /// <summary>Empties the table (start-up does this before reading the language files).</summary>
+    public static void Clear() => strings.Clear();
+
+    private static bool TryReadTexts(JsonElement value, out List<string> texts)
+    {
+        texts = new List<string>();
+        if (value.ValueKind != JsonValueKind.Array)
+            return false;
+        foreach (var item in value.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.String)
+                return false;
+            texts.Add(item.GetString()!);
+        }
+        return true;
+    }
+}

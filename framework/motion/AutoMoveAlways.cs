@@ -1,0 +1,9 @@
+using Kolvex.Engine;
+
+namespace Kolvex;
+
+/// <summary>Steps every frame on scaled game time.</summary>
+public class AutoMoveAlways : AutoMoveBase
+{
+    protected override void Update() => Step(Time.DeltaTime);
+}

@@ -1,0 +1,12 @@
+using Kolvex.Engine;
+
+namespace Kolvex;
+
+/// <summary>Steps on scaled game time only in frames in which its object is about to be drawn.</summary>
+public class AutoRotateOnView : AutoRotateBase
+{
+    protected override void OnWillRender()
+    {
+        if (OnView.IsSeen(SceneObject)) Step(Time.DeltaTime);
+    }
+}

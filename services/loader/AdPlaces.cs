@@ -1,0 +1,9 @@
+namespace Infrastructure;
+
+/// <summary>Advert layout settings.</summary>
+[Serializable]
+public sealed class AdPlaces
+{
+    /// <summary>Height of the banner strip as a fraction of the screen height.</summary>
+    public float bannerHeight = 0.075f;
+}

@@ -1,0 +1,51 @@
+using Kolvex;
+using Kolvex.Engine;
+
+namespace Infrastructure;
+
+/// <summary>The service layer's own settings asset ("Configs/InfrastructureConfig") and its debug switch.</summary>
+public sealed class Config : StaticConfig<Config, InfrastructureConfig>
+{
+    /// <summary>Forgets the loaded asset, so the next use loads it again (tests).</summary>
+    internal static void Unload() => instance = null;
+
+    public const string DebugModeKey = "FoundationConfigs.DebugMode";
+
+    public Update update = new();
+    public AdPlaces adPlaces = new();
+    public Notifications notifications = new();
+
+    public static string Version => "19.1.0";
+
+    /// <summary>
+    /// Raised with the new value every time the debug mode is set. Turning it on hides the banner
+    /// strip: the advert layer listens here and switches its banner off.
+    /// </summary>
+    public static event Action<bool>? OnDebugModeChanged;
+
+    /// <summary>Kept in the preferences; true when the stored number is above 0.</summary>
+    public static bool DebugMode
+    {
+        get => Prefs.GetInt(DebugModeKey, 0) > 0;
+        set
+        {
+            Prefs.SetInt(DebugModeKey, value ? 1 : 0);
+            OnDebugModeChanged.SafeInvoke(value);
+        }
+    }
+
+    public static Update Update => Instance.update;
+    public static AdPlaces AdPlaces => Instance.adPlaces;
+    public static Notifications Notifications => Instance.notifications;
+
+    protected override void OnInitialize()
+    {
+        // An asset may leave the records out; the defaults apply then.
+        update ??= new Update();
+        adPlaces ??= new AdPlaces();
+        notifications ??= new Notifications();
+        notifications.items ??= new List<Notifications.Item>();
+        // Re-apply the effects of a debug mode left on in an earlier run.
+        if (DebugMode) DebugMode = true;
+    }
+}

@@ -1,0 +1,223 @@
+using Kolvex;
+using Kolvex.Engine;
+
+namespace Infrastructure;
+
+/// <summary>
+/// Brings the services up in a fixed order, once per process: preload actions by ascending order,
+/// then every registered download in parallel (5 s of real time each at most), then postload actions
+/// by ascending order, then every load-completed handler once. Each step is guarded: a failure is
+/// logged and the sequence goes on.
+/// </summary>
+public class Loader : Behaviour
+{
+    public enum LoadState { Registering, Running, Done }
+
+    /// <summary>How long the sequence waits for one download, in real seconds.</summary>
+    public const float DownloadTimeout = 5f;
+    public const string FingerprintKeyPrefix = "Quorvat.Loader.Request.";
+
+    private static readonly List<OrderedAction> preloadActions = new();
+    private static readonly List<OrderedAction> postloadActions = new();
+    private static readonly List<DownloadText> downloadTexts = new();
+    private static Action? onLoadCompleted;
+    private static bool preloadRan, postloadRan, sequenceStarted;
+
+    /// <summary>Where the sequence stands.</summary>
+    public static LoadState State { get; private set; } = LoadState.Registering;
+
+    /// <summary>
+    /// Fetches a text: calls back on the main thread with the body, or null on failure. By default the
+    /// framework's HTTP client, one attempt without a time-out; the sequence itself stops waiting after
+    /// <see cref="DownloadTimeout"/>. Tests put a fake network here.
+    /// </summary>
+    public static Action<string, Action<string?>> TextDownloader { get; set; } = DownloadWithHttp;
+
+    private static void DownloadWithHttp(string url, Action<string?> completed) => Http.DownloadText(url, completed, 0, 1);
+
+    public static void AddPreloadAction(int order, Func<Task> action) => Add(preloadActions, preloadRan, "preload", order, action);
+
+    public static void AddPostloadAction(int order, Func<Task> action) => Add(postloadActions, postloadRan, "postload", order, action);
+
+    public static void AddDownload(string name, string url)
+    {
+        if (State != LoadState.Registering)
+            Log.Warning($"Loader: the download '{name}' was added after the downloads started; it will not be fetched");
+        downloadTexts.Add(new DownloadText { name = name ?? "", url = url ?? "" });
+    }
+
+    /// <summary>The downloaded text of <paramref name="name"/>; null when unknown, or when only a changed text is wanted and it did not change.</summary>
+    public static string? GetDownloadedText(string name, bool onlyChanged = false)
+    {
+        foreach (var d in downloadTexts)
+        {
+            if (d.name != name) continue;
+            if (onlyChanged && !d.changed) return null;
+            return d.text;
+        }
+        return null;
+    }
+
+    /// <summary>Runs once when the whole sequence is done; a handler added after that is never called.</summary>
+    public static event Action? OnLoadCompleted
+    {
+        add
+        {
+            if (value == null) return;
+            if (State == LoadState.Done)
+            {
+                Log.Warning("Loader: a load-completed handler was added after loading completed; it will not run");
+                return;
+            }
+            Action? seen, next;
+            do
+            {
+                seen = onLoadCompleted;
+                next = (Action?)Delegate.Combine(seen, value);
+            } while (Interlocked.CompareExchange(ref onLoadCompleted, next, seen) != seen);
+        }
+        remove
+        {
+            Action? seen, next;
+            do
+            {
+                seen = onLoadCompleted;
+                next = (Action?)Delegate.Remove(seen, value);
+            } while (Interlocked.CompareExchange(ref onLoadCompleted, next, seen) != seen);
+        }
+    }
+
+    private static void Add(List<OrderedAction> list, bool ran, string kind, int order, Func<Task> action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (ran) Log.Warning($"Loader: a {kind} action ({order}) was added after its list ran; it will not run");
+        list.Add(new OrderedAction(order, action));
+    }
+
+    protected override void Awake()
+    {
+        Application.TargetFrameRate = 60;
+        Time.TimeScale = 1;
+    }
+
+    protected override void Start()
+    {
+        if (sequenceStarted)
+        {
+            Log.Warning("Loader: the load sequence already ran in this process; this loader does nothing");
+            return;
+        }
+        sequenceStarted = true;
+        _ = RunSequence();
+    }
+
+    private static async Task RunSequence()
+    {
+        State = LoadState.Running;
+        try
+        {
+            await RunActions(preloadActions);
+            preloadRan = true;
+
+            var tasks = new List<Task>(16);
+            foreach (var d in downloadTexts) tasks.Add(Download(d));
+            await Task.WhenAll(tasks);
+
+            await RunActions(postloadActions);
+            postloadRan = true;
+        }
+        catch (Exception e)
+        {
+            // Steps are guarded one by one; this only catches a fault of the sequence itself.
+            Log.Exception(e);
+        }
+
+        var handlers = Interlocked.Exchange(ref onLoadCompleted, null);
+        State = LoadState.Done;
+        if (handlers == null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action)d)(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
+    private static async Task RunActions(List<OrderedAction> list)
+    {
+        // Stable by order; actions registered while the list runs are not run (the list is cleared after).
+        var ordered = list.OrderBy(a => a.order).ToArray();
+        foreach (var a in ordered)
+        {
+            try
+            {
+                var task = a.action();
+                if (task != null) await task;
+            }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        list.Clear();
+    }
+
+    private static async Task Download(DownloadText d)
+    {
+        bool waiting = true;
+        var watch = Utils.StopWatch.Create(0);
+        try
+        {
+            TextDownloader(d.url, text =>
+            {
+                waiting = false;
+                OnDownloaded(d, text);
+            });
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            waiting = false;
+        }
+        while (waiting && watch.RealtimeTimer < DownloadTimeout) await TaskEx.Yield();
+    }
+
+    private static void OnDownloaded(DownloadText d, string? text)
+    {
+        try
+        {
+            if (string.IsNullOrEmpty(text)) return;
+            string fingerprint = text.ComputeMD5();
+            string key = FingerprintKeyPrefix + d.name;
+            string stored = Prefs.GetString(key, "");
+            d.text = text;
+            d.changed = fingerprint != stored;
+            if (d.changed) Prefs.SetString(key, fingerprint);
+        }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    [StartupHook(StartupPhase.BeforeSplashScreen)]
+    private static void LogVersions()
+    {
+        Log.Info("Kolvex version " + Core.Version);
+        Log.Info("Quorvat version " + Config.Version);
+        Log.SetStackTrace(LogLevel.Info, false);
+    }
+
+    [StartupHook(StartupPhase.AfterSceneLoad)]
+    private static void CreateLoaderObject()
+    {
+        var o = new SceneObject("Loader");
+        o.AddComponent<Loader>();
+        DontDestroyOnLoad(o);
+    }
+
+    /// <summary>Forgets every registration and the finished run, as at process start (tests).</summary>
+    internal static void Reset()
+    {
+        preloadActions.Clear();
+        postloadActions.Clear();
+        downloadTexts.Clear();
+        onLoadCompleted = null;
+        preloadRan = postloadRan = sequenceStarted = false;
+        State = LoadState.Registering;
+        TextDownloader = DownloadWithHttp;
+    }
+}
