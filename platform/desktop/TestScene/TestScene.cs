@@ -81,6 +81,7 @@ public static class TestScene
 
         var title = UiText("Title", panel, new Vector2(0, -14), new Vector2(440, 40), "Kolvex Kitchen", 30, TextAnchor.UpperCenter);
         title.Color = Color.White;
+        title.SceneObject.AddComponent<Shadow>().EffectDistance = new Vector2(2, -2);
         var persian = UiText("Persian", panel, new Vector2(0, -58), new Vector2(440, 40), PersianHello, 30, TextAnchor.UpperCenter);
         persian.Color = new Color(1f, 0.85f, 0.4f);
         var counter = UiText("FrameCounter", panel, new Vector2(0, -102), new Vector2(440, 34), "", 22, TextAnchor.UpperCenter);
@@ -94,6 +95,7 @@ public static class TestScene
         button.SceneObject.AddComponent<Button>();
         var label = UiText("Label", button, Vector2.Zero, new Vector2(240, 60), "Play", 34, TextAnchor.MiddleCenter);
         label.Color = Color.White;
+        label.SceneObject.AddComponent<Outline>().EffectColor = new Color(0.05f, 0.3f, 0.1f, 0.9f);
         label.RectTransform.AnchorMin = label.RectTransform.AnchorMax = label.RectTransform.Pivot = new Vector2(0.5f);
     }
 

@@ -6,7 +6,7 @@ namespace Kolvex.Desktop;
 
 /// <summary>
 /// Draws the UI model's draw list in order: images (plain, rounded, sprites, nine-sliced, filled),
-/// raw images and texts, with group opacity and tints already in each item's colour, and masks as
+/// raw images and texts, shadows and outlines, with group opacity and tints already in each item's colour, and masks as
 /// scissor rectangles. World-space canvases are projected through the main camera and drawn facing
 /// it, over the 3D picture.
 /// </summary>
@@ -29,17 +29,42 @@ internal sealed class UiRenderer(TextLayout text, TextureCache textures)
             if (!it.Visible || it.Color.A <= 0.002f) continue;
             if (!ScreenBox(it, mainCamera, width, height, out var box, out float pixelScale)) continue;
             SetClip(it.Clipped, it.ClipRect);
-            switch (it.Graphic)
-            {
-                case Image img: DrawImage(img, it, box, pixelScale); break;
-                case RawImage raw: DrawRaw(raw, it, box); break;
-                case Text t: DrawText(t, it, box, pixelScale); break;
-                default: continue;
-            }
-            LastItems++;
+            if (it.Graphic.GetComponent<Shadow>() is { Enabled: true } effect) DrawEffect(effect, it, box, pixelScale);
+            if (DrawGraphic(it, box, pixelScale, null)) LastItems++;
         }
         SetClip(false, default);
     }
+
+    private bool DrawGraphic(in UiDrawItem it, Rect box, float pixelScale, RL.Color? over)
+    {
+        switch (it.Graphic)
+        {
+            case Image img: DrawImage(img, it, box, pixelScale, over); return true;
+            case RawImage raw: DrawRaw(raw, it, box, over); return true;
+            case Text t: DrawText(t, it, box, pixelScale, over); return true;
+            default: return false;
+        }
+    }
+
+    // A shadow is the graphic drawn once more behind itself, offset and in one colour; an outline is four of them.
+    private void DrawEffect(Shadow effect, in UiDrawItem it, Rect box, float pixelScale)
+    {
+        var c = effect.EffectColor;
+        if (effect.UseGraphicAlpha) c = c with { A = c.A * it.Color.A };
+        if (c.A <= 0.002f) return;
+        var col = c.ToRaylib();
+        var d = effect.EffectDistance * pixelScale;
+        if (effect is Outline)
+        {
+            DrawGraphic(it, Shift(box, d.X, d.Y), pixelScale, col);
+            DrawGraphic(it, Shift(box, -d.X, d.Y), pixelScale, col);
+            DrawGraphic(it, Shift(box, d.X, -d.Y), pixelScale, col);
+            DrawGraphic(it, Shift(box, -d.X, -d.Y), pixelScale, col);
+        }
+        else DrawGraphic(it, Shift(box, d.X, d.Y), pixelScale, col);
+    }
+
+    private static Rect Shift(Rect r, float dx, float dy) => r with { X = r.X + dx, Y = r.Y + dy };
 
     // The item's rectangle on screen (bottom-left origin) and screen pixels per UI unit.
     private static bool ScreenBox(in UiDrawItem it, Camera? cam, int w, int h, out Rect box, out float pixelScale)
@@ -77,9 +102,9 @@ internal sealed class UiRenderer(TextLayout text, TextureCache textures)
                 (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
     }
 
-    private void DrawImage(Image img, in UiDrawItem it, Rect box, float pixelScale)
+    private void DrawImage(Image img, in UiDrawItem it, Rect box, float pixelScale, RL.Color? over)
     {
-        var color = it.Color.ToRaylib();
+        var color = over ?? it.Color.ToRaylib();
         var sprite = img.Sprite;
         if (sprite == null || !textures.TryGet(sprite.Texture, out var tex))
         {
@@ -213,16 +238,16 @@ internal sealed class UiRenderer(TextLayout text, TextureCache textures)
         }
     }
 
-    private void DrawRaw(RawImage raw, in UiDrawItem it, Rect box)
+    private void DrawRaw(RawImage raw, in UiDrawItem it, Rect box, RL.Color? over)
     {
-        var color = it.Color.ToRaylib();
+        var color = over ?? it.Color.ToRaylib();
         if (raw.Texture == null || !textures.TryGet(raw.Texture, out var tex)) { RL.Raylib.DrawRectangleRec(ToWindow(box), color); return; }
         var uv = raw.UvRect;
         var src = new RL.Rectangle(uv.X * tex.Width, (1 - uv.YMax) * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
         RL.Raylib.DrawTexturePro(tex, src, ToWindow(box), Vector2.Zero, 0, color);
     }
 
-    private void DrawText(Text t, in UiDrawItem it, Rect box, float pixelScale)
+    private void DrawText(Text t, in UiDrawItem it, Rect box, float pixelScale, RL.Color? over)
     {
         if (t.Value.Length == 0) return;
         var layout = t.Layout;
@@ -230,7 +255,7 @@ internal sealed class UiRenderer(TextLayout text, TextureCache textures)
         float fontPx = layout.FontSize * pixelScale;
         if (fontPx < 1f) return;
         float alpha = it.Color.A;
-        var baseColor = it.Color.ToRaylib();
+        var baseColor = over ?? it.Color.ToRaylib();
         var lines = layout.Lines;
         var runs = layout.Runs;
         for (int li = 0; li < lines.Count; li++)
@@ -244,7 +269,7 @@ internal sealed class UiRenderer(TextLayout text, TextureCache textures)
             {
                 var run = runs[r];
                 if (run.Length == 0) continue;
-                var col = run.HasColor ? run.Color.ToRaylib(alpha) : baseColor;
+                var col = over ?? (run.HasColor ? run.Color.ToRaylib(alpha) : baseColor);
                 float x = box.X + (run.X - local.X) * pixelScale;
                 text.DrawLine(layout.Slice(run.Start, run.Length), new Vector2(x, glyphTop), fontPx, col);
             }
