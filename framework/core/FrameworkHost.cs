@@ -9,9 +9,6 @@ namespace Kolvex;
 /// </summary>
 public static class FrameworkHost
 {
-    /// <summary>The framework's version, logged at startup.</summary>
-    public static string Version => "6.3.1";
-
     /// <summary>The last phase that ran, or null before the first start.</summary>
     public static StartupPhase? LastPhase { get; private set; }
 

@@ -21,6 +21,35 @@ public static class LocalKit
     /// <summary>Index of the current language in every text array; must not be negative.</summary>
     public static int LanguageIndex { get; set; }
 
+    /// <summary>The saved language index ("LocalKit.Index", default 0).</summary>
+    public static int SavedLanguageIndex => Prefs.GetInt(IndexKey, 0);
+
+    /// <summary>Whether the saved language reads right to left ("LocalKit.Rtl" greater than 0).</summary>
+    public static bool SavedLanguageRtl => Prefs.GetInt(RtlKey, 0) > 0;
+
+    /// <summary>
+    /// Start-up: takes the saved language and reads every language file under "LocalKit" (sub-folders too) in id
+    /// order, so a later file overrides an earlier one key by key. A file that does not load is skipped.
+    /// </summary>
+    [StartupHook(StartupPhase.AfterAssembliesLoaded)]
+    public static void OnRuntimeInitialize()
+    {
+        strings.Clear();
+        IsRtl = SavedLanguageRtl;
+        LanguageIndex = SavedLanguageIndex;
+        foreach (var file in Resources.Index.InFolder(ResourceFolder, true))
+        {
+            TextAsset? asset;
+            try { asset = Resources.Load<TextAsset>(file.Path); }
+            catch (ResourceException e)
+            {
+                Log.Warning($"LocalKit: '{file.Path}' could not be loaded: {e.Message}");
+                continue;
+            }
+            if (asset != null) LoadFromJson(asset.Text);
+        }
+    }
+
     /// <summary>Number of keys loaded.</summary>
     public static int Count => strings.Count;
 

@@ -4,26 +4,8 @@ using Kolvex.Engine;
 namespace Infrastructure;
 
 /// <summary>The service layer's own settings asset ("Configs/InfrastructureConfig") and its debug switch.</summary>
-public sealed class Config
+public sealed class Config : StaticConfig<Config, InfrastructureConfig>
 {
-    public const string AssetPath = "Configs/" + nameof(InfrastructureConfig);
-
-    private static Config? instance;
-
-    /// <summary>The asset, loaded and initialized on first use and kept for the whole run.</summary>
-    public static Config Instance
-    {
-        get
-        {
-            if (instance != null) return instance;
-            var loaded = Resources.LoadConfig<Config>(AssetPath)
-                ?? throw new InvalidOperationException($"The configuration asset '{AssetPath}' is missing from the resources");
-            instance = loaded;
-            loaded.OnInitialize();
-            return loaded;
-        }
-    }
-
     /// <summary>Forgets the loaded asset, so the next use loads it again (tests).</summary>
     internal static void Unload() => instance = null;
 
@@ -56,7 +38,7 @@ public sealed class Config
     public static AdPlaces AdPlaces => Instance.adPlaces;
     public static Notifications Notifications => Instance.notifications;
 
-    private void OnInitialize()
+    protected override void OnInitialize()
     {
         // An asset may leave the records out; the defaults apply then.
         update ??= new Update();

@@ -27,10 +27,13 @@ public class Loader : Behaviour
     public static LoadState State { get; private set; } = LoadState.Registering;
 
     /// <summary>
-    /// Fetches a text: calls back on the main thread with the body, or null on failure. By default a
-    /// plain HTTP GET without a time-out; the sequence itself stops waiting after <see cref="DownloadTimeout"/>.
+    /// Fetches a text: calls back on the main thread with the body, or null on failure. By default the
+    /// framework's HTTP client, one attempt without a time-out; the sequence itself stops waiting after
+    /// <see cref="DownloadTimeout"/>. Tests put a fake network here.
     /// </summary>
-    public static Action<string, Action<string?>> TextDownloader { get; set; } = LoaderHttp.DownloadText;
+    public static Action<string, Action<string?>> TextDownloader { get; set; } = DownloadWithHttp;
+
+    private static void DownloadWithHttp(string url, Action<string?> completed) => Http.DownloadText(url, completed, 0, 1);
 
     public static void AddPreloadAction(int order, Func<Task> action) => Add(preloadActions, preloadRan, "preload", order, action);
 
@@ -193,7 +196,7 @@ public class Loader : Behaviour
     [StartupHook(StartupPhase.BeforeSplashScreen)]
     private static void LogVersions()
     {
-        Log.Info("Kolvex version " + FrameworkHost.Version);
+        Log.Info("Kolvex version " + Core.Version);
         Log.Info("Quorvat version " + Config.Version);
         Log.SetStackTrace(LogLevel.Info, false);
     }
@@ -215,6 +218,6 @@ public class Loader : Behaviour
         onLoadCompleted = null;
         preloadRan = postloadRan = sequenceStarted = false;
         State = LoadState.Registering;
-        TextDownloader = LoaderHttp.DownloadText;
+        TextDownloader = DownloadWithHttp;
     }
 }

@@ -4,25 +4,8 @@ using Kolvex.Engine;
 namespace Kolvex;
 
 /// <summary>Shared presets of show/hide timing and motion, picked by id ("Configs/UiShowHideConfig").</summary>
-public sealed class UiShowHideConfig
+public sealed class UiShowHideConfig : StaticConfig<UiShowHideConfig>
 {
-    public const string AssetPath = "Configs/UiShowHideConfig";
-
-    private static UiShowHideConfig? instance;
-
-    /// <summary>The asset, loaded on first use and kept for the whole run.</summary>
-    public static UiShowHideConfig Instance
-    {
-        get
-        {
-            if (instance != null) return instance;
-            var loaded = Resources.LoadConfig<UiShowHideConfig>(AssetPath)
-                ?? throw new InvalidOperationException($"The configuration asset '{AssetPath}' is missing from the resources");
-            loaded.OnInitialize();
-            return instance = loaded;
-        }
-    }
-
     [Serializable]
     public sealed class State
     {
@@ -46,7 +29,7 @@ public sealed class UiShowHideConfig
         return defaultState;
     }
 
-    private void OnInitialize()
+    protected override void OnInitialize()
     {
         configs ??= new List<State>();
         // Presets without an id get the next free one, so every id is unique and positive.

@@ -166,6 +166,12 @@ public sealed class World
 
     private void ApplyPending()
     {
+        // Drop removed entries first: a behaviour disabled and enabled again in one frame must be listed once.
+        if (listsDirty)
+        {
+            listsDirty = false;
+            Compact(allLive); Compact(updateList); Compact(fixedList); Compact(lateList); Compact(renderList);
+        }
         if (pendingAdd.Count > 0)
         {
             for (int i = 0; i < pendingAdd.Count; i++)
@@ -180,11 +186,6 @@ public sealed class World
                 if ((b.hooks & HookMask.WillRender) != 0) renderList.Add(b);
             }
             pendingAdd.Clear();
-        }
-        if (listsDirty)
-        {
-            listsDirty = false;
-            Compact(allLive); Compact(updateList); Compact(fixedList); Compact(lateList); Compact(renderList);
         }
     }
 

@@ -91,10 +91,22 @@ public abstract class Collider : Component
         Refresh();
     }
 
+    /// <summary>A copy starts unregistered; it joins physics when its own object goes live.</summary>
+    protected internal override void OnCloned(Component original)
+    {
+        live = false;
+        registryIndex = -1;
+        registeredIn = null;
+        inSweep = false;
+        stepBody = null;
+        attached = null;
+        attachedVersion = -1;
+    }
+
     private void Refresh()
     {
         bool should = live && enabled && !destroyed;
-        if (should && registryIndex < 0) World.Current.GetSystem<PhysicsWorld>().Register(this);
+        if (should && registryIndex < 0) SceneObject.World.GetSystem<PhysicsWorld>().Register(this);
         else if (!should && registryIndex >= 0) registeredIn?.Unregister(this);
     }
 

@@ -45,12 +45,19 @@ public sealed class Rigidbody : Component
 
     internal override void OnActiveChangedInternal(bool active)
     {
-        if (active && registryIndex < 0) World.Current.GetSystem<PhysicsWorld>().AddBody(this);
+        if (active && registryIndex < 0) SceneObject.World.GetSystem<PhysicsWorld>().AddBody(this);
         else if (!active && registryIndex >= 0) registeredIn?.RemoveBody(this);
     }
 
     internal override void OnDetachedInternal()
     {
         if (registryIndex >= 0) registeredIn?.RemoveBody(this);
+    }
+
+    protected internal override void OnCloned(Component original)
+    {
+        registryIndex = -1;
+        registeredIn = null;
+        primary = null;
     }
 }

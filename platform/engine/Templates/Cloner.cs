@@ -100,21 +100,21 @@ internal static class Cloner
     private static readonly Dictionary<Type, CopiedMember[]> memberCache = new();
     private static readonly Dictionary<Type, FieldInfo[]> recordFieldCache = new();
 
-    // The rectangle transform's layout values; its other settable properties are derived from these.
-    private static readonly string[] rectMembers = ["AnchorMin", "AnchorMax", "Pivot", "AnchoredPosition", "SizeDelta"];
-
     private static void CopyMembers(Component from, Component to, Dictionary<EngineObject, EngineObject> map, Dictionary<object, object> copied)
     {
         if (from is Transform ft)
         {
             var tt = (Transform)to;
             tt.CopyLocalFrom(ft);
-            if (ft.GetType() != typeof(Transform))
-                foreach (var name in rectMembers)
-                {
-                    var p = ft.GetType().GetProperty(name, BindingFlags.Public | BindingFlags.Instance);
-                    if (p is { CanRead: true, CanWrite: true }) p.SetValue(tt, p.GetValue(ft));
-                }
+            // A rectangle's other settable values (offsets, local position) derive from these.
+            if (ft is RectTransform fr && tt is RectTransform tr)
+            {
+                tr.AnchorMin = fr.AnchorMin;
+                tr.AnchorMax = fr.AnchorMax;
+                tr.Pivot = fr.Pivot;
+                tr.SizeDelta = fr.SizeDelta;
+                tr.AnchoredPosition3D = fr.AnchoredPosition3D;
+            }
             return;
         }
         if (from is Behaviour fb) ((Behaviour)to).Enabled = fb.Enabled;

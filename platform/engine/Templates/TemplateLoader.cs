@@ -134,8 +134,7 @@ internal sealed class TemplateLoader
     private Transform NewRectTransform()
     {
         var t = TransformFactory.CreateRect();
-        if (t.GetType() == typeof(Transform))
-            throw reader.Fail("'rect' needs the UI rectangle transform, which is not available (the UI module registers it)");
+        if (t is not RectTransform) throw reader.Fail("'rect' needs the UI rectangle transform, which is not registered");
         return t;
     }
 
@@ -196,25 +195,15 @@ internal sealed class TemplateLoader
         reader.PushField("rect");
         if (json.ValueKind != JsonValueKind.Object) throw reader.Fail("'rect' must be an object");
         CheckKeys(json, rectKeys, "'rect'");
-        var t = so.Transform;
-        if (t.GetType() == typeof(Transform)) throw reader.Fail($"'{so.Name}' has a plain transform; 'rect' needs a rectangle transform");
-        foreach (var p in json.EnumerateObject())
-        {
-            if (p.Name is "rotation" or "scale") continue;
-            string member = char.ToUpperInvariant(p.Name[0]) + p.Name[1..];
-            var prop = t.GetType().GetProperty(member, BindingFlags.Public | BindingFlags.Instance);
-            reader.PushField(p.Name);
-            if (prop is not { CanWrite: true }) throw reader.Fail($"{t.GetType().Name} has no settable {member}");
-            // A 3-number anchored position on a 2D member carries the depth in the local position.
-            if (prop.PropertyType == typeof(Vector2) && p.Value.ValueKind == JsonValueKind.Array && p.Value.GetArrayLength() == 3)
-            {
-                var v = reader.Read<Vector3>(p.Value);
-                prop.SetValue(t, new Vector2(v.X, v.Y));
-                t.LocalPosition = t.LocalPosition with { Z = v.Z };
-            }
-            else prop.SetValue(t, reader.Read(p.Value, prop.PropertyType));
-            reader.PopField();
-        }
+        if (so.Transform is not RectTransform t) throw reader.Fail($"'{so.Name}' has a plain transform; 'rect' needs a rectangle transform");
+        if (json.TryGetProperty("anchorMin", out var v)) t.AnchorMin = Field<Vector2>("anchorMin", v);
+        if (json.TryGetProperty("anchorMax", out v)) t.AnchorMax = Field<Vector2>("anchorMax", v);
+        if (json.TryGetProperty("pivot", out v)) t.Pivot = Field<Vector2>("pivot", v);
+        if (json.TryGetProperty("sizeDelta", out v)) t.SizeDelta = Field<Vector2>("sizeDelta", v);
+        if (json.TryGetProperty("anchoredPosition", out v))
+            t.AnchoredPosition3D = v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 2
+                ? new Vector3(Field<Vector2>("anchoredPosition", v), 0)
+                : Field<Vector3>("anchoredPosition", v);
         ApplyRotationAndScale(t, json);
         reader.PopField();
     }

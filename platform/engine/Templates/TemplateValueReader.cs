@@ -121,6 +121,9 @@ public sealed class TemplateValueReader
         }
         if (type == typeof(Color)) return ReadColor(json);
         if (type == typeof(Rect)) { var f = Floats(json, 4, 4, "[x, y, width, height]"); return new Rect(f[0], f[1], f[2], f[3]); }
+        if (type == typeof(Keyframe)) { var f = Floats(json, 2, 4, "a key [time, value, inTangent, outTangent]"); return Key(f); }
+        if (type == typeof(AnimationCurve) && !IsResourceRef(json, out _)) return ReadCurve(json, existing as AnimationCurve);
+        if (type == typeof(Gradient) && !IsResourceRef(json, out _)) return ReadGradient(json, existing as Gradient);
 
         if (IsEventType(type, out _)) return ReadEvent(json, type, existing);
         if (typeof(EngineObject).IsAssignableFrom(type)) return ReadEngineObject(json, type);
@@ -142,8 +145,9 @@ public sealed class TemplateValueReader
 
     private object ReadNumber(JsonElement json, Type type)
     {
-        if (json.ValueKind != JsonValueKind.Number) throw Expected("a number", json);
         var code = Type.GetTypeCode(type);
+        bool whole = code is not (TypeCode.Single or TypeCode.Double or TypeCode.Decimal);
+        if (json.ValueKind != JsonValueKind.Number) throw Expected(whole ? $"a whole number ({Describe(type)})" : "a number", json);
         if (code is TypeCode.Single) return json.GetSingle();
         if (code is TypeCode.Double) return json.GetDouble();
         if (code is TypeCode.Decimal) return json.GetDecimal();
@@ -191,6 +195,79 @@ public sealed class TemplateValueReader
             return Color.TryParseHex(json.GetString(), out var c) ? c : throw Expected("a colour \"#RRGGBB\" or \"#RRGGBBAA\"", json);
         var f = Floats(json, 3, 4, "a colour \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a] in 0..1");
         return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
+    }
+
+    private static Keyframe Key(float[] f) => new(f[0], f[1], f.Length > 2 ? f[2] : 0f, f.Length > 3 ? f[3] : 0f);
+
+    // { "keys": [[t, v, inTangent, outTangent], ...], "preWrap": "Clamp", "postWrap": "Loop" }
+    private AnimationCurve ReadCurve(JsonElement json, AnimationCurve? existing)
+    {
+        if (json.ValueKind != JsonValueKind.Object) throw Expected("a curve { \"keys\": [[t, v, in, out], ...], \"preWrap\", \"postWrap\" }", json);
+        var curve = existing ?? new AnimationCurve();
+        foreach (var p in json.EnumerateObject())
+        {
+            PushField(p.Name);
+            switch (p.Name)
+            {
+                case "keys": curve.Keys = (Keyframe[])ReadArray(p.Value, typeof(Keyframe)); break;
+                case "preWrap": curve.PreWrapMode = (WrapMode)ReadEnum(p.Value, typeof(WrapMode)); break;
+                case "postWrap": curve.PostWrapMode = (WrapMode)ReadEnum(p.Value, typeof(WrapMode)); break;
+                default: throw Fail($"unknown key '{p.Name}' in a curve (keys, preWrap, postWrap)");
+            }
+            PopField();
+        }
+        return curve;
+    }
+
+    // { "colors": [[t, "#hex"], ...], "alphas": [[t, a], ...], "mode": "Blend" }
+    private Gradient ReadGradient(JsonElement json, Gradient? existing)
+    {
+        if (json.ValueKind != JsonValueKind.Object) throw Expected("a gradient { \"colors\": [[t, \"#hex\"], ...], \"alphas\": [[t, a], ...] }", json);
+        var g = existing ?? new Gradient();
+        foreach (var p in json.EnumerateObject())
+        {
+            PushField(p.Name);
+            switch (p.Name)
+            {
+                case "colors":
+                    var colors = new List<GradientColorKey>();
+                    foreach (var (e, i) in Pairs(p.Value))
+                    {
+                        PushIndex(i);
+                        colors.Add(new GradientColorKey(ReadColor(e[1]), (float)ReadNumber(e[0], typeof(float))));
+                        PopField();
+                    }
+                    g.ColorKeys = colors.ToArray();
+                    break;
+                case "alphas":
+                    var alphas = new List<GradientAlphaKey>();
+                    foreach (var (e, i) in Pairs(p.Value))
+                    {
+                        PushIndex(i);
+                        alphas.Add(new GradientAlphaKey((float)ReadNumber(e[1], typeof(float)), (float)ReadNumber(e[0], typeof(float))));
+                        PopField();
+                    }
+                    g.AlphaKeys = alphas.ToArray();
+                    break;
+                case "mode": g.Mode = (GradientMode)ReadEnum(p.Value, typeof(GradientMode)); break;
+                default: throw Fail($"unknown key '{p.Name}' in a gradient (colors, alphas, mode)");
+            }
+            PopField();
+        }
+        return g;
+    }
+
+    private List<(JsonElement[] pair, int index)> Pairs(JsonElement json)
+    {
+        if (json.ValueKind != JsonValueKind.Array) throw Expected("an array of [time, value] pairs", json);
+        var list = new List<(JsonElement[], int)>();
+        int i = 0;
+        foreach (var e in json.EnumerateArray())
+        {
+            if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 2) { PushIndex(i); throw Expected("a [time, value] pair", e); }
+            list.Add((e.EnumerateArray().ToArray(), i++));
+        }
+        return list;
     }
 
     // ---- collections ----------------------------------------------------------------------------
@@ -330,7 +407,7 @@ public sealed class TemplateValueReader
 
     private static bool IsBuiltInValue(Type t)
         => t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Quaternion) || t == typeof(Color)
-           || t == typeof(Rect) || t == typeof(decimal) || t == typeof(char);
+           || t == typeof(Rect) || t == typeof(decimal) || t == typeof(char) || t == typeof(Keyframe);
 
     internal static bool IsAssetType(Type t)
         => t == typeof(Texture) || t == typeof(Sprite) || t == typeof(AudioClip) || t == typeof(TextAsset);

@@ -175,7 +175,13 @@ public sealed class EventSystem : EngineSystem
         lastClickTarget = press;
 
         pointer.PointerPress = press;
+        pointer.UseDragThreshold = true;
         pointer.PointerDrag = over == null ? null : FindOwner<IDragHandler>(over);
+        if (pointer.PointerDrag != null)
+        {
+            pointer.Reset();
+            SendTo<IInitializePotentialDragHandler>(pointer.PointerDrag, static (h, d) => h.OnInitializePotentialDrag(d));
+        }
     }
 
     private void Move()
@@ -183,7 +189,7 @@ public sealed class EventSystem : EngineSystem
         var drag = pointer.PointerDrag;
         if (drag != null && !drag.IsAlive) { pointer.PointerDrag = drag = null; pointer.Dragging = false; }
         if (drag == null) return;
-        if (!pointer.Dragging && Vector2.Distance(pointer.Position, pointer.PressPosition) >= DragThreshold)
+        if (!pointer.Dragging && (!pointer.UseDragThreshold || Vector2.Distance(pointer.Position, pointer.PressPosition) >= DragThreshold))
         {
             pointer.Reset();
             SendTo<IBeginDragHandler>(drag, static (h, d) => h.OnBeginDrag(d));

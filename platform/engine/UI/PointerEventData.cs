@@ -26,6 +26,8 @@ public sealed class PointerEventData
     /// <summary>The object that takes drag events for this press.</summary>
     public SceneObject? PointerDrag { get; set; }
     public bool Dragging { get; set; }
+    /// <summary>Whether the drag waits for the threshold; a potential-drag handler may clear it (sliders).</summary>
+    public bool UseDragThreshold { get; set; } = true;
     public bool EligibleForClick { get; set; }
     public int ClickCount { get; set; }
     public float ClickTime { get; set; }

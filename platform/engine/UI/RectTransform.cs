@@ -32,18 +32,18 @@ public sealed class RectTransform : Transform
     private bool hasNotifiedSize;
     internal Canvas? drivingCanvas;
 
-    public Vector2 AnchorMin { get => anchorMin; set { anchorMin = value; Invalidate(); } }
-    public Vector2 AnchorMax { get => anchorMax; set { anchorMax = value; Invalidate(); } }
-    public Vector2 Pivot { get => pivot; set { pivot = value; Invalidate(); } }
-    public Vector2 SizeDelta { get => sizeDelta; set { sizeDelta = value; Invalidate(); } }
+    public Vector2 AnchorMin { get => anchorMin; set { anchorMin = value; Relayout(); } }
+    public Vector2 AnchorMax { get => anchorMax; set { anchorMax = value; Relayout(); } }
+    public Vector2 Pivot { get => pivot; set { pivot = value; Relayout(); } }
+    public Vector2 SizeDelta { get => sizeDelta; set { sizeDelta = value; Relayout(); } }
 
     public Vector2 AnchoredPosition
     {
         get => new(anchoredPosition.X, anchoredPosition.Y);
-        set { anchoredPosition = new Vector3(value, anchoredPosition.Z); Invalidate(); }
+        set { anchoredPosition = new Vector3(value, anchoredPosition.Z); Relayout(); }
     }
 
-    public Vector3 AnchoredPosition3D { get => anchoredPosition; set { anchoredPosition = value; Invalidate(); } }
+    public Vector3 AnchoredPosition3D { get => anchoredPosition; set { anchoredPosition = value; Relayout(); } }
 
     /// <summary>Lower-left corner of the rectangle relative to the anchors' lower-left corner.</summary>
     public Vector2 OffsetMin
@@ -54,7 +54,7 @@ public sealed class RectTransform : Transform
             var d = value - OffsetMin;
             sizeDelta -= d;
             anchoredPosition += new Vector3(d * (Vector2.One - pivot), 0);
-            Invalidate();
+            Relayout();
         }
     }
 
@@ -67,7 +67,7 @@ public sealed class RectTransform : Transform
             var d = value - OffsetMax;
             sizeDelta += d;
             anchoredPosition += new Vector3(d * pivot, 0);
-            Invalidate();
+            Relayout();
         }
     }
 
@@ -84,7 +84,7 @@ public sealed class RectTransform : Transform
         int i = (int)axis;
         float span = i == 0 ? parentSize.X * (anchorMax.X - anchorMin.X) : parentSize.Y * (anchorMax.Y - anchorMin.Y);
         sizeDelta = i == 0 ? new Vector2(size - span, sizeDelta.Y) : new Vector2(sizeDelta.X, size - span);
-        Invalidate();
+        Relayout();
     }
 
     /// <summary>Corners in world space: bottom-left, top-left, top-right, bottom-right.</summary>
@@ -158,6 +158,14 @@ public sealed class RectTransform : Transform
     private Vector2 AnchorReference(Rect parentRect)
         => parentRect.Min + parentRect.Size * Vector2.Lerp(anchorMin, anchorMax, pivot);
 
+    // A change is applied at once to this rectangle and the ones below it, so plain transform reads
+    // (local and world positions) are current too; anything else catches up lazily.
+    private void Relayout()
+    {
+        Invalidate();
+        if (OwnerOrNull != null) ResolveTree();
+    }
+
     /// <summary>Brings this rectangle and its ancestors up to date.</summary>
     internal void Resolve()
     {
@@ -217,6 +225,7 @@ public sealed class RectTransform : Transform
             appliedLocalPosition = lp;
         }
         Invalidate();
+        if (OwnerOrNull != null) ResolveTree();
     }
 
     internal void NotifyResized()

@@ -23,5 +23,6 @@ public static class Screen
         width = w;
         height = h;
         RectTransform.Invalidate();
+        if (World.HasCurrent) CanvasRegistry.Of(World.Current).Refresh();
     }
 }

@@ -33,7 +33,7 @@ public class Text : Graphic
     public VerticalWrapMode VerticalOverflow { get; set; } = VerticalWrapMode.Truncate;
     public float LineSpacing { get; set; } = 1f;
     public bool SupportRichText { get; set; } = true;
-    /// <summary>Shrink (or grow) the size between the two limits to the largest that fits the rectangle.</summary>
+    /// <summary>Use the largest size between the two limits at which the text fits the rectangle without breaking a word.</summary>
     public bool ResizeTextForBestFit { get; set; }
     public int ResizeTextMinSize { get; set; } = 10;
     public int ResizeTextMaxSize { get; set; } = 40;
@@ -69,7 +69,7 @@ public class Text : Graphic
         for (int size = hi; size > lo; size--)
         {
             layout.Break(m, Font, size, LineSpacing, wrap, r.Width);
-            if (layout.ContentHeight <= r.Height + 0.01f && layout.ContentWidth <= r.Width + 0.01f) return size;
+            if (!layout.BrokeWord && layout.ContentHeight <= r.Height + 0.01f && layout.ContentWidth <= r.Width + 0.01f) return size;
         }
         return lo;
     }

@@ -24,6 +24,8 @@ public sealed class TextLayout
     /// <summary>Widest line and total height of all lines, truncated ones included.</summary>
     public float ContentWidth { get; private set; }
     public float ContentHeight { get; private set; }
+    /// <summary>Whether a word too long for the width had to be broken inside.</summary>
+    public bool BrokeWord { get; private set; }
     /// <summary>How many lines the text needed before truncation.</summary>
     public int TotalLineCount { get; private set; }
 
@@ -38,6 +40,7 @@ public sealed class TextLayout
     internal void Break(ITextMeasurer m, Font? font, int size, float lineSpacing, bool wrap, float width)
     {
         raw.Clear();
+        BrokeWord = false;
         FontSize = size;
         LineHeight = m.LineHeight(font, size) * lineSpacing;
         var s = PlainText.AsSpan();
@@ -86,6 +89,7 @@ public sealed class TextLayout
             {
                 if (s[fit] == ' ') { lineEnd = fit; next = fit + 1; }
                 else if (lastSpace > lineStart) { lineEnd = lastSpace; next = lastSpace + 1; }
+                else BrokeWord = true;
             }
             int trimmed = lineEnd;
             while (trimmed > lineStart && s[trimmed - 1] == ' ') trimmed--;

@@ -26,6 +26,8 @@ public sealed class Shelf : Behaviour
     public PersistentEvent<int> OnCount { get; } = new();
     public SceneObject? stoolTemplate;
     public TextAsset? note;
+    public AnimationCurve ease = new();
+    public Gradient fade = new();
 
     public int Hits;
     public string AwakeSaw = "";

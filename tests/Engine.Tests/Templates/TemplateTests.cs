@@ -39,6 +39,10 @@ public class TemplateTests
         Assert.Equal(new[] { "a" }, shelf.settings.names);
         Assert.Equal("hello", shelf.note!.Text);
         Assert.Same(Resources.Load<SceneObject>("Stools/Stool"), shelf.stoolTemplate);
+        Assert.Equal(new Keyframe(1, 2, 0.5f, 0.5f), shelf.ease.Keys[1]);
+        Assert.Equal((WrapMode.Clamp, WrapMode.Loop), (shelf.ease.PreWrapMode, shelf.ease.PostWrapMode));
+        Assert.Equal(new Color(1, 0, 0, 1), shelf.fade.Evaluate(0));
+        Assert.Equal(0.25f, shelf.fade.Evaluate(1).A, 4);
 
         var counter = proto.Transform.Find("Counter")!;
         Assert.Same(counter, shelf.seats);
@@ -110,11 +114,14 @@ public class TemplateTests
         s1.sizes[0] = 40;
         s1.settings.names.Add("b");
         s1.seatCount = 7;
+        s1.ease.AddKey(2, 5);
         Assert.Equal(new[] { 1, 2, 3 }, s2.prices);
         Assert.Equal(new[] { 1, 2, 3 }, protoShelf.prices);
         Assert.Equal(4, s2.sizes[0]);
         Assert.Equal(new[] { "a" }, s2.settings.names);
         Assert.NotSame(s1.settings, s2.settings);
+        Assert.Equal((3, 2, 2), (s1.ease.Length, s2.ease.Length, protoShelf.ease.Length));
+        Assert.NotSame(s1.fade, s2.fade);
 
         s1.onFull.Invoke();
         s1.OnCount.Invoke(3);
@@ -136,6 +143,22 @@ public class TemplateTests
         Assert.Equal(new[] { 1, 2, 3, 99 }, s3.prices);
         Assert.Same(three.Transform.Find("Counter"), s3.seats);
         Assert.Same(s1, s3.ClonedFrom);
+    }
+
+    [Fact]
+    public void Rectangle_layouts_are_read_and_copied()
+    {
+        Host();
+        var proto = Resources.Load<SceneObject>("States/Popup_Test")!;
+        var panel = (RectTransform)proto.Transform.Find("Panel")!;
+        Assert.IsType<RectTransform>(proto.Transform);
+        Assert.Equal((new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0)), (panel.AnchorMin, panel.AnchorMax, panel.Pivot));
+        Assert.Equal((new Vector3(10, 20, 5), new Vector2(-40, 80)), (panel.AnchoredPosition3D, panel.SizeDelta));
+        Assert.Equal(new Vector2(1, 2), ((RectTransform)proto.Transform.Find("Panel/Ok")!).AnchoredPosition);
+
+        var copy = (RectTransform)EngineObject.Instantiate(proto).Transform.Find("Panel")!;
+        Assert.Equal((panel.AnchorMin, panel.AnchorMax, panel.Pivot), (copy.AnchorMin, copy.AnchorMax, copy.Pivot));
+        Assert.Equal((panel.AnchoredPosition3D, panel.SizeDelta), (copy.AnchoredPosition3D, copy.SizeDelta));
     }
 
     [Fact]

@@ -159,3 +159,33 @@ public class AutoMotionTests
         Assert.Equal(new Vector3(2, 2, 2), scaler.Transform.LocalScale);
     }
 }
+
+public class OnViewMotionTests
+{
+    [Fact]
+    public void On_view_member_waits_while_off_screen_and_resumes_where_it_left_off()
+    {
+        var host = new HeadlessHost();
+        var cam = new SceneObject("Camera") { Tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+
+        var obj = new SceneObject("Good");
+        var spin = obj.AddComponent<AutoMoveOnView>();
+        spin.rangeY = AnimationCurve.Linear(0, 0, 100, 100);
+        host.StepSeconds(1.0);
+        Assert.InRange(spin.timer, 0.95f, 1.05f);
+
+        obj.Transform.Position = new Vector3(500, 0, 0); // far out of the view
+        spin.Play();                                      // the new place becomes the base
+        float paused = spin.timer;
+        host.StepSeconds(2.0);
+        Assert.Equal(paused, spin.timer);
+
+        spin.Stop();
+        obj.Transform.Position = Vector3.Zero;
+        spin.Play();
+        host.StepSeconds(1.0);
+        Assert.InRange(spin.timer, 0.95f, 1.05f);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Kolvex;
+
+public enum UiParticleEmitShape
+{
+    Rectangle = 0,
+    Circle = 1,
+}
