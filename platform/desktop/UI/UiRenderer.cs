@@ -10,7 +10,7 @@ namespace Kolvex.Desktop;
 /// scissor rectangles. World-space canvases are projected through the main camera and drawn facing
 /// it, over the 3D picture.
 /// </summary>
-internal sealed class UiRenderer(TextLayout text, TextureCache textures)
+internal sealed class UiRenderer(TextPainter text, TextureCache textures)
 {
     private int screenH;
     private bool scissorOn;
@@ -264,7 +264,7 @@ internal sealed class UiRenderer(TextLayout text, TextureCache textures)
             // Line boxes are local units, y up: map the box's top edge to window rows.
             float top = box.Y + (line.Bounds.YMax - local.Y) * pixelScale;
             float lineH = line.Bounds.Height * pixelScale;
-            float glyphTop = screenH - top + (lineH - TextLayout.LineHeight(fontPx)) * 0.5f;
+            float glyphTop = screenH - top + (lineH - TextPainter.LineHeight(fontPx)) * 0.5f;
             for (int r = line.FirstRun; r < line.FirstRun + line.RunCount; r++)
             {
                 var run = runs[r];
