@@ -28,6 +28,7 @@ public sealed class DesktopOptions
           --data-dir DIR     keep saves and preferences in DIR
           --seed N           seed the game's random numbers
           --ads MODE         adverts end at once as watched or failed, or are shown (interactive)
+          --size WxH         window size in pixels (default 540x960)
           --test-scene       show the drawing test scene
           --help             show this text
         """;
@@ -53,6 +54,17 @@ public sealed class DesktopOptions
                 case "--data-dir": o.DataDir = Value(args, ref i, a); break;
                 case "--ads": o.Ads = AdsMode(Value(args, ref i, a)); break;
                 case var _ when a.StartsWith("--ads=", StringComparison.Ordinal): o.Ads = AdsMode(a["--ads=".Length..]); break;
+                case "--size":
+                {
+                    string v = Value(args, ref i, a);
+                    var parts = v.Split('x', 'X');
+                    if (parts.Length != 2) throw new ArgumentException($"--size needs WIDTHxHEIGHT, not '{v}'");
+                    o.Width = ParseInt(a, parts[0]);
+                    o.Height = ParseInt(a, parts[1]);
+                    if (o.Width < 64 || o.Height < 64 || o.Width > 16384 || o.Height > 16384)
+                        throw new ArgumentException($"--size {v} is out of range (64 to 16384 pixels a side)");
+                    break;
+                }
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
         }
