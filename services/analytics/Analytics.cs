@@ -31,7 +31,7 @@ public static partial class Analytics
     public static Func<IEnumerable<KeyValuePair<string, object?>>>? OnDefaulParams { get; set; }
 
     /// <summary>The session count reported with every event with default parameters.</summary>
-    internal static Func<int> SessionNumber { get; set; } = () => 0;
+    internal static Func<int> SessionNumber { get; set; } = () => Profile.Sessions;
 
     /// <summary>The local clock of "session_time"; tests may replace it.</summary>
     internal static Func<DateTime> LocalClock { get; set; } = () => DateTime.Now;
@@ -45,6 +45,9 @@ public static partial class Analytics
         Loader.AddPreloadAction(10, RemoteConfig.StartFetch);
         Loader.AddPostloadAction(80, RemoteConfig.WaitForStartup);
         Log.MessageReceived += ApplicationLog;
+        ProfileAnalytics.UniqueEvent = name => Design.NewUniqueEvent(Provider.Default, name, false);
+        ProfileAnalytics.Earn = (item, currency, value) => Resources.Earn(item, currency, value);
+        ProfileAnalytics.Spend = (item, currency, value) => Resources.Spend(item, currency, value);
         _ = Resources.RunBatchLoop(generation);
     }
 
@@ -137,7 +140,10 @@ public static partial class Analytics
         Resources.Clear();
         RemoteConfig.Reset();
         OnDefaulParams = null;
-        SessionNumber = () => 0;
+        SessionNumber = () => Profile.Sessions;
+        ProfileAnalytics.UniqueEvent = null;
+        ProfileAnalytics.Earn = null;
+        ProfileAnalytics.Spend = null;
         LocalClock = () => DateTime.Now;
     }
 

@@ -11,9 +11,6 @@ namespace Zem;
 /// </summary>
 public static partial class Ad
 {
-    /// <summary>Raised after an earned reward was counted (the profile binds its counter here).</summary>
-    public static event Action? RewardEarned;
-
     /// <summary>Asks for an interstitial; <paramref name="callback"/> runs once it is gone (or at once when none showed).</summary>
     public static void ShowInterstitial(Place place, Action? callback = null)
     {
@@ -47,12 +44,7 @@ public static partial class Ad
 
     private static void CountReward()
     {
-        var handlers = RewardEarned;
-        if (handlers == null) return;
-        foreach (Action h in handlers.GetInvocationList())
-        {
-            try { h(); }
-            catch (Exception e) { Log.Exception(e); }
-        }
+        try { Profile.RewardedCount++; }
+        catch (Exception e) { Log.Exception(e); }
     }
 }

@@ -3,24 +3,24 @@ namespace Zem;
 public static partial class Analytics
 {
     /// <summary>
-    /// Where the common parameters come from. The shop world binds the shop facts (the current shop's
-    /// product, staff levels and index, the active tables and machines, features bought); with no shop
-    /// loaded they read 0 and "".
+    /// The common parameters that belong to the shop being played; the playground binds them when a
+    /// shop loads. With no shop they read "" and 0.
     /// </summary>
     public static class Facts
     {
-        public static Func<int> Tables { get; set; } = () => 0;
-        public static Func<int> Machines { get; set; } = () => 0;
-        public static Func<int> FeatureCount { get; set; } = () => 0;
-        public static Func<int> Coins { get; set; } = () => 0;
-        public static Func<int> PlayerUpgrades { get; set; } = () => 0;
-        public static Func<int> TotalShop { get; set; } = () => 0;
-        /// <summary>The current shop's product by its enumeration name ("Coffee", …), "" without a shop.</summary>
+        /// <summary>The current shop's product by its enumeration name ("Coffee", …).</summary>
         public static Func<string> Food { get; set; } = () => "";
+        /// <summary>The current shop's waiter count + waiter capacity level + waiter speed level.</summary>
         public static Func<int> StaffUpgrades { get; set; } = () => 0;
-        /// <summary>The current shop's index + 1, 0 without a shop.</summary>
+        /// <summary>The current shop's index + 1.</summary>
         public static Func<int> CurrentShop { get; set; } = () => 0;
-        public static Func<int> InterstitialCount { get; set; } = () => 0;
-        public static Func<int> RewardedCount { get; set; } = () => 0;
+
+        /// <summary>Back to "no shop".</summary>
+        public static void Clear()
+        {
+            Food = () => "";
+            StaffUpgrades = () => 0;
+            CurrentShop = () => 0;
+        }
     }
 }

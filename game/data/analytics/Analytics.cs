@@ -40,17 +40,18 @@ public static partial class Analytics
     public static Dictionary<string, object?> GetDefaultsDict()
     {
         var d = new Dictionary<string, object?>(16);
-        d["tables"] = Read(Facts.Tables);
-        d["machines"] = Read(Facts.Machines);
-        d["feature_count"] = Read(Facts.FeatureCount);
-        d["coins"] = Read(Facts.Coins);
-        d["player_upgrades"] = Read(Facts.PlayerUpgrades);
-        d["total_shop"] = Read(Facts.TotalShop);
+        var stats = PlayInfo.stats;
+        d["tables"] = stats.activeTablesCount;
+        d["machines"] = stats.activeMachineCount;
+        d["feature_count"] = stats.shopFeaturesCount;
+        d["coins"] = Read(() => Infrastructure.Profile.Coins);
+        d["player_upgrades"] = Read(() => Profile.PlayerCapacityLevel + Profile.PlayerPriceLevel + Profile.PlayerSpeedLevel);
+        d["total_shop"] = Read(() => Infrastructure.Profile.Level);
         d["food"] = Read(Facts.Food);
         d["staff_upgrades"] = Read(Facts.StaffUpgrades);
         d["current_shop"] = Read(Facts.CurrentShop);
-        d["intrestitial_count"] = Read(Facts.InterstitialCount);
-        d["rewarded_count"] = Read(Facts.RewardedCount);
+        d["intrestitial_count"] = Read(() => Profile.InterestitialCount);
+        d["rewarded_count"] = Read(() => Profile.RewardedCount);
         return d;
     }
 

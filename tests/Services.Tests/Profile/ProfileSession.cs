@@ -14,7 +14,7 @@ public sealed class ProfileSession
     public HeadlessHost Host { get; } = new() { FrameTime = 0.05 };
     public int FirstSessionEvents { get; private set; }
 
-    public static ProfileSession Start(string dataDir, Action? subscribe = null)
+    public static ProfileSession Start(string dataDir, Action? subscribe = null, Action? afterHooks = null)
     {
         Application.ResetForTests(dataDir);
         Infrastructure.Loader.Reset();
@@ -23,6 +23,7 @@ public sealed class ProfileSession
         subscribe?.Invoke();
         Infrastructure.Profile.OnFirstSession += () => session.FirstSessionEvents++;
         FrameworkHost.Start(session.Host.World);
+        afterHooks?.Invoke();
         Assert.True(session.Host.StepUntil(() => Infrastructure.Loader.State == Infrastructure.Loader.LoadState.Done, 10));
         return session;
     }

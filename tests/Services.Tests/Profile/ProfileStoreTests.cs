@@ -12,7 +12,10 @@ public class ProfileStoreTests : IDisposable
     private readonly List<(string kind, string item, string currency, int value)> reports = new();
     private readonly List<string> events = new();
 
-    public ProfileStoreTests()
+    public ProfileStoreTests() => ListenToReports();
+
+    /// <summary>Takes the profile's reports over from the analytics (which connects itself during startup).</summary>
+    private void ListenToReports()
     {
         Infrastructure.ProfileAnalytics.Earn = (i, c, v) => reports.Add(("earn", i, c, v));
         Infrastructure.ProfileAnalytics.Spend = (i, c, v) => reports.Add(("spend", i, c, v));
@@ -44,7 +47,7 @@ public class ProfileStoreTests : IDisposable
     [Fact]
     public void First_and_second_sessions_count_raise_the_event_once_and_save_on_change_pause_and_quit()
     {
-        var first = ProfileSession.Start(dataDir);
+        var first = ProfileSession.Start(dataDir, afterHooks: ListenToReports);
         Assert.Equal((1, true, 1), (Store.Sessions, Store.IsFirstSession, first.FirstSessionEvents));
         Assert.Equal((1, 0, 0, 0, 0), (Store.Level, Store.Coins, Store.Gems, Store.Keys, Store.Score));
         Assert.Equal(new[] { "app_loading_profile", "app_loading_completed" }, events);
