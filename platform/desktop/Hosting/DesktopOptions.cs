@@ -25,6 +25,7 @@ public sealed class DesktopOptions
           --screenshot FILE  write the last frame as a PNG (window mode only)
           --data-dir DIR     keep saves and preferences in DIR
           --seed N           seed the game's random numbers
+          --size WxH         window size in pixels (default 540x960)
           --test-scene       show the drawing test scene
           --help             show this text
         """;
@@ -48,6 +49,17 @@ public sealed class DesktopOptions
                 case "--seed": o.Seed = ParseInt(a, Value(args, ref i, a)); break;
                 case "--screenshot": o.ScreenshotPath = Value(args, ref i, a); break;
                 case "--data-dir": o.DataDir = Value(args, ref i, a); break;
+                case "--size":
+                {
+                    string v = Value(args, ref i, a);
+                    var parts = v.Split('x', 'X');
+                    if (parts.Length != 2) throw new ArgumentException($"--size needs WIDTHxHEIGHT, not '{v}'");
+                    o.Width = ParseInt(a, parts[0]);
+                    o.Height = ParseInt(a, parts[1]);
+                    if (o.Width < 64 || o.Height < 64 || o.Width > 16384 || o.Height > 16384)
+                        throw new ArgumentException($"--size {v} is out of range (64 to 16384 pixels a side)");
+                    break;
+                }
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
         }
