@@ -1,5 +1,6 @@
 using System.Collections;
 using Infrastructure;
+using Kolvex;
 using Kolvex.Engine;
 
 /// <summary>
@@ -26,6 +27,8 @@ public sealed class MachineUpgradeCollector : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player") || !relatedMachine) return;
+        if (Profile.Coins <= 0 && relatedMachine!.isUpgradeAvailable && GameManager.CurrentState is State_Playing playing)
+            playing.PlayShortMoneyEffect();
         justUpgraded = false;
         justFeedbackedOutOfMoney = false;
         frameCounter = 1;
@@ -56,7 +59,7 @@ public sealed class MachineUpgradeCollector : Behaviour
             int amount = Math.Min(Math.Min(m.CurrentRequieredCoinToUpgrade, frameCounter / 5), coins);
             timer = timeGapForEachGoodDeliver;
             m.RecieveUpgradeCoin(amount);
-            if (amount > 0) Profile.SpendCoins(amount, m.MachineName, "");
+            if (amount > 0 && Profile.SpendCoins(amount, m.MachineName, "")) UiCoinsPresenter.Remove(amount);
             if (visualMoneyCounter <= 0)
             {
                 var avatar = other.AttachedRigidbody ? other.AttachedRigidbody!.Transform : other.Transform;

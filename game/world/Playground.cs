@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kolvex.Engine;
 
 /// <summary>
@@ -7,9 +6,6 @@ using Kolvex.Engine;
 /// </summary>
 public sealed class Playground : Behaviour
 {
-    /// <summary>Where the avatar stands when a shop is loaded (height unchanged).</summary>
-    public static readonly Vector2 StartPointXZ = new(-15, 25);
-
     public Transform? environmentTransform;
 
     private static Shop? currentShop;
@@ -78,13 +74,7 @@ public sealed class Playground : Behaviour
 
     private static void PutAvatarAtStartPoint()
     {
-        var avatar = Zem.PlayInfo.player.playerController;
-        if (!avatar) return;
-        var t = avatar!.Transform;
-        var p = t.Position;
-        t.Position = new Vector3(StartPointXZ.X, p.Y, StartPointXZ.Y);
-        var body = avatar.GetComponent<Rigidbody>();
-        if (body) body!.Velocity = Vector3.Zero;
+        if (Zem.PlayInfo.player.playerController is PlayerController avatar && avatar) avatar.GoToStartPoint();
     }
 
     private static Component? GoodTemplate(int type)

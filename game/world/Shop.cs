@@ -80,6 +80,9 @@ public sealed class Shop : Behaviour
         Zem.Profile.LastCheckedShopId = shopId;
         Playground.CurrentShop = this;
         LoadShop();
+        // Restored objects may have shown or hidden walls: customers path over the floor as it is now.
+        var surface = GetComponent<NavSurface>();
+        if (surface) surface!.Bake();
         if (initialMoneyStorage)
         {
             initialMoneyStorage!.RelatedMachineName = "shop_start_money";
@@ -200,13 +203,17 @@ public sealed class Shop : Behaviour
     public Table? GetMostDemandingTable()
     {
         Table? pick = null;
+        int pickGoods = 0;
         foreach (var t in waiterTargetTables)
         {
             if (!t) continue;
-            bool better = pick == null
-                || t.InStorage.currentStoredGoodsCount < pick.InStorage.currentStoredGoodsCount
-                || (t.InStorage.currentStoredGoodsCount == pick.InStorage.currentStoredGoodsCount && t.CustomerCount > pick.CustomerCount);
-            if (better && (!t.IsTargeted || pick == null || pick.IsTargeted)) pick = t;
+            int goods = t.InStorage ? t.InStorage!.currentStoredGoodsCount : 0;
+            bool better = pick == null || goods < pickGoods || (goods == pickGoods && t.CustomerCount > pick.CustomerCount);
+            if (better && (!t.IsTargeted || pick == null || pick.IsTargeted))
+            {
+                pick = t;
+                pickGoods = goods;
+            }
         }
         return pick;
     }
@@ -215,12 +222,16 @@ public sealed class Shop : Behaviour
     public CoffeeMachine? GetMostFullCoffeeMachine()
     {
         CoffeeMachine? pick = null;
+        int pickGoods = 0;
         foreach (var m in waiterTargetCoffeeMachines)
         {
-            if (!m) continue;
-            var tray = m.OutStorage;
-            if ((pick == null || tray.currentStoredGoodsCount > pick.OutStorage.currentStoredGoodsCount) && !m.IsTargeted && !tray.IsEmpty)
+            if (!m || !m.OutStorage) continue;
+            int goods = m.OutStorage!.currentStoredGoodsCount;
+            if ((pick == null || goods > pickGoods) && !m.IsTargeted && goods > 0)
+            {
                 pick = m;
+                pickGoods = goods;
+            }
         }
         return pick;
     }

@@ -6,9 +6,6 @@ public static class ShopAnalyticsFacts
     [StartupHook(StartupPhase.BeforeSceneLoad)]
     public static void Bind()
     {
-        Zem.Analytics.Facts.Tables = () => Zem.PlayInfo.stats.activeTablesCount;
-        Zem.Analytics.Facts.Machines = () => Zem.PlayInfo.stats.activeMachineCount;
-        Zem.Analytics.Facts.FeatureCount = () => Zem.PlayInfo.stats.shopFeaturesCount;
         Zem.Analytics.Facts.Food = () => Live(out var s) ? s!.ProductType.ToString() : "";
         Zem.Analytics.Facts.StaffUpgrades = () => Live(out var s) ? s!.WaitersCount + s.WaitersCapacity + s.WaitersSpeed : 0;
         Zem.Analytics.Facts.CurrentShop = () => Live(out var s) ? s!.ShopId + 1 : 0;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using System.Globalization;
+using ExtensionMethods;
 using Kolvex.Engine;
 
 /// <summary>
@@ -20,7 +20,7 @@ public sealed class UpgradeCoinCounter : Behaviour
     {
         if (amount > 0)
         {
-            if (countText) countText!.Text = amount.ToString(CultureInfo.InvariantCulture);
+            if (countText) countText!.Text = amount.ToKMB();
             Progress = Math.Clamp(1 - progressPercent, 0, 1);
             if (progressBar)
             {
