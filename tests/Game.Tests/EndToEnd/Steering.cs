@@ -1,0 +1,86 @@
+using System.Numerics;
+using Kolvex.Engine;
+
+namespace Game.Tests.EndToEnd;
+
+/// <summary>
+/// Plays like a person looking at the screen: holds a finger on the floating joystick and drags it, every
+/// frame, in the direction from the avatar to where it should go. The camera looks down the world's +Z axis,
+/// so world +X is screen right and world +Z is screen up. Longer walks follow the shop's navigation path.
+/// </summary>
+public sealed class Steering
+{
+    /// <summary>Where the finger goes down: the lower middle of the screen, clear of the HUD buttons.</summary>
+    public static readonly Vector2 FingerHome = new(270, 330);
+    private const float DragPixels = 60f;
+
+    private readonly HeadlessHost host;
+    private readonly List<Vector3> corners = new();
+    private bool fingerDown;
+
+    public Steering(HeadlessHost host) => this.host = host;
+
+    private static PlayerController Player => Zem.PlayInfo.player.playerController!;
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    /// <summary>Walks until the avatar stands inside <paramref name="zone"/>'s floor outline; lifts the finger there.</summary>
+    public void WalkInto(Collider zone, float maxSeconds = 40f)
+    {
+        var b = zone.Bounds;
+        var goal = b.Center;
+        bool Inside() => Inside2D(b, Player.Transform.Position, 0.15f);
+        if (!Inside())
+        {
+            FollowPath(goal, Inside, maxSeconds);
+            // The last stretch, straight at the zone: it may lie against a counter the path keeps away from.
+            Steer(goal, Inside, 4f);
+        }
+        Release();
+        Assert.True(Inside(), $"the avatar at {Player.Transform.Position} did not reach {zone.SceneObject.Name} ({b.Min}..{b.Max})");
+    }
+
+    private static bool Inside2D(Bounds b, Vector3 p, float margin)
+        => p.X > b.Min.X + margin && p.X < b.Max.X - margin && p.Z > b.Min.Z + margin && p.Z < b.Max.Z - margin;
+
+    private void FollowPath(Vector3 goal, Func<bool> done, float maxSeconds)
+    {
+        var surface = Playground.CurrentShop!.GetComponentInChildren<NavSurface>();
+        corners.Clear();
+        if (surface == null || !surface.CalculatePath(Player.Transform.Position, goal, corners)) corners.Add(goal);
+        for (int i = 1; i < corners.Count && !done(); i++)
+        {
+            var corner = corners[i];
+            Steer(corner, () => done() || Vector2.Distance(Flat(Player.Transform.Position), Flat(corner)) < 0.35f, maxSeconds);
+        }
+    }
+
+    /// <summary>Drags the stick towards <paramref name="target"/> each frame until <paramref name="done"/>.</summary>
+    private void Steer(Vector3 target, Func<bool> done, float maxSeconds)
+    {
+        if (!fingerDown)
+        {
+            InputFeed.PointerDown(FingerHome);
+            host.Step(2);
+            fingerDown = true;
+        }
+        double until = host.World.Time.GameTime + maxSeconds;
+        while (!done() && host.World.Time.GameTime < until)
+        {
+            var d = Flat(target) - Flat(Player.Transform.Position);
+            if (d.LengthSquared() > 1e-6f) d = Vector2.Normalize(d);
+            InputFeed.PointerMove(FingerHome + d * DragPixels);
+            host.Step(1);
+        }
+    }
+
+    public void Release()
+    {
+        if (!fingerDown) return;
+        InputFeed.PointerUp(FingerHome);
+        host.Step(2);
+        fingerDown = false;
+        // Stand still until the body has come to rest.
+        host.StepSeconds(0.3);
+    }
+}
