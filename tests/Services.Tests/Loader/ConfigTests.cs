@@ -70,8 +70,8 @@ public class ConfigTests : IDisposable
         Assert.NotNull(loader);
         Assert.True(loader!.Persistent);
         Assert.Equal(60, Application.TargetFrameRate);
-        host.Step();
-        Assert.Equal(Infrastructure.Loader.LoadState.Done, Infrastructure.Loader.State);
+        // Services joined through startup hooks (the profile) may take a few frames.
+        Assert.True(host.StepUntil(() => Infrastructure.Loader.State == Infrastructure.Loader.LoadState.Done, 5));
         Infrastructure.Loader.Reset();
         Log.SetStackTrace(LogLevel.Info, false);
     }

@@ -1,0 +1,21 @@
+using Infrastructure;
+
+namespace Zem;
+
+/// <summary>What the game saves about a player, after the store's own fields.</summary>
+[Serializable]
+public class ProfileModel : Database
+{
+    public TutorialProfileModel tutorial = new();
+    /// <summary>One record per configured shop, index = shop id; none until the first session seeds it.</summary>
+    public List<StoreProfileModel>? shops;
+    public int playerCapacity;
+    public int playerSpeedLevel;
+    public int priceLevel;
+    /// <summary>Away earnings are settled up to this moment, in the stored date-time form (<see cref="DateTime.ToBinary"/> of a local time).</summary>
+    public long lastCheckIn;
+    public int lastCheckedShopId;
+    public int minuteCount;
+    public int interestitialCount;
+    public int rewardedCount;
+}

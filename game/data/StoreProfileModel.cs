@@ -1,0 +1,14 @@
+namespace Zem;
+
+/// <summary>The saved state of one shop.</summary>
+[Serializable]
+public class StoreProfileModel
+{
+    public bool isUnlocked;
+    public bool didGetInitialMoney;
+    /// <summary>The product the shop sells (a shop product value).</summary>
+    public int productId = 1;
+    /// <summary>One record per levelled object of the shop, in the shop's own order.</summary>
+    public List<UpgradablesProfileModel> shopUpgradable = new();
+    public ShopWaiterProfileModel waiters = new();
+}

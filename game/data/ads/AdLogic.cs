@@ -1,0 +1,126 @@
+using Kolvex;
+using Kolvex.Engine;
+using Infrastructure;
+using Place = Infrastructure.Ad.Place;
+
+namespace Zem;
+
+/// <summary>
+/// Paces the interstitials that world objects ask for. After the component starts no interstitial is
+/// shown for <see cref="InterstitialStartGap"/> seconds; after one is shown (or a reward is earned) none
+/// for <see cref="InterstitialInterval"/> seconds. The countdown runs on real time, so a paused game
+/// does not hold it back. Requests refused by the pacing are still raised through <see cref="Requested"/>.
+/// </summary>
+public sealed class AdLogic : Behaviour
+{
+    public const string IntervalKey = "Ad.InterstitialInterval";
+    public const string StartGapKey = "Ad.InterstitialStartGap";
+    public const int DefaultSeconds = 30;
+
+    private static AdLogic? instance;
+
+    /// <summary>Seconds until the next interstitial may show (0 or less: it may).</summary>
+    public float timer;
+
+    public static int InterstitialInterval
+    {
+        get => Prefs.GetInt(IntervalKey, DefaultSeconds);
+        set => Prefs.SetInt(IntervalKey, value);
+    }
+
+    public static int InterstitialStartGap
+    {
+        get => Prefs.GetInt(StartGapKey, DefaultSeconds);
+        set => Prefs.SetInt(StartGapKey, value);
+    }
+
+    /// <summary>Every interstitial trigger, shown or held back: the place and whether it was shown.</summary>
+    public static event Action<Place, bool>? Requested;
+
+    /// <summary>The scene's component, or a new object "AdLogic" carrying one (not kept across scene changes).</summary>
+    public static AdLogic Instance
+    {
+        get
+        {
+            if (IsLive(instance)) return instance!;
+            instance = World.Current.FindObjectOfType<AdLogic>();
+            if (IsLive(instance)) return instance!;
+            instance = new SceneObject(nameof(AdLogic)).AddComponent<AdLogic>();
+            return instance;
+        }
+    }
+
+    private static bool IsLive(AdLogic? a) => a != null && a.IsAlive && a.SceneObject.World == World.Current;
+
+    protected override void Awake()
+    {
+        if (!IsLive(instance)) instance = this;
+        timer = InterstitialStartGap;
+    }
+
+    protected override void Update()
+    {
+        if (timer > 0) timer -= Time.UnscaledDeltaTime;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>
+    /// A world trigger asks for an interstitial: shown when the countdown has run out. The delay the
+    /// callers pass is not used. True when it was handed to the advertising SDK.
+    /// </summary>
+    public bool TryInterstitial(Place place, int delay = 0)
+    {
+        ArgumentNullException.ThrowIfNull(place);
+        bool show = timer <= 0;
+        if (show) Ad.ShowInterstitial(place);
+        else Log.Info($"[Ad] Interstitial '{place.name}' held back: {Mathf.CeilToInt(timer)} s to go");
+        var handlers = Requested;
+        if (handlers != null)
+        {
+            foreach (Action<Place, bool> h in handlers.GetInvocationList())
+            {
+                try { h(place, show); }
+                catch (Exception e) { Log.Exception(e); }
+            }
+        }
+        return show;
+    }
+
+    public void ResetTimer() => timer = InterstitialInterval;
+
+    /// <summary>Any interstitial shown restarts the countdown of a live pacing object (none is made for it).</summary>
+    internal static void NoteInterstitial()
+    {
+        if (IsLive(instance)) instance!.ResetTimer();
+    }
+
+    /// <summary>Reads both settings from remote configuration (stored values as defaults) and stores them.</summary>
+    public static void CheckRemoteConfig()
+    {
+        InterstitialInterval = RemoteInt("interstitial_interval", InterstitialInterval);
+        InterstitialStartGap = RemoteInt("interstitial_start_gap", InterstitialStartGap);
+    }
+
+    private static int RemoteInt(string key, int stored) => Infrastructure.Analytics.RemoteConfig.Get(key, stored);
+
+    [StartupHook(StartupPhase.AfterSceneLoad)]
+    private static void RegisterStartup()
+    {
+        Loader.AddPostloadAction(80, async () =>
+        {
+            CheckRemoteConfig();
+            await TaskEx.DelayInSeconds(0.001f);
+        });
+    }
+
+    /// <summary>Forgets the cached component (tests).</summary>
+    internal static void ResetForTests()
+    {
+        instance = null;
+        Requested = null;
+    }
+}

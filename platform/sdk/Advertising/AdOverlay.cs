@@ -1,0 +1,152 @@
+using System.Numerics;
+using Kolvex.Engine;
+
+namespace Kolvex.Sdk;
+
+/// <summary>
+/// One advert on screen, built from plain UI objects so the desktop's UI drawing shows it: a screen
+/// canvas above everything, a dark backdrop that takes every click, the placement, a countdown and a
+/// close button. It runs on real time and holds game time at 0 while it is up.
+/// </summary>
+public sealed class AdOverlay : Behaviour
+{
+    private static readonly Color Backdrop = new(0.04f, 0.04f, 0.07f, 0.96f);
+    private static readonly Color ButtonColor = new(0.85f, 0.85f, 0.88f, 1f);
+
+    private Action<bool>? finished;
+    private float previousTimeScale = 1f;
+    private bool done;
+    private int shownSeconds = -1;
+
+    public AdvertKind Kind { get; private set; }
+    public string Placement { get; private set; } = "";
+    /// <summary>Real seconds the advert has been up.</summary>
+    public float Elapsed { get; private set; }
+    /// <summary>Seconds of the advert: the reward time, or the time before it can be closed.</summary>
+    public float Duration => Kind == AdvertKind.Rewarded ? AdvertisingSdk.RewardedSeconds : AdvertisingSdk.InterstitialCloseDelay;
+    public float Remaining => MathF.Max(0f, Duration - Elapsed);
+    public bool CanClose => Kind == AdvertKind.Rewarded || Remaining <= 0f;
+
+    public Text CountdownText { get; private set; } = null!;
+    public Button CloseButton { get; private set; } = null!;
+    public Canvas Canvas { get; private set; } = null!;
+
+    internal static AdOverlay Open(AdvertKind kind, string placement, Action<bool> finished)
+    {
+        var root = new SceneObject("AdvertOverlay", null, ui: true);
+        EngineObject.DontDestroyOnLoad(root);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.ScreenSpaceOverlay;
+        canvas.SortingOrder = AdvertisingSdk.OverlaySortingOrder;
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.ScaleMode = ScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new Vector2(540, 960);
+        scaler.MatchWidthOrHeight = 0.5f;
+
+        var backdrop = Child(root, "Backdrop", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        backdrop.AddComponent<Image>().Color = Backdrop;
+
+        var title = Child(root, "Title", new Vector2(0, 0.55f), new Vector2(1, 0.7f), Vector2.Zero, Vector2.Zero);
+        var titleText = title.AddComponent<Text>();
+        titleText.Value = (kind == AdvertKind.Rewarded ? "Rewarded advert" : "Advert") + (placement.Length > 0 ? "\n" + placement : "");
+        titleText.FontSize = 34;
+        titleText.Alignment = TextAnchor.MiddleCenter;
+        titleText.Color = Color.White;
+        titleText.RaycastTarget = false;
+
+        var countdown = Child(root, "Countdown", new Vector2(0, 0.4f), new Vector2(1, 0.52f), Vector2.Zero, Vector2.Zero);
+        var countdownText = countdown.AddComponent<Text>();
+        countdownText.FontSize = 28;
+        countdownText.Alignment = TextAnchor.MiddleCenter;
+        countdownText.Color = new Color(1f, 0.85f, 0.3f);
+        countdownText.RaycastTarget = false;
+
+        // Top-right corner, 96 x 96 units in from the edges.
+        var close = Child(root, "Close", Vector2.One, Vector2.One, new Vector2(-132, -132), new Vector2(-36, -36));
+        var closeImage = close.AddComponent<Image>();
+        closeImage.Color = ButtonColor;
+        var button = close.AddComponent<Button>();
+        button.TargetGraphic = closeImage;
+        var label = Child(close, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var labelText = label.AddComponent<Text>();
+        labelText.Value = "X";
+        labelText.FontSize = 44;
+        labelText.Alignment = TextAnchor.MiddleCenter;
+        labelText.Color = Color.Black;
+        labelText.RaycastTarget = false;
+
+        var overlay = root.AddComponent<AdOverlay>();
+        overlay.Kind = kind;
+        overlay.Placement = placement;
+        overlay.finished = finished;
+        overlay.Canvas = canvas;
+        overlay.CountdownText = countdownText;
+        overlay.CloseButton = button;
+        button.OnClick.AddListener(overlay.Close);
+        overlay.previousTimeScale = Time.TimeScale;
+        Time.TimeScale = 0f;
+        AdvertisingSdk.Current = overlay;
+        overlay.Refresh();
+        return overlay;
+    }
+
+    private static SceneObject Child(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
+    {
+        var o = new SceneObject(name, parent.Transform, ui: true);
+        var rt = (RectTransform)o.Transform;
+        rt.AnchorMin = anchorMin;
+        rt.AnchorMax = anchorMax;
+        rt.OffsetMin = offsetMin;
+        rt.OffsetMax = offsetMax;
+        return o;
+    }
+
+    protected override void Update()
+    {
+        if (done) return;
+        Elapsed += Time.UnscaledDeltaTime;
+        if (Kind == AdvertKind.Rewarded && Elapsed >= Duration)
+        {
+            Finish(true);
+            return;
+        }
+        Refresh();
+    }
+
+    /// <summary>The close button: a rewarded advert closed before its end earns nothing.</summary>
+    public void Close()
+    {
+        if (done || !CanClose) return;
+        Finish(Kind == AdvertKind.Rewarded && Elapsed >= Duration);
+    }
+
+    protected override void OnDestroy()
+    {
+        // Taken down from outside (a scene change): the caller still hears once, without a reward.
+        if (!done) Finish(false);
+    }
+
+    private void Refresh()
+    {
+        int seconds = (int)MathF.Ceiling(Remaining);
+        if (seconds == shownSeconds) return;
+        shownSeconds = seconds;
+        CloseButton.Interactable = CanClose;
+        if (Kind == AdvertKind.Rewarded)
+            CountdownText.Value = "Reward in " + seconds;
+        else
+            CountdownText.Value = seconds > 0 ? "You can close the advert in " + seconds : "";
+    }
+
+    private void Finish(bool earned)
+    {
+        done = true;
+        if (AdvertisingSdk.Current == this) AdvertisingSdk.Current = null;
+        // Only undo our own pause: the game may have paused itself meanwhile.
+        if (Time.TimeScale == 0f) Time.TimeScale = previousTimeScale;
+        if (SceneObject is { IsAlive: true } so) Destroy(so);
+        var callback = finished;
+        finished = null;
+        callback?.Invoke(earned);
+    }
+}

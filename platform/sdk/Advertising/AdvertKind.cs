@@ -1,0 +1,7 @@
+namespace Kolvex.Sdk;
+
+public enum AdvertKind
+{
+    Interstitial = 0,
+    Rewarded = 1,
+}

@@ -1,0 +1,154 @@
+using Kolvex.Engine;
+
+namespace Kolvex.Sdk;
+
+/// <summary>
+/// The publisher's advertising SDK on the desktop. An advert is a full-window overlay drawn over the
+/// game (<see cref="AdOverlay"/>) that pauses game time while it is up; a rewarded advert earns its
+/// reward after <see cref="RewardedSeconds"/> of real time, closing it earlier earns nothing; an
+/// interstitial can be closed after <see cref="InterstitialCloseDelay"/>. The option
+/// <c>--ads watched|failed|interactive</c> settles every advert at once instead.
+/// Main thread only.
+/// </summary>
+public static class AdvertisingSdk
+{
+    public const string Option = "--ads";
+    public const float RewardedSeconds = 5f;
+    public const float InterstitialCloseDelay = 2f;
+    /// <summary>Above every screen of the game.</summary>
+    public const int OverlaySortingOrder = 30000;
+
+    private static AdResolution? mode;
+
+    /// <summary>
+    /// From <c>--ads</c> when first read; without the option, interactive in a window and
+    /// <see cref="AdResolution.Failed"/> when headless (nobody is there to watch).
+    /// </summary>
+    public static AdResolution Mode
+    {
+        get => mode ??= ReadMode();
+        set => mode = value;
+    }
+
+    /// <summary>The advert on screen, or null.</summary>
+    public static AdOverlay? Current { get; internal set; }
+
+    public static bool IsShowing => Current != null && Current.IsAlive;
+
+    /// <summary>Whether the game asked for the banner (the desktop shows no banner content).</summary>
+    public static bool BannerVisible { get; private set; }
+
+    /// <summary>Raised when an advert opens or settles at once: kind and placement name.</summary>
+    public static event Action<AdvertKind, string>? Requested;
+
+    /// <summary>
+    /// Shows an interstitial for the placement. <paramref name="closed"/> runs once the advert is gone
+    /// (at once when none is shown).
+    /// </summary>
+    public static void ShowInterstitial(string placement, Action? closed = null)
+    {
+        placement ??= "";
+        Raise(AdvertKind.Interstitial, placement);
+        if (Mode != AdResolution.Interactive || IsShowing)
+        {
+            Log.Info(IsShowing
+                ? $"[Ad] Interstitial '{placement}' not shown: another advert is on screen"
+                : $"[Ad] Interstitial '{placement}' settled at once ({Mode})");
+            Invoke(closed);
+            return;
+        }
+        Log.Info($"[Ad] Interstitial '{placement}' shown");
+        AdOverlay.Open(AdvertKind.Interstitial, placement, _ => Invoke(closed));
+    }
+
+    /// <summary>
+    /// Shows a rewarded advert for the placement; <paramref name="result"/> gets true once the reward
+    /// was earned, false when the advert was closed early or none could be shown. Called exactly once.
+    /// </summary>
+    public static void ShowRewarded(string placement, Action<bool> result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        placement ??= "";
+        Raise(AdvertKind.Rewarded, placement);
+        if (IsShowing)
+        {
+            Log.Info($"[Ad] Rewarded '{placement}' not shown: another advert is on screen");
+            Invoke(result, false);
+            return;
+        }
+        switch (Mode)
+        {
+            case AdResolution.Watched:
+                Log.Info($"[Ad] Rewarded '{placement}' settled at once: watched");
+                Invoke(result, true);
+                return;
+            case AdResolution.Failed:
+                Log.Info($"[Ad] Rewarded '{placement}' settled at once: no advert available");
+                Invoke(result, false);
+                return;
+        }
+        Log.Info($"[Ad] Rewarded '{placement}' shown");
+        AdOverlay.Open(AdvertKind.Rewarded, placement, earned =>
+        {
+            Log.Info($"[Ad] Rewarded '{placement}' closed, reward {(earned ? "earned" : "not earned")}");
+            Invoke(result, earned);
+        });
+    }
+
+    public static void ShowBanner()
+    {
+        BannerVisible = true;
+        Log.Info("[Ad] Banner shown");
+    }
+
+    public static void HideBanner()
+    {
+        BannerVisible = false;
+        Log.Info("[Ad] Banner hidden");
+    }
+
+    /// <summary>Forgets the mode, the banner and the advert on screen (tests).</summary>
+    public static void Reset()
+    {
+        mode = null;
+        BannerVisible = false;
+        Current = null;
+        Requested = null;
+    }
+
+    private static AdResolution ReadMode()
+    {
+        string? value = Application.GetOption(Option);
+        switch (value?.Trim().ToLowerInvariant())
+        {
+            case null: return Application.IsHeadless ? AdResolution.Failed : AdResolution.Interactive;
+            case "watched": return AdResolution.Watched;
+            case "failed": return AdResolution.Failed;
+            case "interactive": return AdResolution.Interactive;
+            default:
+                Log.Warning($"{Option} '{value}' is not one of watched, failed, interactive; adverts are shown");
+                return AdResolution.Interactive;
+        }
+    }
+
+    private static void Raise(AdvertKind kind, string placement)
+    {
+        var handlers = Requested;
+        if (handlers == null) return;
+        try { handlers(kind, placement); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    private static void Invoke(Action? callback)
+    {
+        if (callback == null) return;
+        try { callback(); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    private static void Invoke(Action<bool> callback, bool value)
+    {
+        try { callback(value); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+}

@@ -1,0 +1,80 @@
+using Kolvex.Engine;
+
+namespace Infrastructure;
+
+/// <summary>
+/// The service layer's advert vocabulary and the banner switch. While the banner is on, an opaque
+/// black strip covers the bottom <see cref="AdPlaces.bannerHeight"/> of the screen, so the banner
+/// sits on a clean background and the game lays its interface out above <see cref="StripHeight"/>.
+/// </summary>
+public static partial class Ad
+{
+    public const string LogTag = "[Ad]";
+    public const string BannerType = "banner";
+    public const string BannerPlacement = "main_banner";
+
+    private static bool bannerVisibility;
+
+    /// <summary>Raised after every write of <see cref="Banner"/>, with the new value.</summary>
+    public static event Action<bool>? BannerChanged;
+
+    /// <summary>Shows or hides the native banner (every write is sent, even an unchanged one) and its strip.</summary>
+    public static bool Banner
+    {
+        get => bannerVisibility;
+        set
+        {
+            bannerVisibility = value;
+            if (value) Tarvolin.Proxy.Ad.Show(BannerType, BannerPlacement);
+            else Tarvolin.Proxy.Ad.Hide(BannerType);
+            var changed = BannerChanged;
+            if (changed != null)
+            {
+                foreach (Action<bool> h in changed.GetInvocationList())
+                {
+                    try { h(value); }
+                    catch (Exception e) { Log.Exception(e); }
+                }
+            }
+        }
+    }
+
+    /// <summary>The strip's height as a fraction of the screen height (the configured one, once remote configuration applied).</summary>
+    public static float BannerHeight => Config.AdPlaces.bannerHeight;
+
+    /// <summary>Strip height in pixels for a screen height: nearest whole pixel, ties to even.</summary>
+    public static int StripHeightFor(int screenHeight, float fraction)
+        => (int)Math.Round((double)(fraction * screenHeight), MidpointRounding.ToEven);
+
+    /// <summary>The strip's height in pixels now; 0 while the banner is hidden.</summary>
+    public static int StripHeight => bannerVisibility ? StripHeightFor(Screen.Height, BannerHeight) : 0;
+
+    [StartupHook(StartupPhase.AfterSceneLoad)]
+    internal static void Initialize()
+    {
+        Log.Info(LogTag + " Initialized ");
+        Loader.OnLoadCompleted += OnLoadCompleted;
+        Config.OnDebugModeChanged -= OnDebugModeChanged;
+        Config.OnDebugModeChanged += OnDebugModeChanged;
+    }
+
+    private static void OnDebugModeChanged(bool on)
+    {
+        if (on) Banner = false;
+    }
+
+    internal static void OnLoadCompleted()
+    {
+        var places = Config.AdPlaces;
+        places.bannerHeight = Analytics.RemoteConfig.Get("ad_banner_height", places.bannerHeight);
+        AdMono.Create();
+    }
+
+    /// <summary>Hidden banner, no listeners (tests).</summary>
+    internal static void Reset()
+    {
+        bannerVisibility = false;
+        BannerChanged = null;
+        Config.OnDebugModeChanged -= OnDebugModeChanged;
+    }
+}

@@ -1,0 +1,71 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Infrastructure;
+
+public static partial class Analytics
+{
+    /// <summary>
+    /// The shared parameter builder: one JSON member per entry. Shared by the main thread and the log
+    /// threads, so whoever builds an event holds <see cref="Gate"/> from the first member to
+    /// <see cref="GetJsonAndClear"/>.
+    /// </summary>
+    public static class Jsoner
+    {
+        private static readonly List<string> entries = new(64);
+        private static readonly StringBuilder text = new(256);
+
+        public static int Count
+        {
+            get { lock (Gate) return entries.Count; }
+        }
+
+        public static void Add(string key, int value)
+        {
+            lock (Gate) entries.Add(Key(key) + value.ToString(CultureInfo.InvariantCulture));
+        }
+
+        public static void Add(string key, float value)
+        {
+            // JSON has no NaN or infinities; such a value is sent as null rather than breaking the object.
+            string number = float.IsFinite(value) ? value.ToString("R", CultureInfo.InvariantCulture) : "null";
+            lock (Gate) entries.Add(Key(key) + number);
+        }
+
+        public static void Add(string key, string? value)
+        {
+            lock (Gate) entries.Add(Key(key) + Quote(value ?? ""));
+        }
+
+        /// <summary>"{}" when empty, else the members joined in the order added; the builder is emptied.</summary>
+        public static string GetJsonAndClear()
+        {
+            lock (Gate)
+            {
+                if (entries.Count == 0) return "{}";
+                text.Clear();
+                text.Append('{');
+                for (int i = 0; i < entries.Count; i++)
+                {
+                    if (i > 0) text.Append(',');
+                    text.Append(entries[i]);
+                }
+                text.Append('}');
+                entries.Clear();
+                return text.ToString();
+            }
+        }
+
+        internal static void Clear()
+        {
+            lock (Gate) entries.Clear();
+        }
+
+        private static string Key(string key) => Quote(key ?? "") + ":";
+
+        private static string Quote(string value)
+            => "\"" + JsonEncodedText.Encode(value, JavaScriptEncoder.UnsafeRelaxedJsonEscaping).ToString() + "\"";
+    }
+}

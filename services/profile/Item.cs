@@ -1,0 +1,8 @@
+namespace Infrastructure;
+
+/// <summary>A purchased item of the profile, by its store identifier.</summary>
+[Serializable]
+public class Item
+{
+    public string sku = "";
+}

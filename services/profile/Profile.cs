@@ -1,0 +1,199 @@
+using System.Text.Json;
+using Kolvex;
+using Kolvex.Engine;
+
+namespace Infrastructure;
+
+/// <summary>
+/// The process-wide store of the player's saved state: one <see cref="Database"/> record (or the
+/// game's derived record), loaded during startup, saved as the enciphered object file of
+/// <see cref="DataKey"/> whenever it changes, with the earn and spend operations of the currencies.
+/// The last file that loaded well is kept beside it as a backup, so one damaged file never costs
+/// the player's progress.
+/// </summary>
+public static class Profile
+{
+    public const string DataKey = "Profile.Data";
+    /// <summary>The object-store key whose file holds the copy of the last profile file that loaded well.</summary>
+    public const string BackupKey = "Profile.Data.Backup";
+    public const string ObjectName = "Profile";
+
+    private static Database data = new();
+    private static Type dataType = typeof(Database);
+    private static Action onFirstSession = static () => { };
+    private static JsonSerializerOptions? indented;
+
+    /// <summary>Seconds of real time between two checks for changes; 0 or less stops the auto-save loop.</summary>
+    public static int SaveInterval { get; set; } = 1;
+
+    /// <summary>Whether startup waits one frame before loading (sign-in is automatic here).</summary>
+    public static bool AutoSignin { get; set; } = true;
+
+    /// <summary>The current record.</summary>
+    public static Database Data => data;
+
+    /// <summary>The record type used for loading and resetting.</summary>
+    public static Type DataType => dataType;
+
+    /// <summary>Raised during startup in the run whose session count became 1.</summary>
+    public static event Action OnFirstSession
+    {
+        add
+        {
+            Action seen, next;
+            do
+            {
+                seen = onFirstSession;
+                next = (Action)Delegate.Combine(seen, value)!;
+            } while (Interlocked.CompareExchange(ref onFirstSession, next, seen) != seen);
+        }
+        remove
+        {
+            Action seen, next;
+            do
+            {
+                seen = onFirstSession;
+                next = (Action?)Delegate.Remove(seen, value) ?? (static () => { });
+            } while (Interlocked.CompareExchange(ref onFirstSession, next, seen) != seen);
+        }
+    }
+
+    public static void SetDataType<T>() where T : Database, new()
+    {
+        dataType = typeof(T);
+        data = new T();
+        Log.Info("[Profile] Set data type to " + typeof(T).Name);
+    }
+
+    public static T? GetData<T>() where T : Database => data as T;
+
+    public static int Sessions => data.sessions;
+    public static bool IsFirstSession => data.sessions == 1;
+    public static int Gems => data.gems;
+    public static int Coins => data.coins;
+    public static int Keys => data.keys;
+
+    public static int Level
+    {
+        get => data.level;
+        set => data.level = value;
+    }
+
+    public static int Score
+    {
+        get => data.score;
+        set => data.score = value;
+    }
+
+    public static bool Instagram
+    {
+        get => data.instagram;
+        set => data.instagram = value;
+    }
+
+    public static void EarnGems(int value, string place, string item) => Earn(ref data.gems, value, place, item, "gems");
+    public static void EarnCoins(int value, string place, string item) => Earn(ref data.coins, value, place, item, "coins");
+    public static void EarnKeys(int value, string place, string item) => Earn(ref data.keys, value, place, item, "keys");
+
+    private static void Earn(ref CryptoInt counter, int value, string place, string item, string currency)
+    {
+        if (value <= 0) return;
+        // A balance never wraps round to a negative number.
+        long sum = (long)counter.Value + value;
+        counter = sum > int.MaxValue ? int.MaxValue : (int)sum;
+        ProfileAnalytics.Send(ProfileAnalytics.Earn, place + "_" + item, currency, value);
+    }
+
+    /// <summary>Takes <paramref name="value"/> coins when there are that many; false (and nothing changes) when not.</summary>
+    public static bool SpendCoins(int value, string place, string item)
+    {
+        // A negative price would pay the player; it is refused like a price that cannot be paid.
+        if (value < 0) return false;
+        int coins = data.coins;
+        if (coins < value) return false;
+        data.coins = coins - value;
+        ProfileAnalytics.Send(ProfileAnalytics.Spend, place + "_" + item, "coins", value);
+        return true;
+    }
+
+    /// <summary>
+    /// Reads the stored record into <see cref="Data"/>. A missing file keeps the current record. A file
+    /// that cannot be read is set aside and the backup is used; when neither can be read the current
+    /// record stays and both files are set aside, never deleted.
+    /// </summary>
+    public static Task Load()
+    {
+        data = ProfileFiles.Load(dataType, data);
+        return Task.CompletedTask;
+    }
+
+    public static void Save()
+    {
+        Log.Info("[Profile] Saving player profile...");
+        PrefsEx.SetObject(DataKey, dataType, data);
+        Log.Info("[Profile] Saved player profile");
+    }
+
+    /// <summary>Quits, clears the preferences and every stored file, and stores a fresh record.</summary>
+    public static void Reset()
+    {
+        Application.Quit();
+        Prefs.DeleteAll();
+        PrefsEx.ClearData();
+        data = NewRecord();
+        Save();
+    }
+
+    /// <summary>Logs the whole record as indented JSON.</summary>
+    public static void Display()
+    {
+        indented ??= new JsonSerializerOptions(RecordJson.Options) { WriteIndented = true };
+        Log.Info(JsonSerializer.Serialize(data, dataType, indented));
+    }
+
+    /// <summary>The compact JSON of the current record, as it is stored.</summary>
+    public static string ToJson() => RecordJson.ToJson(data, dataType);
+
+    internal static Database NewRecord() => (Database)Activator.CreateInstance(dataType)!;
+
+    [StartupHook(StartupPhase.AfterSceneLoad)]
+    private static void RegisterStartup()
+    {
+        if (AutoSignin) Loader.AddPostloadAction(20, () => TaskEx.Yield());
+        Loader.AddPostloadAction(50, LoadAtStartup);
+        Loader.AddPostloadAction(100, CompleteStartup);
+    }
+
+    private static async Task LoadAtStartup()
+    {
+        ProfileAnalytics.Send(ProfileAnalytics.UniqueEvent, "app_loading_profile");
+        Log.Info("[Profile] Loading player profile");
+        await Load();
+        data.sessions++;
+        Log.Info("[Profile] Loaded player profile. session: " + Sessions);
+        var o = new SceneObject(ObjectName);
+        o.AddComponent<ProfileAutoSave>();
+        EngineObject.DontDestroyOnLoad(o);
+    }
+
+    private static async Task CompleteStartup()
+    {
+        ProfileAnalytics.Send(ProfileAnalytics.UniqueEvent, "app_loading_completed");
+        if (IsFirstSession)
+        {
+            onFirstSession.SafeInvoke();
+            Log.Info("[Profile] Invoked first session");
+        }
+        await TaskEx.Yield();
+    }
+
+    /// <summary>Back to the state of process start (tests that run several sessions in one process).</summary>
+    internal static void ResetForTests()
+    {
+        dataType = typeof(Database);
+        data = new Database();
+        onFirstSession = static () => { };
+        SaveInterval = 1;
+        AutoSignin = true;
+    }
+}
