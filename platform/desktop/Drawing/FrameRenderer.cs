@@ -9,7 +9,7 @@ internal sealed class FrameRenderer : IDisposable
     public const string FontFile = "DejaVuSans.ttf";
 
     public GlyphAtlas Atlas { get; }
-    public TextLayout Text { get; }
+    public TextPainter Text { get; }
     public SceneRenderer Scene { get; }
     public UiRenderer Ui { get; }
     public TextureCache Textures { get; } = new();
@@ -18,7 +18,7 @@ internal sealed class FrameRenderer : IDisposable
     public FrameRenderer(GlyphAtlas atlas)
     {
         Atlas = atlas;
-        Text = new TextLayout(atlas);
+        Text = new TextPainter(atlas);
         atlas.Require("");
         Scene = new SceneRenderer(Text) { Motion = new FigureMotion() };
         Ui = new UiRenderer(Text, Textures);

@@ -16,7 +16,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader lit;
     private RL.Material material;
     private readonly RL.Texture2D blob;
-    private readonly TextLayout text;
+    private readonly TextPainter text;
     private readonly List<ShapeRenderer> transparent = new();
     private readonly InstanceList cubes = new(), cylinders = new(), spheres = new(), planes = new(), cones = new(), capTops = new(), capBottoms = new();
 
@@ -26,7 +26,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int LastDrawCalls { get; private set; }
     public int LastInstances { get; private set; }
 
-    public SceneRenderer(TextLayout text)
+    public SceneRenderer(TextPainter text)
     {
         this.text = text;
         cube = ShapeMeshes.Cube();

@@ -64,6 +64,24 @@ public static class TestScene
         Label(PersianHello, new Vector3(0, 2.0f, 3f), 0.45f, new Color(0.15f, 0.2f, 0.35f));
 
         BuildUi();
+        BuildWorldLabel(new Vector3(2.2f, 1.45f, 2.5f));
+    }
+
+    /// <summary>A world-space canvas: a small sign above the sphere, drawn facing the camera.</summary>
+    private static void BuildWorldLabel(Vector3 at)
+    {
+        var o = new SceneObject("Sign", null, ui: true);
+        var canvas = o.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.WorldSpace;
+        var rt = (RectTransform)o.Transform;
+        rt.SizeDelta = new Vector2(160, 50);
+        rt.Position = at;
+        rt.LocalScale = new Vector3(0.01f);
+        var bg = o.AddComponent<Image>();
+        bg.Color = new Color(1f, 1f, 1f, 0.85f);
+        bg.CornerRadius = 14;
+        var label = UiText("Price", rt, new Vector2(0, -5), new Vector2(150, 40), "$ 250", 30, TextAnchor.MiddleCenter);
+        label.Color = new Color(0.1f, 0.45f, 0.15f);
     }
 
     /// <summary>A screen canvas: a rounded panel with a button, a Persian line and the frame counter.</summary>

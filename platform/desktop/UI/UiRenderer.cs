@@ -10,7 +10,7 @@ namespace Kolvex.Desktop;
 /// scissor rectangles. World-space canvases are projected through the main camera and drawn facing
 /// it, over the 3D picture.
 /// </summary>
-internal sealed class UiRenderer(TextLayout text, TextureCache textures)
+internal sealed class UiRenderer(TextPainter text, TextureCache textures)
 {
     private int screenH;
     private bool scissorOn;
@@ -72,22 +72,23 @@ internal sealed class UiRenderer(TextLayout text, TextureCache textures)
         var local = it.Graphic.RectTransform.Rect;
         if (it.IsWorldSpace && it.Canvas.RootCanvas.WorldCamera == null)
         {
+            // Billboard: the rectangle's centre projected, its size kept square to the view.
             box = default; pixelScale = 0;
-            if (cam == null) return false;
-            var a = cam.WorldToScreenPoint(it.World0, w, h);
-            var b = cam.WorldToScreenPoint(it.World1, w, h);
-            var c = cam.WorldToScreenPoint(it.World2, w, h);
-            var d = cam.WorldToScreenPoint(it.World3, w, h);
-            if (a.Z <= cam.Near || b.Z <= cam.Near || c.Z <= cam.Near || d.Z <= cam.Near) return false;
-            box = Bounds(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y), new Vector2(c.X, c.Y), new Vector2(d.X, d.Y));
+            if (cam == null || local.Width <= 0) return false;
+            var centre = (it.World0 + it.World2) * 0.5f;
+            float worldWidth = Vector3.Distance(it.World0, it.World3);
+            var c = cam.WorldToScreenPoint(centre, w, h);
+            if (c.Z <= cam.Near) return false;
+            var edge = cam.WorldToScreenPoint(centre + cam.Transform.Right * (worldWidth * 0.5f), w, h);
+            pixelScale = Vector2.Distance(new Vector2(edge.X, edge.Y), new Vector2(c.X, c.Y)) * 2f / local.Width;
+            float bw = local.Width * pixelScale, bh = local.Height * pixelScale;
+            box = new Rect(c.X - bw * 0.5f, c.Y - bh * 0.5f, bw, bh);
+            return bw > 0;
         }
         else box = it.ScreenBounds;
         pixelScale = local.Width > 0 ? box.Width / local.Width : local.Height > 0 ? box.Height / local.Height : 1f;
         return box.Width > 0 || box.Height > 0;
     }
-
-    private static Rect Bounds(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
-        => Rect.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
 
     private RL.Rectangle ToWindow(Rect r) => new(r.X, screenH - r.YMax, r.Width, r.Height);
 
@@ -264,7 +265,7 @@ internal sealed class UiRenderer(TextLayout text, TextureCache textures)
             // Line boxes are local units, y up: map the box's top edge to window rows.
             float top = box.Y + (line.Bounds.YMax - local.Y) * pixelScale;
             float lineH = line.Bounds.Height * pixelScale;
-            float glyphTop = screenH - top + (lineH - TextLayout.LineHeight(fontPx)) * 0.5f;
+            float glyphTop = screenH - top + (lineH - TextPainter.LineHeight(fontPx)) * 0.5f;
             for (int r = line.FirstRun; r < line.FirstRun + line.RunCount; r++)
             {
                 var run = runs[r];
