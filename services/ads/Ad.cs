@@ -50,7 +50,7 @@ public static partial class Ad
     public static int StripHeight => bannerVisibility ? StripHeightFor(Screen.Height, BannerHeight) : 0;
 
     [StartupHook(StartupPhase.AfterSceneLoad)]
-    private static void Initialize()
+    internal static void Initialize()
     {
         Log.Info(LogTag + " Initialized ");
         Loader.OnLoadCompleted += OnLoadCompleted;

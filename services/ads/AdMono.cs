@@ -24,7 +24,7 @@ public sealed class AdMono : Behaviour
 
     internal static AdMono Create()
     {
-        if (Instance != null && Instance.IsAlive) return Instance;
+        if (Instance != null && Instance.IsAlive && Instance.SceneObject.World == World.Current) return Instance;
         var o = new SceneObject(ObjectName, null, ui: true);
         DontDestroyOnLoad(o);
         var canvas = o.AddComponent<Canvas>();

@@ -28,6 +28,7 @@ public static partial class Analytics
                 finally { EndBuild(); }
             }
             Design.NewEvent("zem_error", json, Provider.Default);
+            ReportHeldLines();
         }
     }
 }

@@ -35,6 +35,7 @@ public static partial class Analytics
                 finally { EndBuild(); }
             }
             NewEvent(eventName, json, providers);
+            ReportHeldLines();
         }
 
         /// <summary>Sends the event only the first time its name is used in this run.</summary>

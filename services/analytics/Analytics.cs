@@ -45,9 +45,9 @@ public static partial class Analytics
         Loader.AddPreloadAction(10, RemoteConfig.StartFetch);
         Loader.AddPostloadAction(80, RemoteConfig.WaitForStartup);
         Log.MessageReceived += ApplicationLog;
-        ProfileAnalytics.UniqueEvent = name => Design.NewUniqueEvent(Provider.Default, name, false);
-        ProfileAnalytics.Earn = (item, currency, value) => Resources.Earn(item, currency, value);
-        ProfileAnalytics.Spend = (item, currency, value) => Resources.Spend(item, currency, value);
+        ProfileAnalytics.UniqueEvent ??= name => Design.NewUniqueEvent(Provider.Default, name, false);
+        ProfileAnalytics.Earn ??= (item, currency, value) => Resources.Earn(item, currency, value);
+        ProfileAnalytics.Spend ??= (item, currency, value) => Resources.Spend(item, currency, value);
         _ = Resources.RunBatchLoop(generation);
     }
 
@@ -88,10 +88,12 @@ public static partial class Analytics
     /// <summary>Marks the start of building an event in the shared builder on this thread.</summary>
     internal static void BeginBuild() => building++;
 
-    /// <summary>Ends it; lines logged while building are reported now.</summary>
-    internal static void EndBuild()
+    internal static void EndBuild() => building--;
+
+    /// <summary>Reports the lines held back while this thread was building (once nothing is being built).</summary>
+    internal static void ReportHeldLines()
     {
-        if (--building > 0 || heldLines == null || heldLines.Count == 0) return;
+        if (building > 0 || heldLines == null || heldLines.Count == 0) return;
         var lines = heldLines.ToArray();
         heldLines.Clear();
         foreach (var line in lines) ApplicationLog(line);

@@ -34,7 +34,7 @@ public static partial class Tarvolin
         /// <summary>Makes the persistent bridge object when there is none.</summary>
         public static Proxy Create()
         {
-            if (Instance != null && Instance.IsAlive) return Instance;
+            if (Instance != null && Instance.IsAlive && Instance.SceneObject.World == World.Current) return Instance;
             var o = new SceneObject(ObjectName);
             DontDestroyOnLoad(o);
             return o.AddComponent<Proxy>();

@@ -6,7 +6,7 @@ namespace Kolvex.Desktop;
 /// <summary>Text laid out on the camera's right and up vectors, centred on a world point.</summary>
 internal static class Billboard
 {
-    public static void DrawText(TextLayout layout, string s, Vector3 centre, float height, Vector3 right, Vector3 up, RL.Color color)
+    public static void DrawText(TextPainter layout, string s, Vector3 centre, float height, Vector3 right, Vector3 up, RL.Color color)
     {
         var atlas = layout.Atlas;
         atlas.Require(s);

@@ -3,28 +3,40 @@ using RL = Raylib_cs;
 
 namespace Kolvex.Desktop;
 
-/// <summary>One frame's picture: the 3D scene from the main camera, then the screen canvases.</summary>
+/// <summary>One frame's picture: the 3D scene from the main camera, then the canvases in drawing order.</summary>
 internal sealed class FrameRenderer : IDisposable
 {
     public const string FontFile = "DejaVuSans.ttf";
 
     public GlyphAtlas Atlas { get; }
-    public TextLayout Text { get; }
+    public TextPainter Text { get; }
     public SceneRenderer Scene { get; }
+    public UiRenderer Ui { get; }
+    public TextureCache Textures { get; } = new();
+    private readonly RaylibInput input = new();
 
     public FrameRenderer(GlyphAtlas atlas)
     {
         Atlas = atlas;
-        Text = new TextLayout(atlas);
+        Text = new TextPainter(atlas);
         atlas.Require("");
         Scene = new SceneRenderer(Text) { Motion = new FigureMotion() };
+        Ui = new UiRenderer(Text, Textures);
     }
 
-    /// <summary>Binds what the world needs from the window (screen size, text measuring).</summary>
-    public void Attach(World world) { }
+    /// <summary>Binds what the world needs from the window: its size and real text measuring.</summary>
+    public void Attach(World world)
+    {
+        TextMeasurer.Current = new FontMeasurer(Text);
+        Screen.SetSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+    }
 
-    /// <summary>Before each frame: window size and input into the engine.</summary>
-    public void BeforeFrame(World world) { }
+    /// <summary>Before each frame: the window size (canvases rescale from it) and the input of the last frame.</summary>
+    public void BeforeFrame(World world, bool readInput = true)
+    {
+        Screen.SetSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+        if (readInput) input.Poll(Screen.Height);
+    }
 
     public void Draw(World world, int width, int height)
     {
@@ -32,7 +44,12 @@ internal sealed class FrameRenderer : IDisposable
         RL.Raylib.ClearBackground((cam?.ClearColor ?? new Engine.Color(0.1f, 0.1f, 0.12f)).ToRaylib());
         if (cam != null && world.TryGetSystem<RenderRegistry>(out var reg))
             Scene.Draw(reg, cam, width, height);
+        Ui.Draw(UiDrawList.Current, cam, width, height);
     }
 
-    public void Dispose() => Scene.Dispose();
+    public void Dispose()
+    {
+        Scene.Dispose();
+        Textures.Dispose();
+    }
 }

@@ -3,28 +3,36 @@ using RL = Raylib_cs;
 
 namespace Kolvex.Desktop;
 
-/// <summary>One directional light plus a soft ambient that is a little brighter on upward faces.</summary>
-internal sealed class LitShader : IDisposable
+/// <summary>Instanced solids lit by one directional light plus a soft ambient that is a little brighter on upward faces.</summary>
+internal sealed unsafe class LitShader : IDisposable
 {
+    // Shapes are drawn instanced, one call per mesh kind. Each instance's colour travels in the
+    // bottom row of its model matrix (always 0 0 0 1 for a solid's transform) and is put back here.
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in mat4 instanceTransform;
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
         out vec3 fragNormal;
+        out vec4 fragColor;
         void main()
         {
-            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            mat4 m = instanceTransform;
+            fragColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            // For rotation x scale, the inverse transpose is the matrix itself over the squared scales.
+            mat3 r = mat3(m);
+            vec3 s2 = vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2]));
+            fragNormal = normalize(r * (vertexNormal / max(s2, vec3(1e-8))));
+            gl_Position = mvp * m * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string Fragment = """
         #version 330
         in vec3 fragNormal;
-        uniform vec4 colDiffuse;
+        in vec4 fragColor;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
@@ -34,8 +42,8 @@ internal sealed class LitShader : IDisposable
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDir), 0.0);
             vec3 sky = ambient * (0.8 + 0.2 * n.y);
-            vec3 lit = colDiffuse.rgb * (sky + lightColor * diffuse);
-            finalColor = vec4(min(lit, vec3(1.0)), colDiffuse.a);
+            vec3 lit = fragColor.rgb * (sky + lightColor * diffuse);
+            finalColor = vec4(min(lit, vec3(1.0)), fragColor.a);
         }
         """;
 
@@ -47,6 +55,8 @@ internal sealed class LitShader : IDisposable
         Shader = RL.Raylib.LoadShaderFromMemory(Vertex, Fragment);
         if (Shader.Id == 0 || Shader.Id == RL.Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the lit shader did not compile (OpenGL 3.3 is needed)");
+        // Raylib feeds instance matrices to the attribute at the model-matrix slot.
+        Shader.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = RL.Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         locDir = RL.Raylib.GetShaderLocation(Shader, "lightDir");
         locColor = RL.Raylib.GetShaderLocation(Shader, "lightColor");
         locAmbient = RL.Raylib.GetShaderLocation(Shader, "ambient");

@@ -12,27 +12,30 @@ namespace Kolvex.Desktop;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private readonly RL.Mesh cube, cylinder, sphere, plane, cone;
+    private readonly RL.Mesh cube, cylinder, sphere, plane, cone, capTop, capBottom;
     private readonly LitShader lit;
     private RL.Material material;
     private readonly RL.Texture2D blob;
-    private readonly TextLayout text;
+    private readonly TextPainter text;
     private readonly List<ShapeRenderer> transparent = new();
-    private static readonly Matrix4x4 BaseToCentre = Matrix4x4.CreateTranslation(0, -0.5f, 0);
+    private readonly InstanceList cubes = new(), cylinders = new(), spheres = new(), planes = new(), cones = new(), capTops = new(), capBottoms = new();
 
     /// <summary>Optional motion added to figures at draw time (walk bob, carrying, hops).</summary>
     public FigureMotion? Motion { get; set; }
 
     public int LastDrawCalls { get; private set; }
+    public int LastInstances { get; private set; }
 
-    public SceneRenderer(TextLayout text)
+    public SceneRenderer(TextPainter text)
     {
         this.text = text;
-        cube = RL.Raylib.GenMeshCube(1, 1, 1);
-        cylinder = RL.Raylib.GenMeshCylinder(0.5f, 1f, 20);
-        sphere = RL.Raylib.GenMeshSphere(0.5f, 12, 18);
-        plane = RL.Raylib.GenMeshPlane(1, 1, 1, 1);
-        cone = RL.Raylib.GenMeshCone(0.5f, 1f, 20);
+        cube = ShapeMeshes.Cube();
+        cylinder = ShapeMeshes.Cylinder(18);
+        sphere = ShapeMeshes.Sphere(10, 16);
+        plane = ShapeMeshes.Plane();
+        cone = ShapeMeshes.Cone(18);
+        capTop = ShapeMeshes.HalfSphere(5, 16, upper: true);
+        capBottom = ShapeMeshes.HalfSphere(5, 16, upper: false);
         lit = new LitShader();
         material = RL.Raylib.LoadMaterialDefault();
         material.Shader = lit.Shader;
@@ -69,6 +72,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(RenderRegistry reg, Camera cam, int width, int height)
     {
         LastDrawCalls = 0;
+        LastInstances = 0;
+        if (Motion != null) Motion.Time = Time.GameTime;
         float aspect = width / (float)Math.Max(1, height);
         var light = reg.MainLight;
         if (light != null)
@@ -88,13 +93,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.Rlgl.SetCullFace(0); // front: the flipped view turns the meshes' winding over
         transparent.Clear();
         var shapes = reg.shapes;
+        ClearInstances();
         for (int i = 0; i < shapes.Count; i++)
         {
             var s = shapes[i];
             if (s.Color.A < 0.999f) { transparent.Add(s); continue; }
-            DrawShape(s);
+            AddShape(s);
         }
-        for (int i = 0; i < transparent.Count; i++) DrawShape(transparent[i]);
+        FlushInstances();
+        if (transparent.Count > 0)
+        {
+            ClearInstances();
+            for (int i = 0; i < transparent.Count; i++) AddShape(transparent[i]);
+            FlushInstances();
+        }
         RL.Rlgl.SetCullFace(1);
         RL.Rlgl.DisableBackfaceCulling();
 
@@ -113,41 +125,52 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.Raylib.EndMode3D();
     }
 
-    private void DrawShape(ShapeRenderer s)
+    private void AddShape(ShapeRenderer s)
     {
         var m = Motion != null ? Motion.ShapeToWorld(s) : s.ShapeToWorld;
-        material.Maps[0].Color = s.Color.ToRaylib();
+        var c = s.Color;
         switch (s.Shape)
         {
-            case PrimitiveShape.Cube: Mesh(cube, m); break;
-            case PrimitiveShape.Sphere: Mesh(sphere, m); break;
-            case PrimitiveShape.Plane: Mesh(plane, m); break;
-            case PrimitiveShape.Cylinder: Mesh(cylinder, BaseToCentre * m); break;
-            case PrimitiveShape.Cone: Mesh(cone, BaseToCentre * m); break;
-            case PrimitiveShape.Capsule: DrawCapsule(s, m); break;
+            case PrimitiveShape.Cube: cubes.Add(m, c); break;
+            case PrimitiveShape.Sphere: spheres.Add(m, c); break;
+            case PrimitiveShape.Plane: planes.Add(m, c); break;
+            case PrimitiveShape.Cylinder: cylinders.Add(m, c); break;
+            case PrimitiveShape.Cone: cones.Add(m, c); break;
+            case PrimitiveShape.Capsule: AddCapsule(s, m, c); break;
         }
     }
 
     // A capsule is a cylinder with two round caps; the caps stay round however the shape is stretched.
-    private void DrawCapsule(ShapeRenderer s, Matrix4x4 m)
+    private void AddCapsule(ShapeRenderer s, Matrix4x4 m, Color c)
     {
-        var ws = Transform3(s);
+        var ws = Vector3.Abs(s.Transform.LossyScale * s.Size);
         float radius = 0.5f * MathF.Max(ws.X, ws.Z);
         float k = ws.Y > 1e-5f ? Math.Clamp(2f * radius / ws.Y, 0f, 1f) : 1f;
-        if (k >= 0.999f) { Mesh(sphere, m); return; }
+        if (k >= 0.999f) { spheres.Add(m, c); return; }
         float half = 0.5f - k * 0.5f;
-        Mesh(cylinder, Matrix4x4.CreateScale(1, 1f - k, 1) * Matrix4x4.CreateTranslation(0, -half, 0) * m);
+        cylinders.Add(Matrix4x4.CreateScale(1, 1f - k, 1) * m, c);
         var cap = Matrix4x4.CreateScale(1, k, 1);
-        Mesh(sphere, cap * Matrix4x4.CreateTranslation(0, half, 0) * m);
-        Mesh(sphere, cap * Matrix4x4.CreateTranslation(0, -half, 0) * m);
+        capTops.Add(cap * Matrix4x4.CreateTranslation(0, half, 0) * m, c);
+        capBottoms.Add(cap * Matrix4x4.CreateTranslation(0, -half, 0) * m, c);
     }
 
-    private static Vector3 Transform3(ShapeRenderer s) => Vector3.Abs(s.Transform.LossyScale * s.Size);
-
-    private void Mesh(RL.Mesh mesh, Matrix4x4 model)
+    private void ClearInstances()
     {
-        RL.Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
+        cubes.Clear(); cylinders.Clear(); spheres.Clear(); planes.Clear(); cones.Clear(); capTops.Clear(); capBottoms.Clear();
+    }
+
+    private void FlushInstances()
+    {
+        Draw(planes, plane); Draw(cubes, cube); Draw(cylinders, cylinder); Draw(spheres, sphere); Draw(cones, cone);
+        Draw(capTops, capTop); Draw(capBottoms, capBottom);
+    }
+
+    private void Draw(InstanceList list, RL.Mesh mesh)
+    {
+        if (list.Count == 0) return;
+        fixed (Matrix4x4* p = list.Items) RL.Raylib.DrawMeshInstanced(mesh, material, p, list.Count);
         LastDrawCalls++;
+        LastInstances += list.Count;
     }
 
     private void DrawBlobShadows(List<ShapeRenderer> shapes)
@@ -241,6 +264,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         RL.Raylib.UnloadMesh(cube); RL.Raylib.UnloadMesh(cylinder); RL.Raylib.UnloadMesh(sphere);
         RL.Raylib.UnloadMesh(plane); RL.Raylib.UnloadMesh(cone);
+        RL.Raylib.UnloadMesh(capTop); RL.Raylib.UnloadMesh(capBottom);
         RL.Raylib.UnloadTexture(blob);
         lit.Dispose();
     }

@@ -12,6 +12,8 @@ public sealed class DesktopOptions
     public string? DataDir { get; set; }
     public int? Seed { get; set; }
     public bool TestScene { get; set; }
+    /// <summary>How adverts end: "watched", "failed" or "interactive" (read by the advertising stand-in).</summary>
+    public string? Ads { get; set; }
     public bool Help { get; set; }
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
@@ -25,6 +27,8 @@ public sealed class DesktopOptions
           --screenshot FILE  write the last frame as a PNG (window mode only)
           --data-dir DIR     keep saves and preferences in DIR
           --seed N           seed the game's random numbers
+          --ads MODE         adverts end at once as watched or failed, or are shown (interactive)
+          --size WxH         window size in pixels (default 540x960)
           --test-scene       show the drawing test scene
           --help             show this text
         """;
@@ -48,6 +52,19 @@ public sealed class DesktopOptions
                 case "--seed": o.Seed = ParseInt(a, Value(args, ref i, a)); break;
                 case "--screenshot": o.ScreenshotPath = Value(args, ref i, a); break;
                 case "--data-dir": o.DataDir = Value(args, ref i, a); break;
+                case "--ads": o.Ads = AdsMode(Value(args, ref i, a)); break;
+                case var _ when a.StartsWith("--ads=", StringComparison.Ordinal): o.Ads = AdsMode(a["--ads=".Length..]); break;
+                case "--size":
+                {
+                    string v = Value(args, ref i, a);
+                    var parts = v.Split('x', 'X');
+                    if (parts.Length != 2) throw new ArgumentException($"--size needs WIDTHxHEIGHT, not '{v}'");
+                    o.Width = ParseInt(a, parts[0]);
+                    o.Height = ParseInt(a, parts[1]);
+                    if (o.Width < 64 || o.Height < 64 || o.Width > 16384 || o.Height > 16384)
+                        throw new ArgumentException($"--size {v} is out of range (64 to 16384 pixels a side)");
+                    break;
+                }
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
         }
@@ -60,6 +77,10 @@ public sealed class DesktopOptions
             throw new ArgumentException($"{name} needs a value");
         return args[++i];
     }
+
+    private static string AdsMode(string v)
+        => v is "watched" or "failed" or "interactive"
+            ? v : throw new ArgumentException($"--ads needs watched, failed or interactive, not '{v}'");
 
     private static int ParseInt(string name, string v)
         => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)

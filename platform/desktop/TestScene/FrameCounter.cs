@@ -2,10 +2,10 @@ using Kolvex.Engine;
 
 namespace Kolvex.Desktop;
 
-/// <summary>Shows the frame number in a 3D text.</summary>
+/// <summary>Shows the frame number in a UI text.</summary>
 public sealed class FrameCounter : Behaviour
 {
-    public TextMesh? Target { get; set; }
+    public Text? Target { get; set; }
     private int shown = -1;
 
     protected override void Update()
@@ -13,6 +13,6 @@ public sealed class FrameCounter : Behaviour
         int f = Time.FrameCount;
         if (Target == null || f == shown) return;
         shown = f;
-        Target.Text = $"frame {f}";
+        Target.Value = $"frame {f}";
     }
 }

@@ -35,7 +35,14 @@ public static class TestScene
         Shape("MarkerPlusX", PrimitiveShape.Cube, new Vector3(2.9f, 0.2f, -0.5f), new Vector3(0.4f, 0.4f, 0.4f), new Color(0.85f, 0.1f, 0.1f));
         Label("+X", new Vector3(2.9f, 0.8f, -0.5f), 0.5f, new Color(0.6f, 0.05f, 0.05f));
 
-        Figure(world, new Vector3(1.2f, 0, -1.5f));
+        var walker = Figure(world, new Vector3(1.2f, 0, -1.5f));
+        var anim = walker.AddComponent<Animator>();
+        anim.SetBool("Walk", true);
+        anim.SetBool("Carry", true);
+        var hopper = Figure(world, new Vector3(-1.2f, 0, 0.6f), "Hopper");
+        hopper.Transform.EulerAngles = new Vector3(0, 180, 0);
+        hopper.AddComponent<Animator>();
+        hopper.AddComponent<Celebrator>();
 
         var line = new SceneObject("Guide").AddComponent<LineRenderer>();
         line.Width = 0.12f;
@@ -53,15 +60,82 @@ public static class TestScene
         em.Gravity = new Vector3(0, -3f, 0);
         em.Emit(10);
 
-        Label("Kolvex Kitchen", new Vector3(0, 2.6f, 3f), 0.55f, new Color(0.15f, 0.2f, 0.35f));
+        Label("Hello 3D", new Vector3(0, 2.6f, 3f), 0.55f, new Color(0.15f, 0.2f, 0.35f));
         Label(PersianHello, new Vector3(0, 2.0f, 3f), 0.45f, new Color(0.15f, 0.2f, 0.35f));
 
-        var counter = new SceneObject("FrameCounter");
-        counter.Transform.Position = new Vector3(0, 0.4f, -4.6f);
-        var tm = counter.AddComponent<TextMesh>();
-        tm.Size = 0.45f;
-        tm.Color = new Color(0.1f, 0.1f, 0.1f);
-        counter.AddComponent<FrameCounter>().Target = tm;
+        BuildUi();
+        BuildWorldLabel(new Vector3(2.2f, 1.45f, 2.5f));
+    }
+
+    /// <summary>A world-space canvas: a small sign above the sphere, drawn facing the camera.</summary>
+    private static void BuildWorldLabel(Vector3 at)
+    {
+        var o = new SceneObject("Sign", null, ui: true);
+        var canvas = o.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.WorldSpace;
+        var rt = (RectTransform)o.Transform;
+        rt.SizeDelta = new Vector2(160, 50);
+        rt.Position = at;
+        rt.LocalScale = new Vector3(0.01f);
+        var bg = o.AddComponent<Image>();
+        bg.Color = new Color(1f, 1f, 1f, 0.85f);
+        bg.CornerRadius = 14;
+        var label = UiText("Price", rt, new Vector2(0, -5), new Vector2(150, 40), "$ 250", 30, TextAnchor.MiddleCenter);
+        label.Color = new Color(0.1f, 0.45f, 0.15f);
+    }
+
+    /// <summary>A screen canvas: a rounded panel with a button, a Persian line and the frame counter.</summary>
+    private static void BuildUi()
+    {
+        var canvasObj = new SceneObject("Canvas", null, ui: true);
+        canvasObj.AddComponent<Canvas>();
+        var scaler = canvasObj.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(540, 960);
+
+        var panel = Box("Panel", canvasObj.Transform, new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(480, 150), new Vector2(0.5f, 1f));
+        var panelImage = panel.SceneObject.AddComponent<Image>();
+        panelImage.Color = new Color(0.12f, 0.16f, 0.26f, 0.88f);
+        panelImage.CornerRadius = 24;
+
+        var title = UiText("Title", panel, new Vector2(0, -14), new Vector2(440, 40), "Kolvex Kitchen", 30, TextAnchor.UpperCenter);
+        title.Color = Color.White;
+        title.SceneObject.AddComponent<Shadow>().EffectDistance = new Vector2(2, -2);
+        var persian = UiText("Persian", panel, new Vector2(0, -58), new Vector2(440, 40), PersianHello, 30, TextAnchor.UpperCenter);
+        persian.Color = new Color(1f, 0.85f, 0.4f);
+        var counter = UiText("FrameCounter", panel, new Vector2(0, -102), new Vector2(440, 34), "", 22, TextAnchor.UpperCenter);
+        counter.Color = new Color(0.8f, 0.85f, 0.95f);
+        counter.SceneObject.AddComponent<FrameCounter>().Target = counter;
+
+        var button = Box("Button", canvasObj.Transform, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(260, 76), new Vector2(0.5f, 0f));
+        var buttonImage = button.SceneObject.AddComponent<Image>();
+        buttonImage.Color = new Color(0.2f, 0.7f, 0.3f);
+        buttonImage.CornerRadius = 38;
+        button.SceneObject.AddComponent<Button>();
+        var label = UiText("Label", button, Vector2.Zero, new Vector2(240, 60), "Play", 34, TextAnchor.MiddleCenter);
+        label.Color = Color.White;
+        label.SceneObject.AddComponent<Outline>().EffectColor = new Color(0.05f, 0.3f, 0.1f, 0.9f);
+        label.RectTransform.AnchorMin = label.RectTransform.AnchorMax = label.RectTransform.Pivot = new Vector2(0.5f);
+    }
+
+    private static RectTransform Box(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot)
+    {
+        var rt = (RectTransform)new SceneObject(name, parent, ui: true).Transform;
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.Pivot = pivot;
+        rt.AnchoredPosition = position;
+        rt.SizeDelta = size;
+        return rt;
+    }
+
+    private static Text UiText(string name, RectTransform parent, Vector2 position, Vector2 size, string value, int fontSize, TextAnchor align)
+    {
+        var rt = Box(name, parent, new Vector2(0.5f, 1f), position, size, new Vector2(0.5f, 1f));
+        var t = rt.SceneObject.AddComponent<Text>();
+        t.Value = value;
+        t.FontSize = fontSize;
+        t.Alignment = align;
+        t.RaycastTarget = false;
+        return t;
     }
 
     private static ShapeRenderer Shape(string name, PrimitiveShape kind, Vector3 pos, Vector3 size, Color color, bool shadow = true, Transform? parent = null)

@@ -8,7 +8,7 @@ namespace Kolvex.Engine;
 /// shapes the horizontal view is kept, so a portrait game shows the same width on any window.
 /// The projections here are plain math, usable headless.
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, IUiCamera
 {
     /// <summary>Vertical field of view in degrees, at the reference aspect.</summary>
     public float FieldOfView { get; set; } = 60f;
@@ -86,6 +86,19 @@ public sealed class Camera : Component
             ny = p.Y / (z * tv);
         }
         return new Vector3((nx * 0.5f + 0.5f) * screenWidth, (ny * 0.5f + 0.5f) * screenHeight, p.Z);
+    }
+
+    /// <summary>A world point in pixels of the current <see cref="Screen"/> (origin bottom-left); z is the depth.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world) => WorldToScreenPoint(world, Screen.Width, Screen.Height);
+
+    /// <summary>The ray through a pixel of the current <see cref="Screen"/> (origin bottom-left).</summary>
+    public Ray ScreenPointToRay(Vector2 screen) => ScreenPointToRay(screen, Screen.Width, Screen.Height);
+
+    void IUiCamera.ScreenPointToRay(Vector2 screen, out Vector3 origin, out Vector3 direction)
+    {
+        var r = ScreenPointToRay(screen);
+        origin = r.Origin;
+        direction = r.Direction;
     }
 
     /// <summary>The ray from the camera through a screen pixel (origin bottom-left).</summary>

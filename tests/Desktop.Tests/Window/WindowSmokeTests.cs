@@ -10,13 +10,13 @@ public sealed class WindowSmokeTests
         string shot = Path.Combine(dir, "deeper", "shot.png");
         try
         {
-            var r = AppProcess.Run(
+            var run = AppProcess.Run(
                 ["--test-scene", "--frames", "300", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data")],
                 new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["WAYLAND_DISPLAY"] = null },
                 TimeSpan.FromSeconds(90));
-            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
-            Assert.Contains("frames: 300", r.Output);
-            Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{r.Output}\n{r.Errors}");
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+            Assert.Contains("frames: 300", run.Output);
+            Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{run.Output}\n{run.Errors}");
 
             var png = PngImage.Load(shot);
             Assert.Equal((540, 960), (png.Width, png.Height));
@@ -30,11 +30,40 @@ public sealed class WindowSmokeTests
             int samples = (png.Width / 2) * (png.Height / 2);
             Assert.True(counts.Count > 200, $"only {counts.Count} distinct colours: the picture looks blank");
             Assert.True(counts.Values.Max() < samples * 0.85, "one colour covers nearly the whole picture");
+
+            // What a player should see (rows from the top): the panel's rounded corner shows the sky,
+            // its inside is dark; the button is green with rounded ends; the +X marker is on the right.
+            var (r, g, b) = Rgb(png, 31, 21);
+            Assert.True(b > r + 40, $"the panel corner should be rounded off to the sky, is {r},{g},{b}");
+            (r, g, b) = Rgb(png, 40, 95);
+            Assert.True(r < 100 && g < 100 && b < 120, $"inside the panel should be dark, is {r},{g},{b}");
+            (r, g, b) = Rgb(png, 270, 880);
+            Assert.True(g > r + 80 && g > b + 60, $"the button should be green, is {r},{g},{b}");
+            (r, g, b) = Rgb(png, 142, 843);
+            Assert.False(g > r + 80, "the button's corner should be rounded off");
+            Assert.True(HasMarkerRed(png, 360, 540) && !HasMarkerRed(png, 0, 180), "the +X marker should be on the right of the picture");
         }
         finally
         {
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
+    }
+
+    private static (int, int, int) Rgb(PngImage png, int x, int y)
+    {
+        uint c = png.Pixel(x, y);
+        return ((int)(c >> 24), (int)(c >> 16) & 255, (int)(c >> 8) & 255);
+    }
+
+    private static bool HasMarkerRed(PngImage png, int x0, int x1)
+    {
+        for (int y = 200; y < 800; y += 2)
+            for (int x = x0; x < x1; x += 2)
+            {
+                var (r, g, b) = Rgb(png, x, y);
+                if (r > 170 && g < 45 && b < 45) return true;
+            }
+        return false;
     }
 
     [Fact]

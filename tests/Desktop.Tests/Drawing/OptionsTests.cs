@@ -1,0 +1,34 @@
+using Kolvex.Desktop;
+
+namespace Desktop.Tests;
+
+public sealed class OptionsTests
+{
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var o = DesktopOptions.Parse(["--headless", "--frames", "300", "--screenshot", "/tmp/a b/s.png", "--data-dir", "d", "--seed", "-7", "--test-scene", "--size", "800x600"]);
+        Assert.True(o.Headless);
+        Assert.True(o.TestScene);
+        Assert.Equal(300, o.Frames);
+        Assert.Equal("/tmp/a b/s.png", o.ScreenshotPath);
+        Assert.Equal("d", o.DataDir);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal((800, 600), (o.Width, o.Height));
+        Assert.Equal(12, o.Arguments.Length);
+    }
+
+    [Theory]
+    [InlineData("--frames", "-3")]
+    [InlineData("--seed", "x")]
+    [InlineData("--size", "800")]
+    [InlineData("--size", "10x10")]
+    [InlineData("--data-dir")]
+    [InlineData("--screenshot", "--headless")]
+    [InlineData("--fullscreen")]
+    public void A_bad_option_is_refused_with_a_message(params string[] args)
+    {
+        var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
+        Assert.Contains(args[0], e.Message);
+    }
+}
