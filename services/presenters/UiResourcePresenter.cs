@@ -89,6 +89,14 @@ public abstract class UiResourcePresenter<T> : Base where T : UiResourcePresente
         for (int i = 0; i < all.Count; i++) all[i].Refresh();
     }
 
+    /// <summary>Forgets every counter and the number format, as at process start (tests, restarts).</summary>
+    internal static void ResetForTests()
+    {
+        all.Clear();
+        soundCounter = 0;
+        convertFunction = DefaultConvert;
+    }
+
     /// <summary>Animates a grant of <paramref name="amount"/> (already stored) from <paramref name="startTransform"/> on every counter.</summary>
     public static void Add(Transform? startTransform, int amount)
     {
