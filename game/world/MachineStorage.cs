@@ -160,7 +160,7 @@ public class MachineStorage : Behaviour
 
     private void StayPlayer(Collider other, float step)
     {
-        bool touchHeld = shouldReleaseTouchToDeliver && FingerDown();
+        bool touchHeld = shouldReleaseTouchToDeliver && WorldInput.IsFingerDown;
         if (type == StorageType.Output && acceptableResourceType == Good.GoodType.Money && !IsEmpty && playerTimer <= 0)
         {
             CollectMoney();
@@ -222,6 +222,4 @@ public class MachineStorage : Behaviour
         var avatar = other.GetComponentInParent<PlayerController>();
         return avatar ? avatar : Zem.PlayInfo.player.playerController as PlayerController;
     }
-
-    private static bool FingerDown() => Input.GetMouseButton(0) || Input.TouchCount > 0;
 }
