@@ -7,7 +7,7 @@ namespace Kolvex;
 /// A UI graphic that simulates and draws a list of particles as textured quads, so particles sort, mask and
 /// scale with the rest of the UI. Particles age on unscaled time; motion is integrated while the quads are built.
 /// </summary>
-public class UiParticleRenderer : Graphic
+public class UiParticleRenderer : MeshGraphic
 {
     public enum MovementMode
     {
@@ -46,14 +46,14 @@ public class UiParticleRenderer : Graphic
     public PersistentEvent OnParticleDead = new();
     public PersistentEvent OnFinished = new();
 
-    private readonly List<UiParticleVertex> vertices = new(512);
+    private readonly List<UiVertex> vertices = new(512);
     private bool dirty;
 
     /// <summary>The quads to draw, four corners each (bottom-left, top-left, top-right, bottom-right).</summary>
-    public IReadOnlyList<UiParticleVertex> Vertices => vertices;
+    public override IReadOnlyList<UiVertex> Vertices => vertices;
 
     /// <summary>The texture of every quad; null draws plain white.</summary>
-    public Texture? MainTexture => sprite?.Texture;
+    public override Texture? MainTexture => sprite?.Texture;
 
     /// <summary>Adds a particle that flies freely from <paramref name="startPoint"/>.</summary>
     public void Add(float lifetime, float size, float rotation, Color color, Vector3 startPoint, Vector3 velocity)
@@ -148,10 +148,10 @@ public class UiParticleRenderer : Graphic
             byte r = ToByte(c.R), g = ToByte(c.G), b = ToByte(c.B), a = ToByte(c.A);
             float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
 
-            vertices.Add(new UiParticleVertex(Corner(drawn, -hw, -hh, cos, sin), uvMin, r, g, b, a));
-            vertices.Add(new UiParticleVertex(Corner(drawn, -hw, hh, cos, sin), new Vector2(uvMin.X, uvMax.Y), r, g, b, a));
-            vertices.Add(new UiParticleVertex(Corner(drawn, hw, hh, cos, sin), uvMax, r, g, b, a));
-            vertices.Add(new UiParticleVertex(Corner(drawn, hw, -hh, cos, sin), new Vector2(uvMax.X, uvMin.Y), r, g, b, a));
+            vertices.Add(new UiVertex(Corner(drawn, -hw, -hh, cos, sin), uvMin, r, g, b, a));
+            vertices.Add(new UiVertex(Corner(drawn, -hw, hh, cos, sin), new Vector2(uvMin.X, uvMax.Y), r, g, b, a));
+            vertices.Add(new UiVertex(Corner(drawn, hw, hh, cos, sin), uvMax, r, g, b, a));
+            vertices.Add(new UiVertex(Corner(drawn, hw, -hh, cos, sin), new Vector2(uvMax.X, uvMin.Y), r, g, b, a));
         }
     }
 

@@ -12,7 +12,7 @@ internal sealed class HeadlessRunner(DesktopOptions options)
         AudioSystem.CreateBackend = static () => new SilentAudioBackend();
         var clock = new SystemClock();
         var world = new World(clock);
-        buildScene(world);
+        if (!HostServices.Build(world, buildScene)) return DesktopHost.ExitFailed;
         using var signal = new QuitSignal();
         int frames = 0;
         double next = clock.Now;

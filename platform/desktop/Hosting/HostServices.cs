@@ -14,6 +14,23 @@ internal static class HostServices
         Log.Info($"{DesktopHost.Title}: {(window ? "window" : "headless")} run{(options.Frames > 0 ? $", {options.Frames} frames" : "")}");
     }
 
+    /// <summary>Builds the first scene; a failure is reported, the quit events still run, and the run ends.</summary>
+    public static bool Build(World world, Action<World> buildScene)
+    {
+        try
+        {
+            buildScene(world);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            Console.Error.WriteLine($"The scene could not be built: {e.GetType().Name}: {e.Message}");
+            world.Quit();
+            return false;
+        }
+    }
+
     /// <summary>Quits the way a quit request does: quit events first, then the preferences are saved.</summary>
     public static void Stop(World world) => world.Quit();
 }

@@ -34,7 +34,8 @@ internal sealed class WindowRunner : IDisposable
         }
         windowOpen = true;
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null); // Escape is the back key, not "close"
-        RL.Raylib.SetTargetFPS(60);
+        int fps = Application.TargetFrameRate;
+        RL.Raylib.SetTargetFPS(fps);
         RL.Raylib.SetWindowMinSize(180, 240);
 
         try
@@ -62,13 +63,14 @@ internal sealed class WindowRunner : IDisposable
         var world = new World(new SystemClock());
         renderer.Attach(world);
         world.Draw = DrawFrame;
-        buildScene(world);
+        if (!HostServices.Build(world, buildScene)) return DesktopHost.ExitFailed;
 
         using var signal = new QuitSignal();
         int frames = 0;
         bool closing = false;
         while (true)
         {
+            if (Application.TargetFrameRate != fps) RL.Raylib.SetTargetFPS(fps = Application.TargetFrameRate);
             renderer.BeforeFrame(world);
             UpdatePause(world);
             if (options.ScreenshotPath != null && (closing || frames + 1 == options.Frames || world.QuitRequested))

@@ -42,6 +42,7 @@ internal sealed class UiRenderer(TextPainter text, TextureCache textures)
             case Image img: DrawImage(img, it, box, pixelScale, over); return true;
             case RawImage raw: DrawRaw(raw, it, box, over); return true;
             case Text t: DrawText(t, it, box, pixelScale, over); return true;
+            case MeshGraphic m: DrawMesh(m, it, box, pixelScale, over); return true;
             default: return false;
         }
     }
@@ -275,5 +276,36 @@ internal sealed class UiRenderer(TextPainter text, TextureCache textures)
                 text.DrawLine(layout.Slice(run.Start, run.Length), new Vector2(x, glyphTop), fontPx, col);
             }
         }
+    }
+
+    // Quads built by the graphic itself (UI particles), mapped from local units into the item's box.
+    private void DrawMesh(MeshGraphic m, in UiDrawItem it, Rect box, float pixelScale, RL.Color? over)
+    {
+        var verts = m.Vertices;
+        if (verts.Count < 4) return;
+        var local = m.RectTransform.Rect;
+        uint texId = m.MainTexture != null && textures.TryGet(m.MainTexture, out var tex) ? tex.Id : RL.Rlgl.GetTextureIdDefault();
+        var tint = over ?? it.Color.ToRaylib();
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableBackfaceCulling();
+        RL.Rlgl.SetTexture(texId);
+        RL.Rlgl.Begin((int)RL.DrawMode.Quads);
+        for (int i = 0; i + 3 < verts.Count; i += 4)
+        {
+            for (int k = 0; k < 4; k++)
+            {
+                var v = verts[i + k];
+                RL.Rlgl.Color4ub((byte)(v.R * tint.R / 255), (byte)(v.G * tint.G / 255), (byte)(v.B * tint.B / 255), (byte)(v.A * tint.A / 255));
+                RL.Rlgl.TexCoord2f(v.Uv.X, 1f - v.Uv.Y);
+                float x = box.X + (v.Position.X - local.X) * pixelScale;
+                float y = box.Y + (v.Position.Y - local.Y) * pixelScale;
+                RL.Rlgl.Vertex2f(x, screenH - y);
+            }
+        }
+        RL.Rlgl.End();
+        RL.Rlgl.SetTexture(RL.Rlgl.GetTextureIdDefault());
+        // Flipping rows turns the quads' winding around; draw them before culling comes back on.
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableBackfaceCulling();
     }
 }
