@@ -12,7 +12,7 @@ public class FirstSessionTests : IDisposable
 {
     private readonly string dataDir = GameRun.NewDataDir("e2e");
 
-    public void Dispose() => GameRun.DeleteDir(dataDir);
+    public void Dispose() => GameRun.Finish(dataDir);
 
     private string AnalyticsText()
     {
@@ -54,7 +54,7 @@ public class FirstSessionTests : IDisposable
         var money = shop.initialMoneyStorage!;
         Assert.Equal(25, money.currentStoredGoodsCount);
         walk.WalkInto(Zone(money));
-        Assert.True(host.StepUntil(() => money.IsEmpty, 20), "the start money was not collected");
+        Assert.True(host.StepUntil(() => money.IsEmpty, 20), $"the start money was not collected: avatar {player.Transform.Position}, zone {Zone(money).Bounds.Min}..{Zone(money).Bounds.Max} on {Zone(money).SceneObject.Name}, left {money.currentStoredGoodsCount}, pairs {host.World.GetSystem<PhysicsWorld>().TriggerPairCount}, body {player.RigidBody}");
         Assert.True(Zem.Profile.Tutorial.showControler);
         int coinValue = (int)MathF.Floor(Zem.Config.Gameplay.playerUpgradeLevels.playerMoneyLevelMultiplier[Zem.Profile.PlayerPriceLevel] * 5);
         Assert.Equal(25 * coinValue, Infrastructure.Profile.Coins);
@@ -99,10 +99,11 @@ public class FirstSessionTests : IDisposable
         Assert.True(groups >= 3, $"only {groups} customer groups were served");
         Assert.True(Infrastructure.Profile.Coins > coinsBefore, "the customers' money was not collected");
 
+        // Let the last pickups land and the auto-save run, then read what the next start must show.
+        host.StepSeconds(2);
         int coins = Infrastructure.Profile.Coins;
         int machineLevel = machine.Level, tableLevel = table.Level;
         var unlocks = shop.upgradables.Select(u => (u.Level, u.IsUnlocked)).ToList();
-        host.StepSeconds(2);
         host.World.Quit();
 
         // 5. A new start of the program on the same data: the shop as it was left.
@@ -110,8 +111,8 @@ public class FirstSessionTests : IDisposable
         var again = WaitForShop(second.Host);
         Assert.Equal(2, Infrastructure.Profile.Sessions);
         Assert.Equal(coins, Infrastructure.Profile.Coins);
-        var machine2 = FirstOpen<CoffeeMachine>(again);
-        var table2 = FirstOpen<Table>(again);
+        var machine2 = again.upgradables[shop.upgradables.IndexOf(machine)];
+        var table2 = again.upgradables[shop.upgradables.IndexOf(table)];
         Assert.Equal((machineLevel, tableLevel), (machine2.Level, table2.Level));
         Assert.True(again.initialMoneyStorage!.IsEmpty, "the start money came back");
         Assert.Equal(unlocks, again.upgradables.Select(u => (u.Level, u.IsUnlocked)).ToList());

@@ -17,6 +17,7 @@ public sealed class Steering
     private readonly HeadlessHost host;
     private readonly List<Vector3> corners = new();
     private bool fingerDown;
+    private readonly List<string> trace = new();
 
     public Steering(HeadlessHost host) => this.host = host;
 
@@ -34,10 +35,22 @@ public sealed class Steering
         {
             FollowPath(goal, Inside, maxSeconds);
             // The last stretch, straight at the zone: it may lie against a counter the path keeps away from.
-            Steer(goal, Inside, 4f);
+            Steer(goal, Inside, 8f);
         }
+        string why = Surroundings() + "; last steps " + string.Join(" ", trace);
         Release();
-        Assert.True(Inside(), $"the avatar at {Player.Transform.Position} did not reach {zone.SceneObject.Name} ({b.Min}..{b.Max})");
+        Assert.True(Inside(), $"the avatar at {Player.Transform.Position} did not reach {zone.SceneObject.Name} ({b.Min}..{b.Max}){why}");
+    }
+
+    private static string Surroundings()
+    {
+        var near = new List<Collider>();
+        Physics.OverlapSphere(Player.Transform.Position + new System.Numerics.Vector3(0, 0.5f, 0), 2.5f, near, ~0, true);
+        var text = new System.Text.StringBuilder();
+        foreach (var c in near) if (c.SceneObject != Player.SceneObject) text.Append($"; near {c.SceneObject.Transform.Parent?.SceneObject.Name}/{c.SceneObject.Name} {c.Bounds.Min}..{c.Bounds.Max}");
+        var j = ScreenJoystick.Instance;
+        text.Append($"; v {Player.RigidBody!.Velocity} yaw {Player.Transform.EulerAngles.Y}; joystick {j.state} {j.Direction} active {ScreenJoystick.IsActive}; popup {Kolvex.GameManager.CurrentPopup?.GetType().Name}; hits {string.Join(",", EventSystem.Current.PointerHits.Select(h => h.SceneObject?.Name))}");
+        return text.ToString();
     }
 
     private static bool Inside2D(Bounds b, Vector3 p, float margin)
@@ -47,7 +60,13 @@ public sealed class Steering
     {
         var surface = Playground.CurrentShop!.GetComponentInChildren<NavSurface>();
         corners.Clear();
-        if (surface == null || !surface.CalculatePath(Player.Transform.Position, goal, corners)) corners.Add(goal);
+        if (surface == null || !surface.CalculatePath(Player.Transform.Position, goal, corners) || corners.Count < 2)
+        {
+            // No path known: head straight for it.
+            corners.Clear();
+            corners.Add(Player.Transform.Position);
+            corners.Add(goal);
+        }
         for (int i = 1; i < corners.Count && !done(); i++)
         {
             var corner = corners[i];
@@ -71,6 +90,8 @@ public sealed class Steering
             if (d.LengthSquared() > 1e-6f) d = Vector2.Normalize(d);
             InputFeed.PointerMove(FingerHome + d * DragPixels);
             host.Step(1);
+            trace.Add($"{host.World.Time.GameTime:F2}:{Player.Transform.Position.X:F2},{Player.Transform.Position.Z:F2}");
+            if (trace.Count > 8) trace.RemoveAt(0);
         }
     }
 

@@ -34,7 +34,7 @@ public class AvatarAndJoystickTests : IDisposable
         levels.Clear();
         levels.AddRange(savedSpeedLevels);
         InputFeed.ReleaseAll();
-        GameRun.DeleteDir(dataDir);
+        GameRun.Finish(dataDir);
     }
 
     private static PlayerController Avatar()

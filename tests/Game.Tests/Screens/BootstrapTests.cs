@@ -9,7 +9,7 @@ public class BootstrapTests : IDisposable
 {
     private readonly string dataDir = GameRun.NewDataDir("boot");
 
-    public void Dispose() => GameRun.DeleteDir(dataDir);
+    public void Dispose() => GameRun.Finish(dataDir);
 
     private static List<JsonElement> Events(string dataDir, string name)
     {

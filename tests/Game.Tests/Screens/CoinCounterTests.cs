@@ -23,7 +23,7 @@ public class CoinCounterTests : IDisposable
         button.AnchoredPosition = new Vector2(100, -300);
     }
 
-    public void Dispose() => GameRun.DeleteDir(dataDir);
+    public void Dispose() => GameRun.Finish(dataDir);
 
     private static UiCoinsPresenter Counter(Transform parent, bool withParticles = true)
     {

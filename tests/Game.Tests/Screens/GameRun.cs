@@ -59,6 +59,15 @@ public sealed class GameRun
 
     public static string NewDataDir(string tag) => Path.Combine(Path.GetTempPath(), $"kolvex-{tag}-" + Guid.NewGuid().ToString("N"));
 
+    /// <summary>After a test: the process-wide state is put back for the next test, and the data are removed.</summary>
+    public static void Finish(string dir)
+    {
+        InputFeed.ReleaseAll();
+        ResetProcessState();
+        Zem.Analytics.Facts.Clear();
+        DeleteDir(dir);
+    }
+
     public static void DeleteDir(string dir)
     {
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
