@@ -65,7 +65,7 @@ public static class GameScene
         var lineObject = new SceneObject("Line", guide.Transform);
         var line = lineObject.AddComponent<LineRenderer>();
         line.Width = 0.25f;
-        line.Color = new Color(1f, 0.85f, 0.2f, 0.9f);
+        line.Color = new Color(1f, 0.86f, 0.25f, 0.55f);
         line.SetPositions(new[] { Vector3.Zero, Vector3.Zero });
         guide.AddComponent<TutorialLine>().tutorialLine = line;
 
@@ -84,7 +84,7 @@ public static class GameScene
         rig.Transform.Position = player.Transform.Position + detail.cameraPosition;
         rig.Transform.EulerAngles = detail.cameraRotation;
         var cam = rig.AddComponent<Camera>();
-        cam.FieldOfView = 50f;
+        cam.FieldOfView = 70f;
         cam.ClearColor = new Color(0.52f, 0.74f, 0.86f);
         rig.AddComponent<CameraController>();
 

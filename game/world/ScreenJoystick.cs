@@ -65,8 +65,8 @@ public class ScreenJoystick : Behaviour, IPointerDownHandler, IDragHandler, IPoi
     protected override void Awake()
     {
         if (!instance) instance = this;
-        if (stickTransform != null) initialStickPosition = stickTransform.AnchoredPosition;
-        if (baseTransform != null) initialBasePosition = baseTransform.AnchoredPosition;
+        if (stickTransform is not null) initialStickPosition = stickTransform.AnchoredPosition;
+        if (baseTransform is not null) initialBasePosition = baseTransform.AnchoredPosition;
         intermediateStickPosition = initialStickPosition;
         if (hideOnRelease) Hide(true);
     }
@@ -85,9 +85,9 @@ public class ScreenJoystick : Behaviour, IPointerDownHandler, IDragHandler, IPoi
         {
             CurrentEventCamera = eventData.PressEventCamera ?? CurrentEventCamera;
             var screen = eventData.Position;
-            if (stickTransform != null) stickTransform.AnchoredPosition = ToAnchored(stickTransform, screen);
-            if (baseTransform != null) baseTransform.AnchoredPosition = ToAnchored(baseTransform, screen);
-            if (stickTransform != null) intermediateStickPosition = stickTransform.AnchoredPosition;
+            if (stickTransform is not null) stickTransform.AnchoredPosition = ToAnchored(stickTransform, screen);
+            if (baseTransform is not null) baseTransform.AnchoredPosition = ToAnchored(baseTransform, screen);
+            if (stickTransform is not null) intermediateStickPosition = stickTransform.AnchoredPosition;
         }
         else
         {
@@ -114,7 +114,7 @@ public class ScreenJoystick : Behaviour, IPointerDownHandler, IDragHandler, IPoi
             if (moveBase && snapsToFinger)
             {
                 var shift = e / g * (g - movementRange);
-                if (baseTransform != null) baseTransform.AnchoredPosition += shift;
+                if (baseTransform is not null) baseTransform.AnchoredPosition += shift;
                 intermediateStickPosition += shift;
             }
             else if (shape == Shape.Square)
@@ -139,8 +139,8 @@ public class ScreenJoystick : Behaviour, IPointerDownHandler, IDragHandler, IPoi
     public void SetInactive()
     {
         direction = Vector2.Zero;
-        if (stickTransform != null) stickTransform.AnchoredPosition = initialStickPosition;
-        if (baseTransform != null) baseTransform.AnchoredPosition = initialBasePosition;
+        if (stickTransform is not null) stickTransform.AnchoredPosition = initialStickPosition;
+        if (baseTransform is not null) baseTransform.AnchoredPosition = initialBasePosition;
         intermediateStickPosition = initialStickPosition;
         if (hideOnRelease) Hide(true);
         SetState(State.Up);
@@ -148,8 +148,8 @@ public class ScreenJoystick : Behaviour, IPointerDownHandler, IDragHandler, IPoi
 
     public void Hide(bool isHidden)
     {
-        if (baseTransform != null) baseTransform.SceneObject.SetActive(!isHidden);
-        if (stickTransform != null) stickTransform.SceneObject.SetActive(!isHidden);
+        if (baseTransform is not null) baseTransform.SceneObject.SetActive(!isHidden);
+        if (stickTransform is not null) stickTransform.SceneObject.SetActive(!isHidden);
     }
 
     public void SetMovingController(bool active) => moveBase = active;

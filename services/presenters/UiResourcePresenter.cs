@@ -152,6 +152,7 @@ public abstract class UiResourcePresenter<T> : Base where T : UiResourcePresente
     protected override void Start()
     {
         canvas = GetComponentInParent<Canvas>(true);
+        Refresh();
     }
 
     protected override void Update()
@@ -175,7 +176,8 @@ public abstract class UiResourcePresenter<T> : Base where T : UiResourcePresente
     /// <summary>Writes the shown number into the label.</summary>
     public void Refresh()
     {
-        if (text != null) text.Value = convertFunction(currentValue);
+        // Reference test, not liveness: while a screen is being copied its label is not live yet, and must still be set.
+        if (text is not null) text.Value = convertFunction(currentValue);
     }
 
     private System.Collections.IEnumerator EmitFromUi(RectTransform start, int amount)

@@ -1,3 +1,4 @@
+using ExtensionMethods;
 using Game.Tests.Screens;
 using Kolvex;
 using Kolvex.Engine;
@@ -111,6 +112,7 @@ public class FirstSessionTests : IDisposable
         var again = WaitForShop(second.Host);
         Assert.Equal(2, Infrastructure.Profile.Sessions);
         Assert.Equal(coins, Infrastructure.Profile.Coins);
+        Assert.Equal(((float)coins).ToKMB(), Assert.Single(UiCoinsPresenter.All).text!.Value);
         var machine2 = again.upgradables[shop.upgradables.IndexOf(machine)];
         var table2 = again.upgradables[shop.upgradables.IndexOf(table)];
         Assert.Equal((machineLevel, tableLevel), (machine2.Level, table2.Level));
