@@ -110,7 +110,9 @@ public sealed class World
             Time.inFixedStep = true;
             Time.FixedTime += FixedStep;
             ApplyPending();
-            for (int i = 0; i < fixedList.Count; i++) { var b = fixedList[i]; if (b.enableCalled) b.CallFixedUpdate(); }
+            // What an earlier step of this frame made starts before its first fixed update.
+            RunStarts();
+            for (int i = 0; i < fixedList.Count; i++) { var b = fixedList[i]; if (b.enableCalled && b.started) b.CallFixedUpdate(); }
             for (int i = 0; i < systems.Count; i++) Guard(systems[i], static (s, w) => s.FixedStep(FixedStep));
             Time.inFixedStep = false;
             routines.Resume(WaitKind.FixedStep);

@@ -63,4 +63,35 @@ public class DestroyEdgeTests
         Assert.True(o != null);
         Assert.Null(o.GetComponent<ComponentSelfDestroyer>());
     }
+
+    private sealed class Spawned : Behaviour
+    {
+        public static readonly List<string> Calls = new();
+        protected override void Start() => Calls.Add("Start");
+        protected override void FixedUpdate() => Calls.Add("FixedUpdate");
+    }
+
+    private sealed class FixedSpawner : Behaviour
+    {
+        public bool Done;
+        protected override void FixedUpdate()
+        {
+            if (Done) return;
+            Done = true;
+            new SceneObject("Spawned").AddComponent<Spawned>();
+        }
+    }
+
+    [Fact]
+    public void An_object_made_in_a_physics_step_starts_before_its_first_fixed_update()
+    {
+        Spawned.Calls.Clear();
+        // Long frames: several physics steps run in each one.
+        var host = new HeadlessHost { FrameTime = 0.1 };
+        new SceneObject("Spawner").AddComponent<FixedSpawner>();
+        host.Step(2);
+        Assert.NotEmpty(Spawned.Calls);
+        Assert.Equal("Start", Spawned.Calls[0]);
+        Assert.Single(Spawned.Calls, "Start");
+    }
 }
