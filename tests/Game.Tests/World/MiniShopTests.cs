@@ -27,7 +27,23 @@ public class MiniShopTests
         Assert.False(surface.IsWalkable(new Vector3(9, 0, 8))); // the annex wall
         Assert.True(shop.initialMoneyArrow!.ActiveSelf);
 
+        // Only the first machine is open at first; building it opens the first table.
+        var m1 = (CoffeeMachine)shop.upgradables[0];
+        var t1 = (Table)shop.upgradables[3];
+        Assert.Equal(11, shop.upgradables.Count);
+        Assert.Equal("TableSofa", shop.upgradables[7].SceneObject.Name);
+        Assert.Single(shop.upgradables, u => u.IsUnlocked);
+        Assert.True(m1.IsUnlocked);
+        int startMoney = Shop.InitialMoneyCount * 5;
+        Assert.True(m1.CurrentRequieredCoinToUpgrade + t1.levels[0].requieredCoinForUpgrade <= startMoney);
+        m1.RecieveUpgradeCoin(m1.CurrentRequieredCoinToUpgrade);
+        f.Host.StepSeconds(0.2);
+        Assert.True(t1.IsUnlocked);
+
         var annex = shop.SceneObject.GetComponentInChildren<UnlockableArea>()!;
+        Assert.False(annex.IsUnlocked);
+        annex.IsUnlocked = true; // as the last machine's level-up does
+        annex.SetUpdateRequierements();
         annex.RecieveUpgradeCoin(annex.CurrentRequieredCoinToUpgrade);
         Assert.True(surface.IsWalkable(new Vector3(9, 0, 8)));
 
@@ -40,6 +56,8 @@ public class MiniShopTests
         Assert.Equal("shop_load", f.Events.Last(e => e.StartsWith("shop_")));
         var back = again.SceneObject.GetComponentInChildren<UnlockableArea>()!;
         Assert.Equal(1, back.Level);
+        Assert.Equal(1, again.upgradables[0].Level);
+        Assert.True(again.upgradables[3].IsUnlocked);
         Assert.True(again.GetComponent<NavSurface>()!.IsWalkable(new Vector3(9, 0, 8)));
     }
 }
