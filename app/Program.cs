@@ -1,3 +1,4 @@
+using Kolvex;
 using Kolvex.Desktop;
 using Kolvex.Engine;
 
@@ -23,9 +24,14 @@ public static class Program
         return DesktopHost.Run(options, world => BuildScene(world, options));
     }
 
-    /// <summary>What the world starts with. The game plugs in here; until then every run shows the test scene.</summary>
+    /// <summary>What the world starts with: the game, or the drawing test scene with <c>--test-scene</c>.</summary>
     private static void BuildScene(World world, DesktopOptions options)
     {
-        TestScene.Build(world);
+        if (options.TestScene)
+        {
+            TestScene.Build(world);
+            return;
+        }
+        FrameworkHost.Start(world, GameScene.Build);
     }
 }

@@ -1,0 +1,12 @@
+namespace Kolvex;
+
+/// <summary>A device vibrator as a platform host supplies it.</summary>
+public interface IVibrator
+{
+    bool HasAmplitudeControl { get; }
+
+    /// <summary>One vibration; <paramref name="amplitude"/> 0 means the device's default strength.</summary>
+    void Vibrate(long milliseconds, int amplitude);
+
+    void Cancel();
+}

@@ -1,0 +1,81 @@
+using Kolvex.Engine;
+
+namespace Kolvex;
+
+/// <summary>
+/// Short device vibrations with an on/off setting kept in the preferences ("Vibration.Enabled",
+/// default on). A desktop has no vibrator, so requests are accepted and ignored; the setting still
+/// reads and writes as on a phone, so the settings screen and callers behave the same.
+/// </summary>
+public static class Vibration
+{
+    public const string EnabledKey = "Vibration.Enabled";
+
+    private static bool initialized;
+    private static IVibrator? vibrator;
+
+    /// <summary>The device's vibrator, or none; a host that has one sets it before the first request.</summary>
+    public static IVibrator? Device
+    {
+        get { Initialize(); return vibrator; }
+        set { vibrator = value; initialized = true; }
+    }
+
+    /// <summary>The player's setting; written as 1 or 0.</summary>
+    public static bool Enabled
+    {
+        get => Prefs.GetInt(EnabledKey, 1) > 0;
+        set => Prefs.SetInt(EnabledKey, value ? 1 : 0);
+    }
+
+    public static bool HasVibrator => Device != null;
+
+    /// <summary>Whether the vibrator takes an amplitude with its one-shot effects.</summary>
+    public static bool HasAmplfire => Device?.HasAmplitudeControl ?? false;
+
+    /// <summary>How many requests reached a vibrator (the desktop counts none).</summary>
+    public static int DeliveredCount { get; private set; }
+
+    public static void Vibrate(long milliseconds) => Vibrate(milliseconds, 0, false);
+
+    /// <summary>Vibrates for <paramref name="milliseconds"/>; an amplitude of 1 or more is capped at 255 where supported.</summary>
+    public static void Vibrate(long milliseconds, int amplitude, bool cancel)
+    {
+        var device = Device;
+        if (device == null || !Enabled || milliseconds <= 0) return;
+        try
+        {
+            if (cancel) device.Cancel();
+            if (amplitude >= 1 && device.HasAmplitudeControl) device.Vibrate(milliseconds, Math.Min(amplitude, 255));
+            else device.Vibrate(milliseconds, 0);
+            DeliveredCount++;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    public static void Cancel()
+    {
+        var device = Device;
+        if (device == null || !Enabled) return;
+        try { device.Cancel(); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    private static void Initialize()
+    {
+        if (initialized) return;
+        initialized = true;
+        vibrator = null; // the desktop build has no vibrator service
+    }
+
+    /// <summary>Back to the state of a fresh process (tests).</summary>
+    public static void ResetForTests()
+    {
+        initialized = false;
+        vibrator = null;
+        DeliveredCount = 0;
+    }
+}

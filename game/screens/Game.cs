@@ -1,0 +1,125 @@
+using ExtensionMethods;
+using Infrastructure;
+using Kolvex.Engine;
+
+namespace Kolvex;
+
+/// <summary>
+/// The game's object in the first scene: the screen stack's back-key watcher, and what starts the game. It seeds a
+/// new player's shops, opens the playing state (and the first shop) once startup has finished, and counts play time.
+/// </summary>
+public class Game : GameManager
+{
+    /// <summary>Seconds of game time between two play-statistics reports.</summary>
+    public const float StatisticsPeriod = 30f;
+    /// <summary>Shop records a new player gets this many levelled-object records each.</summary>
+    public const int UpgradableRecordsPerShop = 50;
+
+    private static Game? instance;
+    private Action? seedHandler;
+    private Action? loadCompletedHandler;
+    private bool loadHandled;
+
+    public static Game Instance
+    {
+        get
+        {
+            if (instance) return instance!;
+            instance = World.Current.FindObjectOfType<Game>();
+            if (instance) return instance!;
+            instance = new SceneObject(nameof(Game)).AddComponent<Game>();
+            return instance;
+        }
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (!instance) instance = this;
+        Ad.Banner = false;
+        UiCoinsPresenter.SetConvertFunction(Extensions.ToKMB);
+        seedHandler = SeedFirstSession;
+        loadCompletedHandler = OnLoadCompleted;
+        Profile.OnFirstSession += seedHandler;
+        Loader.OnLoadCompleted += loadCompletedHandler;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (seedHandler != null) Profile.OnFirstSession -= seedHandler;
+        if (loadCompletedHandler != null) Loader.OnLoadCompleted -= loadCompletedHandler;
+        if (ReferenceEquals(instance, this)) instance = null;
+        base.OnDestroy();
+    }
+
+    /// <summary>A new player: one shop record per configured shop, only the first open, and the check-in time.</summary>
+    public static void SeedFirstSession()
+    {
+        var shops = new List<Zem.StoreProfileModel>();
+        var stores = Zem.Config.Gameplay.stores;
+        for (int i = 0; i < stores.Count; i++)
+        {
+            var record = new Zem.StoreProfileModel
+            {
+                productId = 0,
+                waiters = new Zem.ShopWaiterProfileModel(),
+                shopUpgradable = new List<Zem.UpgradablesProfileModel>(UpgradableRecordsPerShop),
+                isUnlocked = i == 0,
+            };
+            for (int k = 0; k < UpgradableRecordsPerShop; k++) record.shopUpgradable.Add(new Zem.UpgradablesProfileModel());
+            shops.Add(record);
+        }
+        Zem.Profile.Shops = shops;
+        Zem.Profile.LastCheckIn = Zem.Profile.ToStored(DateTime.Now);
+    }
+
+    private void OnLoadCompleted()
+    {
+        if (loadHandled) return;
+        loadHandled = true;
+        _ = StartGame();
+    }
+
+    private async Task StartGame()
+    {
+        try
+        {
+            if (Zem.Profile.Tutorial.selectFirstShop)
+            {
+                Playground.Instance.LoadShop(Zem.Profile.LastCheckedShopId, false);
+                await TaskEx.DelayInSeconds(0.1f);
+                OpenState<State_Playing>(false);
+            }
+            else
+            {
+                await TaskEx.DelayInSeconds(0.1f);
+                OpenState<State_Playing>(false);
+                OpenPopup<Popup_LoadShop>()?.Setup(0, true);
+            }
+            if (this) StartRoutine(IPlayerStatistics());
+            Kolvex.Sdk.AdvertisingSdk.ShowBanner();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, this);
+        }
+    }
+
+    /// <summary>Every 30 seconds of game time: one more period counted and reported.</summary>
+    private System.Collections.IEnumerator IPlayerStatistics()
+    {
+        while (true)
+        {
+            yield return new WaitForSeconds(StatisticsPeriod);
+            Zem.Profile.MinuteCount += 1;
+            Zem.Analytics.CustomEvent(Analytics.Provider.Default, "player_stat", true, "number", Zem.Profile.MinuteCount);
+        }
+    }
+
+    /// <summary>Developer cheat ("debug earn"): grants coins and flies them into the counter from the game object.</summary>
+    public static void EarnCheat(int amount)
+    {
+        Profile.EarnCoins(amount, "debug", "cheat");
+        UiCoinsPresenter.Add(Instance.Transform, amount);
+    }
+}

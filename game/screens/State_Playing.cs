@@ -1,0 +1,317 @@
+using System.Collections;
+using Infrastructure;
+using Kolvex;
+using Kolvex.Engine;
+
+/// <summary>
+/// The heads-up display over the shop during play: the shop button, the advert offers (extra waiter, rush hour)
+/// with their countdowns, the rush-hour timer, the new-shop hint and the joystick hint; the back key asks before
+/// quitting. It stays the current state for the whole run.
+/// </summary>
+public class State_Playing : GameState
+{
+    /// <summary>Real seconds the extra-waiter offer stays hidden between two showings.</summary>
+    public const float WaiterOfferInterval = 120f;
+    /// <summary>Game seconds an offer stays on screen.</summary>
+    public const float OfferCountdown = 15f;
+    /// <summary>Most waiters a shop gets from adverts.</summary>
+    public const int MaxOfferedWaiters = 2;
+    public const int MinAwayReward = 100;
+
+    public Button? shopSelectButton;
+    public Button? addWaiterButton;
+    public SceneObject? addWaiterObject;
+    public Slider? addWaiterSlider;
+    public Button? rushHourButton;
+    public SceneObject? rushHourObject;
+    public Slider? rushHourSlider;
+    public SceneObject? rushHourTimerObject;
+    public Text? rushHourTimerText;
+    public PersistentEvent onShortMoney = new();
+    public SceneObject? joyStickTutorial;
+    public SceneObject? shopTutorial;
+    public SceneObject? shopArrow;
+    public PersistentEvent onPossibleNewShopShow = new();
+    public PersistentEvent onPossibleNewShopHide = new();
+    public PersistentEvent onStartRushHour = new();
+    public Routine? addWaiterRoutine;
+    public Routine? rushHourRoutine;
+    public bool didOfferNewShop;
+
+    private Routine? rushHourTimerRoutine;
+
+    /// <summary>The shop being played, or null when none is alive.</summary>
+    private static Shop? LoadedShop
+    {
+        get
+        {
+            var shop = Playground.CurrentShop;
+            return shop ? shop : null;
+        }
+    }
+
+    protected override void Start()
+    {
+        shopSelectButton?.OnClick.AddListener(OpenShopSelection);
+        addWaiterButton?.OnClick.AddListener(AddWaiterByAd);
+        rushHourButton?.OnClick.AddListener(RushHourByAd);
+        UiShowHide.ShowAll(Transform);
+        ResetAddWaiterButton();
+        ResetRushButton();
+        if (Profile.Sessions > 1 && Zem.Profile.Tutorial.selectFirstShop) WhileYouWereAway();
+        CheckTutorial();
+    }
+
+    private static void OpenShopSelection()
+    {
+        GameManager.ClosePopup(true);
+        // The shop selection comes with the shop-buying screens; until then the stack's own message says so.
+        Log.Error("game could not find Popup_SelectShop");
+    }
+
+    protected override void Update()
+    {
+        if (shopTutorial != null) CheckNewShop();
+    }
+
+    private void CheckNewShop()
+    {
+        var shops = Zem.Profile.Shops;
+        if (shops == null) return;
+        int next = -1;
+        for (int i = 0; i < shops.Count; i++)
+        {
+            if (!shops[i].isUnlocked) { next = i; break; }
+        }
+        if (next < 0) return;
+        var stores = Zem.Config.Gameplay.stores;
+        if (next >= stores.Count) return;
+        int coins = Profile.Coins;
+        int price = stores[next].storePrice;
+        if (!didOfferNewShop && price < coins && LoadedShop != null)
+        {
+            didOfferNewShop = true;
+            StartRoutine(IAnnounceNewShop());
+            Zem.Analytics.CustomEvent(Analytics.Provider.Default, "new_shop_available", true);
+            return;
+        }
+        if (coins < price && shopArrow != null) shopArrow.SetActive(false);
+        shopTutorial!.SetActive(price < coins);
+    }
+
+    private IEnumerator IAnnounceNewShop()
+    {
+        onPossibleNewShopShow.Invoke();
+        yield return new WaitForSeconds(3f);
+        onPossibleNewShopHide.Invoke();
+        yield return new WaitForSeconds(1f);
+        if (GameManager.CurrentPopup == null && shopArrow != null) shopArrow.SetActive(true);
+    }
+
+    public override void Back()
+    {
+        var confirm = GameManager.OpenPopup<Popup_Confirm>();
+        if (confirm == null) return;
+        confirm.Setup(LocalKit.Contains("confirm.are_you_sure") ? LocalKit.Get("confirm.are_you_sure") : "Are you sure?", true, true, ok =>
+        {
+            if (ok) World.Current.RequestQuit();
+        });
+    }
+
+    /// <summary>The joystick hint shows until the player first walks.</summary>
+    public void CheckTutorial()
+    {
+        if (joyStickTutorial == null) return;
+        bool show = !Zem.Profile.Tutorial.showControler;
+        if (joyStickTutorial.ActiveSelf != show) joyStickTutorial.SetActive(show);
+    }
+
+    public void ResetNewShopOffer() => didOfferNewShop = false;
+
+    public void PlayShortMoneyEffect() => onShortMoney.Invoke();
+
+    // ---- extra waiter -----------------------------------------------------------------------
+
+    public void ResetAddWaiterButton()
+    {
+        if (addWaiterRoutine != null) StopRoutine(addWaiterRoutine);
+        addWaiterRoutine = StartRoutine(IAddWaiterOffer());
+    }
+
+    private IEnumerator IAddWaiterOffer()
+    {
+        addWaiterObject?.SetActive(false);
+        yield return new WaitForSecondsRealtime(WaiterOfferInterval);
+        while (true)
+        {
+            var shop = LoadedShop;
+            if (shop == null || shop.ShopId == 0 || shop.WaitersCount <= 0 || OfferedWaiters(shop) >= MaxOfferedWaiters)
+            {
+                addWaiterObject?.SetActive(false);
+                yield break;
+            }
+            addWaiterObject?.SetActive(true);
+            yield return ICountdown(addWaiterSlider);
+            addWaiterObject?.SetActive(false);
+            yield return new WaitForSecondsRealtime(WaiterOfferInterval);
+        }
+    }
+
+    private static IEnumerator ICountdown(Slider? slider)
+    {
+        float remaining = OfferCountdown;
+        while (remaining > 0f)
+        {
+            yield return WaitForEndOfFrame.Instance;
+            remaining -= Time.DeltaTime;
+            slider?.SetValueWithoutNotify(Math.Clamp(remaining / OfferCountdown, 0f, 1f));
+        }
+    }
+
+    private static int OfferedWaiters(Shop shop)
+    {
+        var record = ShopRecord(shop);
+        return record?.waiters.offeredCount ?? 0;
+    }
+
+    private static Zem.StoreProfileModel? ShopRecord(Shop shop)
+    {
+        var shops = Zem.Profile.Shops;
+        return shops != null && shop.ShopId >= 0 && shop.ShopId < shops.Count ? shops[shop.ShopId] : null;
+    }
+
+    public void AddWaiterByAd()
+    {
+        var shop = LoadedShop;
+        if (shop != null && OfferedWaiters(shop) <= MaxOfferedWaiters - 1)
+        {
+            Zem.Ad.ShowRewarded(Zem.Ad.Places.staffOffer, success =>
+            {
+                if (!success) return;
+                Zem.Profile.RewardedCount += 1;
+                Zem.AdLogic.Instance.ResetTimer();
+                AddPlayerWaiter();
+                var current = LoadedShop;
+                Zem.Analytics.CustomEvent(Analytics.Provider.Default, "upgrade", true,
+                    "item", "staff_count", "cost", "ad", "level", current != null ? current.WaitersCount : 0);
+            });
+        }
+        ResetAddWaiterButton();
+    }
+
+    public void AddPlayerWaiter()
+    {
+        var shop = LoadedShop;
+        if (shop == null) return;
+        var record = ShopRecord(shop);
+        if (record == null || record.waiters.offeredCount > MaxOfferedWaiters - 1) return;
+        record.waiters.offeredCount += 1;
+        shop.SetWaitersSpec(record.waiters.normalCount + record.waiters.offeredCount, -1, -1);
+    }
+
+    // ---- rush hour --------------------------------------------------------------------------
+
+    public void ResetRushButton()
+    {
+        if (rushHourRoutine != null) StopRoutine(rushHourRoutine);
+        rushHourRoutine = StartRoutine(IRushHourOffer());
+    }
+
+    private IEnumerator IRushHourOffer()
+    {
+        rushHourObject?.SetActive(false);
+        float interval = Zem.Config.Gameplay.rushHour.offerInterval;
+        yield return new WaitForSecondsRealtime(interval);
+        while (true)
+        {
+            var shop = LoadedShop;
+            if (shop == null || shop.ShopId == 0)
+            {
+                rushHourObject?.SetActive(false);
+                yield break;
+            }
+            rushHourObject?.SetActive(true);
+            yield return ICountdown(rushHourSlider);
+            rushHourObject?.SetActive(false);
+            yield return new WaitForSecondsRealtime(interval);
+        }
+    }
+
+    public void RushHourByAd()
+    {
+        if (LoadedShop != null)
+        {
+            Zem.Ad.ShowRewarded(Zem.Ad.Places.rushHour, success =>
+            {
+                if (!success) return;
+                Zem.Profile.RewardedCount += 1;
+                Zem.AdLogic.Instance.ResetTimer();
+                ActivateRushHour();
+                Zem.Analytics.CustomEvent(Analytics.Provider.Default, "rush_hour", true, "item", "rush_hour", "cost", "ad");
+            });
+        }
+        ResetRushButton();
+    }
+
+    public void ActivateRushHour()
+    {
+        var shop = LoadedShop;
+        if (shop == null) return;
+        if (rushHourTimerRoutine != null) StopRoutine(rushHourTimerRoutine);
+        rushHourTimerRoutine = StartRoutine(IRushHourTimer());
+        shop.SetRushHour(true);
+    }
+
+    private IEnumerator IRushHourTimer()
+    {
+        float remaining = Zem.Config.Gameplay.rushHour.duration;
+        rushHourTimerObject?.SetActive(true);
+        while (remaining > 0f)
+        {
+            if (rushHourTimerText != null) rushHourTimerText.Value = TimerText(remaining);
+            yield return new WaitForSeconds(1f);
+            remaining -= 1f;
+        }
+        rushHourTimerObject?.SetActive(false);
+    }
+
+    /// <summary>Minutes, a colon, then the seconds without a leading zero: 65 s shows as 1:5.</summary>
+    public static string TimerText(float remaining)
+    {
+        int minutes = (int)MathF.Floor(remaining / 60f);
+        float seconds = remaining - 60f * minutes;
+        return minutes.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":"
+            + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    // ---- away earnings ----------------------------------------------------------------------
+
+    public void WhileYouWereAway() => StartRoutine(DoWhileYouWereAway());
+
+    public IEnumerator DoWhileYouWereAway()
+    {
+        yield return new WaitForSecondsRealtime(2f);
+        var general = Zem.Config.Gameplay.generalConfigs;
+        int hours = (int)(DateTime.Now - Zem.Profile.LastCheckInTime).TotalHours;
+        int reward = AwayReward(hours, general.hourlyAwayReward, general.maxAwayReward);
+        if (OpenAwayPopup(reward)) Zem.Profile.LastCheckIn = Zem.Profile.ToStored(DateTime.Now);
+    }
+
+    /// <summary>At least 100 coins, at most the configured cap.</summary>
+    public static int AwayReward(int hours, int hourly, int max)
+    {
+        long reward = (long)Math.Max(0, hours) * hourly;
+        if (reward < MinAwayReward) return MinAwayReward;
+        return (int)Math.Min(reward, max);
+    }
+
+    /// <summary>
+    /// Opens the away-earnings popup. It arrives with the reward popups; until then the stack's own message is
+    /// logged and the check-in time stays, so the time away is still counted once the popup can pay it.
+    /// </summary>
+    protected virtual bool OpenAwayPopup(int reward)
+    {
+        Log.Error("game could not find Popup_WhileYouWereAway");
+        return false;
+    }
+}

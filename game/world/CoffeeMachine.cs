@@ -1,0 +1,130 @@
+using System.Collections;
+using Kolvex.Engine;
+
+/// <summary>
+/// A producing machine: while its output tray has room it makes one good per (produce + provide) time of its
+/// level, on real time, faster by the shop's rush-hour factor.
+/// </summary>
+public class CoffeeMachine : Upgradable
+{
+    public MachineStorage? outStorage;
+    public Good.GoodType goodType;
+    public List<SceneObject> skins = new();
+    public PersistentEvent onProduce = new();
+    public PersistentEvent onStartFeedingVIP = new();
+    public PersistentEvent onEndFeedingVIP = new();
+    public PersistentEvent onUpgrade = new();
+    public bool isProducing;
+    public bool isTargeted;
+    public Routine? produceCorotine;
+
+    private readonly WaitForSecondsRealtime produceWait = new(1f);
+    private readonly WaitForSecondsRealtime provideWait = new(1f);
+
+    public MachineStorage? OutStorage { get => outStorage; set => outStorage = value; }
+    public bool IsTargeted { get => isTargeted; set => isTargeted = value; }
+
+    protected override void Start() => machineName = "machine";
+
+    protected override void FixedUpdate()
+    {
+        if (level > 0 && !IsRunning && outStorage && !outStorage!.IsFull) StartProduce();
+    }
+
+    private bool IsRunning => produceCorotine != null && !produceCorotine.IsDone;
+
+    /// <summary>Starts production unless it runs already.</summary>
+    public void StartProduce()
+    {
+        if (IsRunning || !SceneObject.ActiveInHierarchy) return;
+        produceCorotine = StartRoutine(IProduce());
+    }
+
+    public IEnumerator IProduce()
+    {
+        isProducing = true;
+        while (true)
+        {
+            if (!outStorage || outStorage!.IsFull)
+            {
+                isProducing = false;
+                yield break;
+            }
+            produceWait.Seconds = GetLevelDetail(level).produceDuration / SpeedFactor();
+            yield return produceWait;
+            var good = Good.Create(Transform, goodType);
+            if (good) outStorage!.StoreGood(good, GetLevelDetail(level).provideDuration, false);
+            onProduce.Invoke();
+            provideWait.Seconds = GetLevelDetail(level).provideDuration / SpeedFactor();
+            yield return provideWait;
+        }
+    }
+
+    /// <summary>The shop's rush-hour factor (1 without a shop).</summary>
+    internal static float SpeedFactor()
+    {
+        var shop = Playground.CurrentShop;
+        float m = shop ? shop!.CustomersSpeedMultiplier : 1f;
+        return m > 0 ? m : 1f;
+    }
+
+    public override void LevelUp(bool isByAd)
+    {
+        base.LevelUp(false);
+        if (level > 1) onUpgrade.Invoke();
+        if (outStorage) outStorage!.Capacity = GetLevelDetail(level).capacity;
+        SetUpdateRequierements();
+        SetVisualLevel();
+        AddMeToWaiterTarget();
+        InvokeAfterPhysicsStep(onLevelUp);
+        if (level == 1)
+        {
+            Zem.PlayInfo.stats.activeMachineCount++;
+            ShopNavigation.Rebake(Transform);
+        }
+        SendUpgradeEvent("item", "machine", isByAd);
+        if (level > 1 && !isByAd) Zem.AdLogic.Instance.TryInterstitial(Zem.Ad.Places.secondMachineInterstitial, 1);
+        // Production restarts at the next physics step with the new level's times.
+        if (produceCorotine != null) StopRoutine(produceCorotine);
+        produceCorotine = null;
+        isProducing = false;
+    }
+
+    public override void ResetMachine(int targetLevel, bool shouldUnlock)
+    {
+        base.ResetMachine(targetLevel, shouldUnlock);
+        if (outStorage) outStorage!.ClearStorage();
+        RestoreLevelAndFlag(targetLevel, shouldUnlock);
+        if (outStorage) outStorage!.Capacity = GetLevelDetail(level).capacity;
+        SetUpdateRequierements();
+        SetVisualLevel();
+        AddMeToWaiterTarget();
+        if (targetLevel > 0) InvokeAfterPhysicsStep(onStartWorking);
+        if (level > 0) Zem.PlayInfo.stats.activeMachineCount++;
+    }
+
+    public override void AdWatched()
+    {
+        if (isUpgradeAvailable) LevelUp(true);
+    }
+
+    /// <summary>Joins the machines the waiters pick from, once built.</summary>
+    public void AddMeToWaiterTarget()
+    {
+        var shop = Playground.CurrentShop;
+        if (level > 0 && shop) shop!.AddCoffeMachineToWaiterTargets(this);
+    }
+
+    public void InvokeOnProduceEvent() => onProduce.Invoke();
+
+    public void SetFeedingVIPEvent(bool start)
+    {
+        if (start) onStartFeedingVIP.Invoke();
+        else onEndFeedingVIP.Invoke();
+    }
+
+    private void InvokeAfterPhysicsStep(PersistentEvent evt)
+    {
+        if (SceneObject.ActiveInHierarchy) StartRoutine(DoInvokeEvent(evt));
+    }
+}

@@ -1,0 +1,133 @@
+using System.Collections;
+using System.Numerics;
+using Kolvex;
+using Kolvex.Engine;
+
+/// <summary>
+/// One visible item of the shop economy. A good belongs to one holder at a time (a tray, a stack, a building):
+/// it is a child of the holder's transform, and moves between holders by short flights in an arc.
+/// </summary>
+public class Good : Behaviour
+{
+    public enum GoodType
+    {
+        UnPacked = 0,
+        Packed = 1,
+        Money = 2,
+    }
+
+    public GoodType type;
+    public PersistentEvent onStartMoving = new();
+    public PersistentEvent onEndMoving = new();
+    public AutoRotateAlways? autoRotate;
+    public Routine? movementRoutine;
+
+    private static readonly WaitForSecondsRealtime SettleDelay = new(1f);
+    private bool isMoving;
+
+    public GoodType Type { get => type; set => type = value; }
+
+    /// <summary>A flight is on its way (the good has not reached its place yet).</summary>
+    public bool IsMoving => isMoving;
+
+    /// <summary>A new good of <paramref name="goodType"/> from the current shop's goods, under <paramref name="parent"/>; null when the shop has no such good.</summary>
+    public static Good? Create(Transform parent, GoodType goodType) => Zem.Factory.Goods.Create<Good>(parent, (int)goodType);
+
+    /// <summary>Flies into the next free place of a tray.</summary>
+    public void MoveToStorage(MachineStorage machineStorage, float duration)
+        => Fly(machineStorage.Transform, machineStorage.newItemTargetLocalPosition(), machineStorage.StoredItemsRotation, duration, false);
+
+    /// <summary>Flies into the next free place of the avatar's stack.</summary>
+    public void MoveToBackPack()
+    {
+        var avatar = Zem.PlayInfo.player.playerController as PlayerController;
+        var backPack = avatar ? avatar!.BackPack : null;
+        if (backPack) MoveToBackPack(backPack!);
+    }
+
+    /// <summary>Flies into the next free place of <paramref name="backPack"/>.</summary>
+    public void MoveToBackPack(BackPack backPack)
+        => Fly(backPack.Transform, backPack.newItemTargetLocalPosition(), backPack.StoredItemsRotation, Zem.Config.Gameplay.animations.ResourceStoreDuration, false);
+
+    /// <summary>Flies into the next free place of a waiter's stack.</summary>
+    public void MoveToBotBackPack(WaiterBackPack waiterBackPack)
+        => Fly(waiterBackPack.Transform, waiterBackPack.newItemTargetLocalPosition(), waiterBackPack.StoredItemsRotation, Zem.Config.Gameplay.animations.ResourceStoreDuration, false);
+
+    /// <summary>Flies into the middle of a building and vanishes there.</summary>
+    public void ConsumeInBuilding(Upgradable machine, float duration)
+        => Fly(machine.Transform, Vector3.Zero, Vector3.Zero, duration, true);
+
+    /// <summary>Flies to <paramref name="offset"/> in the building's space (a seated customer) and vanishes there.</summary>
+    public void ConsumeInCustomer(Upgradable machine, Vector3 offset, float duration)
+        => Fly(machine.Transform, offset, Vector3.Zero, duration, true);
+
+    private void Fly(Transform targetParent, Vector3 targetLocalPosition, Vector3 targetLocalRotation, float duration, bool destroyAtEnd)
+    {
+        if (movementRoutine != null) StopRoutine(movementRoutine);
+        isMoving = false;
+        movementRoutine = StartRoutine(IMoveToTarget(targetParent, targetLocalPosition, targetLocalRotation, duration, destroyAtEnd));
+    }
+
+    /// <summary>
+    /// The flight: straight in the holder's space with the configured curve added to the height, one step per
+    /// drawn frame. Each step advances by the physics step length, so a flight's length in frames does not
+    /// depend on the frame rate.
+    /// </summary>
+    public IEnumerator IMoveToTarget(Transform targetParent, Vector3 targetLocalPosition, Vector3 targetLocalRotation, float duration, bool destroyAtEnd)
+    {
+        isMoving = true;
+        onStartMoving.Invoke();
+        Transform.SetParent(targetParent, true);
+        var startPosition = Transform.LocalPosition;
+        var startAngles = Normalize(Transform.LocalEulerAngles);
+        var curve = Zem.Config.Gameplay.animations.ResourceStoreCurve;
+        float lerpTime = 0f;
+        while (lerpTime < duration)
+        {
+            float t = Math.Clamp(lerpTime / duration, 0f, 1f);
+            var position = startPosition + (targetLocalPosition - startPosition) * t;
+            position.Y += curve.Evaluate(lerpTime / duration);
+            Transform.LocalPosition = position;
+            Transform.LocalEulerAngles = LerpAngles(startAngles, targetLocalRotation, t);
+            lerpTime += Time.FixedDeltaTime;
+            yield return WaitForEndOfFrame.Instance;
+        }
+        Transform.LocalPosition = targetLocalPosition;
+        Transform.LocalEulerAngles = targetLocalRotation;
+        isMoving = false;
+        onEndMoving.Invoke();
+        if (destroyAtEnd)
+        {
+            movementRoutine = null;
+            Destroy(SceneObject);
+            yield break;
+        }
+        yield return SettleDelay;
+        if (autoRotate) autoRotate!.Stop();
+        movementRoutine = null;
+    }
+
+    /// <summary>
+    /// Turns angle <paramref name="a"/> towards <paramref name="b"/> (degrees) by the fraction <paramref name="t"/>
+    /// through the smaller angle.
+    /// </summary>
+    public static float LerpAngle(float a, float b, float t)
+    {
+        float d = b - a;
+        d = Math.Clamp(d - MathF.Floor(d / 360f) * 360f, 0f, 360f);
+        if (d > 180f) d -= 360f;
+        return a + d * Math.Clamp(t, 0f, 1f);
+    }
+
+    /// <summary><see cref="LerpAngle"/> per axis.</summary>
+    public static Vector3 LerpAngles(Vector3 a, Vector3 b, float t)
+        => new(LerpAngle(a.X, b.X, t), LerpAngle(a.Y, b.Y, t), LerpAngle(a.Z, b.Z, t));
+
+    private static Vector3 Normalize(Vector3 angles) => new(Wrap(angles.X), Wrap(angles.Y), Wrap(angles.Z));
+
+    private static float Wrap(float degrees)
+    {
+        float w = degrees % 360f;
+        return w < 0 ? w + 360f : w;
+    }
+}

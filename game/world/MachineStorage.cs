@@ -1,0 +1,225 @@
+using System.Collections;
+using System.Numerics;
+using Kolvex;
+using Kolvex.Engine;
+
+/// <summary>
+/// A tray where goods lie in a grid and change hands: carriers standing in its trigger zone take goods out of
+/// an output tray or put goods into an input tray, one per interval; money trays turn their goods into coins.
+/// </summary>
+public class MachineStorage : Behaviour
+{
+    public enum StorageType
+    {
+        Input = 0,
+        Output = 1,
+    }
+
+    /// <summary>Most money goods collected in one transfer.</summary>
+    public const int MoneyPerTransfer = 5;
+
+    public StorageType type;
+    public Good.GoodType acceptableResourceType;
+    public IntPair storageSpaceDimention = new(2, 3);
+    public Vector3 spacing = new(0.5f, 0.3f, 0.5f);
+    public Vector3 storedItemsRotation;
+    public PersistentEvent onResourcePlacingStart = new();
+    public PersistentEvent onResourceStored = new();
+    public float timeGapForEachGoodDeliver = 0.1f;
+    public bool shouldReleaseTouchToDeliver;
+    public SceneObject? fullCapacityIndicator;
+    public bool playSoundEffect;
+    public List<SceneObject> coffeeIconsOnCustomers = new();
+    public float playerTimer;
+    public float waiterTimer;
+    public List<Good> storedGoods = new();
+    public int capacity = 100;
+    public bool DidPlayMoneyAudio;
+    public string relatedMachineName = "";
+    public bool isInitialMoney;
+
+    /// <summary>Whether carriers put goods in or take them out (templates set it by this name).</summary>
+    public StorageType Type { get => type; set => type = value; }
+    public Good.GoodType AcceptableResourceType => acceptableResourceType;
+    public Vector3 StoredItemsRotation => storedItemsRotation;
+    public int Capacity { get => capacity; set { capacity = value; SetFullCapacityIndicator(); } }
+    public string RelatedMachineName { get => relatedMachineName; set => relatedMachineName = value ?? ""; }
+    public bool IsInitialMoney { get => isInitialMoney; set => isInitialMoney = value; }
+    public bool IsFull => storedGoods.Count >= capacity;
+    public bool IsEmpty => storedGoods.Count == 0;
+    public int currentStoredGoodsCount => storedGoods.Count;
+
+    protected override void Start()
+    {
+        SetFullCapacityIndicator();
+        SetDemandIconState();
+    }
+
+    /// <summary>
+    /// Puts a good in, flying for <paramref name="duration"/> seconds. A good of another kind, or one offered
+    /// to a full tray, stays where it is; <see cref="onResourceStored"/> is raised after the duration either way.
+    /// </summary>
+    public void StoreGood(Good? good, float duration, bool shouldPlayAudio)
+    {
+        if (good && !IsFull && good!.Type == acceptableResourceType)
+        {
+            onResourcePlacingStart.Invoke();
+            good.MoveToStorage(this, duration);
+            storedGoods.Add(good);
+            if (shouldPlayAudio && playSoundEffect)
+            {
+                AudioManager.PlaySound(Zem.Factory.Sounds.cofeePlace, MathF.Min(1f + 0.03f * storedGoods.Count, 2f));
+                Vibration.Vibrate(Zem.Config.Vibration.resourcePlace);
+            }
+        }
+        SetFullCapacityIndicator();
+        SetDemandIconState();
+        if (SceneObject.ActiveInHierarchy) StartRoutine(DoInvokeByDelay(onResourceStored, duration));
+    }
+
+    /// <summary>Takes the most recently placed good out (last in, first out), or null when empty.</summary>
+    public Good? ProvideGood()
+    {
+        while (storedGoods.Count > 0)
+        {
+            var good = storedGoods[^1];
+            storedGoods.RemoveAt(storedGoods.Count - 1);
+            if (!good) continue; // destroyed with something else
+            SetFullCapacityIndicator();
+            SetDemandIconState();
+            return good;
+        }
+        SetFullCapacityIndicator();
+        SetDemandIconState();
+        return null;
+    }
+
+    /// <summary>Destroys every good on the tray.</summary>
+    public void ClearStorage()
+    {
+        for (int i = storedGoods.Count - 1; i >= 0; i--)
+        {
+            var good = storedGoods[i];
+            storedGoods.RemoveAt(i);
+            if (good) Destroy(good.SceneObject);
+        }
+        SetFullCapacityIndicator();
+        SetDemandIconState();
+    }
+
+    /// <summary>
+    /// Local place of the next good: a row along z, then the next row along x, then a new layer on top.
+    /// </summary>
+    public Vector3 newItemTargetLocalPosition() => Place(storedGoods.Count, storageSpaceDimention, spacing);
+
+    /// <summary>The tray place of the good with index <paramref name="n"/>.</summary>
+    public static Vector3 Place(int n, IntPair dimension, Vector3 spacing)
+    {
+        int x = Math.Max(1, dimension.x), y = Math.Max(1, dimension.y);
+        int layer = n / (x * y);
+        int r = n - x * y * layer;
+        int row = r / y;
+        int inRow = r - y * row;
+        return new Vector3(spacing.X * row, spacing.Y * layer, spacing.Z * inRow);
+    }
+
+    public void SetFullCapacityIndicator()
+    {
+        if (!fullCapacityIndicator) return;
+        bool full = IsFull;
+        if (fullCapacityIndicator!.ActiveSelf != full) fullCapacityIndicator.SetActive(full);
+    }
+
+    public void SetDemandIconState()
+    {
+        bool empty = IsEmpty;
+        for (int i = 0; i < coffeeIconsOnCustomers.Count; i++)
+        {
+            var icon = coffeeIconsOnCustomers[i];
+            if (icon && icon.ActiveSelf != empty) icon.SetActive(empty);
+        }
+    }
+
+    /// <summary>Raises <paramref name="evt"/> after <paramref name="duration"/> seconds of game time.</summary>
+    public IEnumerator DoInvokeByDelay(PersistentEvent evt, float duration)
+    {
+        if (duration > 0) yield return new WaitForSeconds(duration);
+        evt.Invoke();
+    }
+
+    protected override void OnTriggerEnter(Collider other) => DidPlayMoneyAudio = false;
+
+    protected override void OnTriggerExit(Collider other) => DidPlayMoneyAudio = false;
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        float step = Time.FixedDeltaTime;
+        if (other.CompareTag("Player")) StayPlayer(other, step);
+        else if (other.CompareTag("Waiter")) waiterTimer -= step; // waiters' own transfers arrive with the staff
+    }
+
+    private void StayPlayer(Collider other, float step)
+    {
+        bool touchHeld = shouldReleaseTouchToDeliver && WorldInput.IsFingerDown;
+        if (type == StorageType.Output && acceptableResourceType == Good.GoodType.Money && !IsEmpty && playerTimer <= 0)
+        {
+            CollectMoney();
+            playerTimer = timeGapForEachGoodDeliver;
+        }
+        else if (type == StorageType.Output && acceptableResourceType == Good.GoodType.UnPacked && playerTimer <= 0 && !touchHeld)
+        {
+            var avatar = Avatar(other);
+            if (avatar) avatar!.CollectResources(this);
+            playerTimer = timeGapForEachGoodDeliver;
+        }
+        else if (type == StorageType.Input && playerTimer <= 0 && !touchHeld)
+        {
+            var avatar = Avatar(other);
+            if (avatar) avatar!.ProvideResources(this, acceptableResourceType);
+            playerTimer = timeGapForEachGoodDeliver;
+        }
+        else playerTimer -= step;
+    }
+
+    /// <summary>Coins for one money good at the player's earning level.</summary>
+    public static int MoneyValue()
+    {
+        var multipliers = Zem.Config.Gameplay.playerUpgradeLevels.playerMoneyLevelMultiplier;
+        if (multipliers.Count == 0) return 0;
+        float m = multipliers[Math.Clamp(Zem.Profile.PlayerPriceLevel, 0, multipliers.Count - 1)];
+        return (int)MathF.Floor(m * 5f);
+    }
+
+    private void CollectMoney()
+    {
+        Vibration.Vibrate(Zem.Config.Vibration.resourcePick);
+        if (!DidPlayMoneyAudio)
+        {
+            AudioManager.PlaySound(Zem.Factory.Sounds.moneyPick, 1f);
+            DidPlayMoneyAudio = true;
+        }
+        int value = MoneyValue();
+        for (int i = 0; i < MoneyPerTransfer && !IsEmpty; i++)
+        {
+            var good = ProvideGood();
+            if (!good) break;
+            Infrastructure.Profile.EarnCoins(value, relatedMachineName, "");
+            Destroy(good!.SceneObject);
+        }
+        UiCoinsPresenter.Add(Transform, MoneyPerTransfer);
+        if (IsEmpty && isInitialMoney)
+        {
+            Zem.Profile.Tutorial.showInitialMoney = true;
+            Zem.Analytics.CustomEvent(Infrastructure.Analytics.Provider.Default, "FTUE_start_money_collect", true);
+            Zem.Analytics.CustomEvent(Infrastructure.Analytics.Provider.Default, "FTUE_first_machine_highlight", true);
+            var shop = Playground.CurrentShop;
+            if (shop) shop!.CheckTutorial();
+        }
+    }
+
+    private static PlayerController? Avatar(Collider other)
+    {
+        var avatar = other.GetComponentInParent<PlayerController>();
+        return avatar ? avatar : Zem.PlayInfo.player.playerController as PlayerController;
+    }
+}

@@ -1,0 +1,87 @@
+using System.Collections;
+using Kolvex.Engine;
+
+/// <summary>
+/// The advert station beside a levelled object: after the avatar has stood on it for <see cref="duration"/>
+/// seconds it offers one rewarded advert for a free level; the avatar must leave and return for the next.
+/// </summary>
+public sealed class MachineUpgradeByAd : Behaviour
+{
+    public Upgradable? relatedMachine;
+    public float duration = 2;
+    public Canvas? CTACanvas;
+    public Slider? progressBar;
+    public PersistentEvent onPlayerEnter = new();
+    public PersistentEvent onPlayerExit = new();
+    public PersistentEvent onLoadingStart = new();
+    public PersistentEvent onLoadingComplete = new();
+    public float timer;
+    public bool justWatched;
+
+    protected override void Awake()
+    {
+        if (relatedMachine) relatedMachine!.SetMachineUpgradorByAd(this);
+    }
+
+    protected override void OnEnable()
+    {
+        timer = 0;
+        UpdateVisual(0);
+    }
+
+    public void UpdateVisual(float progressPercent)
+    {
+        if (progressBar) progressBar!.Value = Math.Clamp(progressPercent, 0, 1);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag("Player")) return;
+        timer = 0;
+        UpdateVisual(0);
+        onPlayerEnter.Invoke();
+        justWatched = false;
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!other.CompareTag("Player")) return;
+        timer = 0;
+        UpdateVisual(0);
+        onPlayerExit.Invoke();
+        justWatched = false;
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (!other.CompareTag("Player")) return;
+        if (timer >= duration)
+        {
+            justWatched = true;
+            timer = 0;
+            onLoadingComplete.Invoke();
+            Zem.Ad.ShowRewarded(Zem.Ad.Places.upgradeShopItem, OnAdvertResult);
+        }
+        else if (!justWatched)
+        {
+            if (timer <= 0) onLoadingStart.Invoke();
+            timer += Time.FixedDeltaTime;
+        }
+        UpdateVisual(duration > 0 ? timer / duration : 1);
+    }
+
+    private void OnAdvertResult(bool earned)
+    {
+        if (!earned) return;
+        Zem.Profile.RewardedCount += 1;
+        Zem.AdLogic.Instance.ResetTimer();
+        if (relatedMachine) relatedMachine!.AdWatched();
+    }
+
+    /// <summary>Raises <paramref name="evt"/> after the next physics step.</summary>
+    public IEnumerator DoInvokeEvent(PersistentEvent evt)
+    {
+        yield return WaitForFixedUpdate.Instance;
+        evt.Invoke();
+    }
+}

@@ -1,0 +1,92 @@
+using Kolvex.Engine;
+
+/// <summary>
+/// The process-wide holder of the world: creates the shop of a saved shop record under its environment
+/// transform, replacing the previous one, and publishes the shop being played.
+/// </summary>
+public sealed class Playground : Behaviour
+{
+    public Transform? environmentTransform;
+
+    private static Shop? currentShop;
+    private static Playground? instance;
+
+    /// <summary>The shop being played; a destroyed shop reads as none.</summary>
+    public static Shop? CurrentShop
+    {
+        get => currentShop;
+        set
+        {
+            currentShop = value;
+            // Goods are made from the good templates of whichever shop is current.
+            Zem.Factory.Goods.Templates = GoodTemplate;
+        }
+    }
+
+    /// <summary>The scene's playground: the known one, else the first found, else a new object "Playground".</summary>
+    public static Playground Instance
+    {
+        get
+        {
+            if (instance && instance!.SceneObject.World == World.Current) return instance;
+            instance = World.Current.FindObjectOfType<Playground>(includeInactive: true)
+                ?? new SceneObject("Playground").AddComponent<Playground>();
+            return instance;
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (!instance || instance!.SceneObject.World != SceneObject.World) instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>
+    /// Replaces the current shop by the shop of saved record <paramref name="storeId"/>. An unknown or locked
+    /// record changes nothing. The new shop becomes current on its first frame.
+    /// </summary>
+    public void LoadShop(int storeId, bool isNewLevel)
+    {
+        var shops = Zem.Profile.Shops;
+        if (shops == null || storeId < 0 || storeId >= shops.Count || !shops[storeId].isUnlocked) return;
+
+        var old = currentShop;
+        if (old)
+        {
+            old!.SaveShop();
+            Destroy(old.SceneObject);
+            Zem.PlayInfo.ResetStats();
+        }
+
+        var shop = Zem.Factory.Shops.Create<Shop>(environmentTransform ?? Transform, shops[storeId].productId);
+        if (shop == null)
+        {
+            Log.Error($"No shop template for product {shops[storeId].productId} (shop {storeId})");
+            return;
+        }
+        shop.Setup(storeId, isNewLevel);
+        PutAvatarAtStartPoint();
+    }
+
+    private static void PutAvatarAtStartPoint()
+    {
+        if (Zem.PlayInfo.player.playerController is PlayerController avatar && avatar) avatar.GoToStartPoint();
+    }
+
+    private static Component? GoodTemplate(int type)
+    {
+        var shop = currentShop;
+        if (!shop) return null;
+        return type switch
+        {
+            (int)Good.GoodType.Money => shop!.money,
+            (int)Good.GoodType.Packed => shop!.packedProduct,
+            (int)Good.GoodType.UnPacked => shop!.unPackedProduct,
+            _ => null,
+        };
+    }
+}

@@ -1,0 +1,200 @@
+using System.Numerics;
+using Kolvex.Engine;
+
+/// <summary>
+/// The floating on-screen joystick. A press places it under the finger, a drag moves the stick, and while it
+/// is held past the dead zone the avatar walks that way on every physics step. Arrow keys and WASD steer the
+/// avatar through the same walking code while the stick is not held.
+/// </summary>
+public class ScreenJoystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler, IInitializePotentialDragHandler
+{
+    public enum State
+    {
+        Up = 0,
+        Down = 1,
+        Hold = 2,
+    }
+
+    public enum Shape
+    {
+        Circle = 0,
+        Square = 1,
+    }
+
+    /// <summary>Below this share of the range the stick does not walk the avatar.</summary>
+    public const float DeadZone = 0.2f;
+
+    public float movementRange = 50f;
+    public Shape shape;
+    public bool hideOnRelease;
+    public bool moveBase = true;
+    public bool snapsToFinger = true;
+    public RectTransform? baseTransform;
+    public RectTransform? stickTransform;
+    public State state = State.Up;
+    public Vector2 direction;
+    public Vector2 initialStickPosition;
+    public Vector2 intermediateStickPosition;
+    public Vector2 initialBasePosition;
+    public Action<State>? onStateChanged;
+
+    private static ScreenJoystick? instance;
+    private static bool isActive = true;
+
+    public IUiCamera? CurrentEventCamera { get; set; }
+
+    /// <summary>The stick's offset as a share of the range (length 1 at the edge of a round range).</summary>
+    public Vector2 Direction => movementRange > 0f ? direction / movementRange : Vector2.Zero;
+
+    public State CurrentState => state;
+
+    public static bool IsActive { get => isActive; set => isActive = value; }
+
+    public static ScreenJoystick Instance
+    {
+        get
+        {
+            if (instance) return instance!;
+            instance = World.Current.FindObjectOfType<ScreenJoystick>();
+            if (instance) return instance!;
+            instance = new SceneObject(nameof(ScreenJoystick), null, ui: true).AddComponent<ScreenJoystick>();
+            return instance;
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (!instance) instance = this;
+        if (stickTransform != null) initialStickPosition = stickTransform.AnchoredPosition;
+        if (baseTransform != null) initialBasePosition = baseTransform.AnchoredPosition;
+        intermediateStickPosition = initialStickPosition;
+        if (hideOnRelease) Hide(true);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.UseDragThreshold = false;
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        direction = Vector2.Zero;
+        if (snapsToFinger)
+        {
+            CurrentEventCamera = eventData.PressEventCamera ?? CurrentEventCamera;
+            var screen = eventData.Position;
+            if (stickTransform != null) stickTransform.AnchoredPosition = ToAnchored(stickTransform, screen);
+            if (baseTransform != null) baseTransform.AnchoredPosition = ToAnchored(baseTransform, screen);
+            if (stickTransform != null) intermediateStickPosition = stickTransform.AnchoredPosition;
+        }
+        else
+        {
+            OnDrag(eventData);
+        }
+        if (hideOnRelease && IsActive) Hide(false);
+        SetState(State.Down);
+    }
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        CurrentEventCamera = eventData.PressEventCamera ?? CurrentEventCamera;
+        if (stickTransform == null) return;
+        var finger = ToAnchored(stickTransform, eventData.Position);
+        stickTransform.AnchoredPosition = finger;
+        var e = finger - intermediateStickPosition;
+        float g = e.Length();
+
+        bool inRange = shape == Shape.Circle
+            ? g <= movementRange
+            : MathF.Abs(e.X) <= movementRange && MathF.Abs(e.Y) <= movementRange;
+        if (!inRange)
+        {
+            if (moveBase && snapsToFinger)
+            {
+                var shift = e / g * (g - movementRange);
+                if (baseTransform != null) baseTransform.AnchoredPosition += shift;
+                intermediateStickPosition += shift;
+            }
+            else if (shape == Shape.Square)
+            {
+                var p = finger;
+                if (MathF.Abs(e.X) > movementRange) p.X = intermediateStickPosition.X + MathF.Sign(e.X) * movementRange;
+                if (MathF.Abs(e.Y) > movementRange) p.Y = intermediateStickPosition.Y + MathF.Sign(e.Y) * movementRange;
+                stickTransform.AnchoredPosition = p;
+            }
+            else
+            {
+                stickTransform.AnchoredPosition = intermediateStickPosition + e / g * movementRange;
+            }
+        }
+        direction = e;
+        if (state != State.Hold) SetState(State.Hold);
+    }
+
+    public void OnPointerUp(PointerEventData eventData) => SetInactive();
+
+    /// <summary>Lets go of the stick: back to rest, no direction, state Up.</summary>
+    public void SetInactive()
+    {
+        direction = Vector2.Zero;
+        if (stickTransform != null) stickTransform.AnchoredPosition = initialStickPosition;
+        if (baseTransform != null) baseTransform.AnchoredPosition = initialBasePosition;
+        intermediateStickPosition = initialStickPosition;
+        if (hideOnRelease) Hide(true);
+        SetState(State.Up);
+    }
+
+    public void Hide(bool isHidden)
+    {
+        if (baseTransform != null) baseTransform.SceneObject.SetActive(!isHidden);
+        if (stickTransform != null) stickTransform.SceneObject.SetActive(!isHidden);
+    }
+
+    public void SetMovingController(bool active) => moveBase = active;
+
+    protected override void FixedUpdate()
+    {
+        var player = Zem.PlayInfo.player.playerController;
+        var dir = Direction;
+        if (state == State.Hold && IsActive && dir.Length() > DeadZone)
+        {
+            Walk(player, dir);
+        }
+        else
+        {
+            // The keyboard steers through the same walking code while the stick is not held.
+            var keys = Input.SteeringDirection;
+            if (state != State.Hold && IsActive && keys.Length() > DeadZone) Walk(player, keys);
+            else if (player) player!.SetAnimatorToWalk(false);
+        }
+        if (!Input.GetMouseButton(0)) SetInactive();
+    }
+
+    private static void Walk(PlayerController? player, Vector2 dir)
+    {
+        if (!player) return;
+        float len = dir.Length();
+        player!.Move(len <= 0.00001f ? Vector2.Zero : dir / len);
+        player.SetAnimatorToWalk(true);
+    }
+
+    private void SetState(State next)
+    {
+        state = next;
+        onStateChanged?.Invoke(next);
+    }
+
+    /// <summary>A screen point as the anchored position of <paramref name="rect"/> in its parent's rectangle.</summary>
+    private Vector2 ToAnchored(RectTransform rect, Vector2 screen)
+    {
+        if (rect.Parent is not RectTransform parent) return screen;
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(parent, screen, CurrentEventCamera, out var local))
+            return rect.AnchoredPosition;
+        var pr = parent.Rect;
+        var anchor = (rect.AnchorMin + rect.AnchorMax) * 0.5f;
+        var anchorPoint = new Vector2(pr.X + anchor.X * pr.Width, pr.Y + anchor.Y * pr.Height);
+        return local - anchorPoint;
+    }
+}

@@ -1,0 +1,238 @@
+using System.Collections;
+using Infrastructure;
+using Kolvex.Engine;
+
+/// <summary>
+/// The root of a shop level: restores its levelled objects and staff from the saved shop record when it
+/// starts, saves them back, lays out the start money once, runs the rush hour, keeps the lists from
+/// which waiters pick their next target, and drives the first tutorial arrows.
+/// </summary>
+public sealed class Shop : Behaviour
+{
+    public enum ShopProduct
+    {
+        MiniShop = 0,
+        Coffee = 1,
+        Donut = 2,
+        Hotdog = 3,
+        Pizza = 4,
+        Salad = 5,
+        Burger = 6,
+    }
+
+    /// <summary>How many money goods a shop record's start money holds.</summary>
+    public const int InitialMoneyCount = 25;
+
+    public ShopProduct productType;
+    public Good? unPackedProduct;
+    public Good? packedProduct;
+    public Good? money;
+    /// <summary>The levelled objects; entry i is saved in entry i of the record, so the order never changes.</summary>
+    public List<Upgradable> upgradables = new();
+    public List<SceneObject> shopEntrance = new();
+    public Sprite? shopIcon;
+    public MachineStorage? initialMoneyStorage;
+    public SceneObject? initialMoneyArrow;
+    public SceneObject? machineCTAArrow;
+    public SceneObject? tableCTAArrow;
+    public CustomerQueue? customerQueue;
+    public List<Table> waiterTargetTables = new();
+    public List<CoffeeMachine> waiterTargetCoffeeMachines = new();
+    public int shopId;
+    public int waitersCount;
+    public int waitersCapacity;
+    public int waitersSpeed;
+    public bool isNewShop;
+    public float customersSpeedMultiplier = 1;
+
+    public ShopProduct ProductType { get => productType; set => productType = value; }
+    public int ShopId { get => shopId; set => shopId = value; }
+    public int WaitersCount => waitersCount;
+    public int WaitersCapacity => waitersCapacity;
+    public int WaitersSpeed => waitersSpeed;
+    public List<SceneObject> ShopEntrance => shopEntrance;
+    public Sprite? ShopIcon { get => shopIcon; set => shopIcon = value; }
+    public Good? UnPackedProduct { get => unPackedProduct; set => unPackedProduct = value; }
+    public Good? PackedProduct { get => packedProduct; set => packedProduct = value; }
+    public Good? Money { get => money; set => money = value; }
+    public float CustomersSpeedMultiplier => customersSpeedMultiplier;
+    public CustomerQueue? CustomerQueue { get => customerQueue; set => customerQueue = value; }
+
+    /// <summary>The saved record of this shop, or none when the profile holds no such record.</summary>
+    public Zem.StoreProfileModel? Record
+    {
+        get
+        {
+            var shops = Zem.Profile.Shops;
+            return shops != null && shopId >= 0 && shopId < shops.Count ? shops[shopId] : null;
+        }
+    }
+
+    public Shop Setup(int currentShopId, bool isNew)
+    {
+        shopId = currentShopId;
+        isNewShop = isNew;
+        return this;
+    }
+
+    protected override void Start()
+    {
+        Zem.Profile.LastCheckedShopId = shopId;
+        Playground.CurrentShop = this;
+        LoadShop();
+        // Restored objects may have shown or hidden walls: customers path over the floor as it is now.
+        var surface = GetComponent<NavSurface>();
+        if (surface) surface!.Bake();
+        if (initialMoneyStorage)
+        {
+            initialMoneyStorage!.RelatedMachineName = "shop_start_money";
+            CheckInitialMoney();
+            initialMoneyStorage.IsInitialMoney = true;
+        }
+        CheckTutorial();
+        Zem.Analytics.CustomEvent(Analytics.Provider.Default, isNewShop ? "shop_start" : "shop_load", true);
+    }
+
+    /// <summary>Restores the levelled objects and the staff from the saved record.</summary>
+    public void LoadShop()
+    {
+        var record = Record;
+        if (record == null)
+        {
+            Log.Error($"Shop '{SceneObject.Name}' has no saved record {shopId}; it starts as the template sets it");
+            return;
+        }
+        for (int i = 0; i < upgradables.Count; i++)
+        {
+            var u = upgradables[i];
+            if (!u) continue;
+            var saved = i < record.shopUpgradable.Count ? record.shopUpgradable[i] : null;
+            // An object the template marks unlocked stays unlocked after every load.
+            u.ResetMachine(saved?.level ?? 0, (saved?.isUnlocked ?? false) || u.IsUnlocked);
+        }
+        waitersCount = record.waiters.normalCount + record.waiters.offeredCount;
+        waitersCapacity = record.waiters.capacity;
+        waitersSpeed = record.waiters.speed;
+    }
+
+    /// <summary>Writes levels, unlock flags and staff into the saved record and saves the profile.</summary>
+    public void SaveShop()
+    {
+        var record = Record;
+        if (record == null) return;
+        for (int i = 0; i < upgradables.Count; i++)
+        {
+            var u = upgradables[i];
+            if (!u) continue;
+            while (record.shopUpgradable.Count <= i) record.shopUpgradable.Add(new Zem.UpgradablesProfileModel());
+            record.shopUpgradable[i].level = u.Level;
+            record.shopUpgradable[i].isUnlocked = u.IsUnlocked;
+        }
+        // Waiters hired by advert are counted apart and never stored as hired with coins.
+        record.waiters.normalCount = Math.Max(0, waitersCount - record.waiters.offeredCount);
+        record.waiters.capacity = waitersCapacity;
+        record.waiters.speed = waitersSpeed;
+        Profile.Save();
+    }
+
+    /// <summary>Lays out the start money once per shop record.</summary>
+    public void CheckInitialMoney()
+    {
+        var record = Record;
+        if (record == null || record.didGetInitialMoney || !initialMoneyStorage) return;
+        for (int i = 0; i < InitialMoneyCount; i++)
+        {
+            var good = Zem.Factory.Goods.Create<Good>(initialMoneyStorage!.Transform, (int)Good.GoodType.Money);
+            if (good == null)
+            {
+                Log.Error($"Shop '{SceneObject.Name}' has no money good to lay out its start money");
+                return;
+            }
+            initialMoneyStorage.StoreGood(good, 0, false);
+        }
+        record.didGetInitialMoney = true;
+    }
+
+    /// <summary>Shows the arrow of the current tutorial step and hides the others.</summary>
+    public void CheckTutorial()
+    {
+        var t = Zem.Profile.Tutorial;
+        if (initialMoneyArrow) initialMoneyArrow!.SetActive(!t.showInitialMoney);
+        if (machineCTAArrow) machineCTAArrow!.SetActive(!t.showMachine && t.showInitialMoney);
+        if (tableCTAArrow) tableCTAArrow!.SetActive(!t.showTable && t.showMachine);
+        if (!t.showControler) Zem.Analytics.CustomEvent(Analytics.Provider.Default, "FTUE_joystick_hand_show", true);
+        if (t.showTable) TutorialLine.SetActiveState(false);
+    }
+
+    /// <summary>Changes the staff; -1 keeps a value. Re-applies and saves in every case.</summary>
+    public void SetWaitersSpec(int count, int capacity, int speed)
+    {
+        if (count != -1) waitersCount = count;
+        if (capacity != -1) waitersCapacity = capacity;
+        if (speed != -1) waitersSpeed = speed;
+        SaveShop();
+    }
+
+    /// <summary>Starts or ends the rush hour; a start also starts its own end timer.</summary>
+    public void SetRushHour(bool isActive)
+    {
+        foreach (var u in upgradables)
+            if (u) u.InvokeRushHourEvent(isActive);
+        float factor = isActive ? Zem.Config.Gameplay.rushHour.speedMultiplier : 1;
+        customersSpeedMultiplier = factor;
+        if (isActive) StartRoutine(DoRushHour(Zem.Config.Gameplay.rushHour.duration));
+    }
+
+    public IEnumerator DoRushHour(float duration)
+    {
+        yield return new WaitForSeconds(duration);
+        SetRushHour(false);
+    }
+
+    public void AddTableToWaiterTargets(Table table)
+    {
+        if (!waiterTargetTables.Contains(table)) waiterTargetTables.Add(table);
+    }
+
+    public void AddCoffeMachineToWaiterTargets(CoffeeMachine coffeeMachine)
+    {
+        if (!waiterTargetCoffeeMachines.Contains(coffeeMachine)) waiterTargetCoffeeMachines.Add(coffeeMachine);
+    }
+
+    /// <summary>The table a waiter should feed next: the emptiest input tray, more seats on a tie, preferring untargeted tables.</summary>
+    public Table? GetMostDemandingTable()
+    {
+        Table? pick = null;
+        int pickGoods = 0;
+        foreach (var t in waiterTargetTables)
+        {
+            if (!t) continue;
+            int goods = t.InStorage ? t.InStorage!.currentStoredGoodsCount : 0;
+            bool better = pick == null || goods < pickGoods || (goods == pickGoods && t.CustomerCount > pick.CustomerCount);
+            if (better && (!t.IsTargeted || pick == null || pick.IsTargeted))
+            {
+                pick = t;
+                pickGoods = goods;
+            }
+        }
+        return pick;
+    }
+
+    /// <summary>The untargeted machine with the most goods waiting; the earlier one on a tie; none when none has goods.</summary>
+    public CoffeeMachine? GetMostFullCoffeeMachine()
+    {
+        CoffeeMachine? pick = null;
+        int pickGoods = 0;
+        foreach (var m in waiterTargetCoffeeMachines)
+        {
+            if (!m || !m.OutStorage) continue;
+            int goods = m.OutStorage!.currentStoredGoodsCount;
+            if ((pick == null || goods > pickGoods) && !m.IsTargeted && goods > 0)
+            {
+                pick = m;
+                pickGoods = goods;
+            }
+        }
+        return pick;
+    }
+}

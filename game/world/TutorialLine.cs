@@ -1,0 +1,75 @@
+using System.Numerics;
+using Kolvex.Engine;
+
+/// <summary>
+/// The scene's single guide line, drawn from the object it sits on (it moves with the avatar) to the
+/// next thing to do. Arrows point it at themselves; the shop and the stations switch it off.
+/// </summary>
+public sealed class TutorialLine : Behaviour
+{
+    public LineRenderer? tutorialLine;
+    public Vector3 destinationPoint;
+    public bool isActive;
+
+    private static TutorialLine? instance;
+
+    /// <summary>The scene's guide line, found on first use; never created.</summary>
+    public static TutorialLine? Instance
+    {
+        get
+        {
+            if (instance && instance!.SceneObject.World == World.Current) return instance;
+            instance = World.HasCurrent ? World.Current.FindObjectOfType<TutorialLine>(includeInactive: true) : null;
+            return instance;
+        }
+    }
+
+    public static void SetDestination(Vector3 value)
+    {
+        var line = Instance;
+        if (line) line!.destinationPoint = value;
+    }
+
+    public static void SetActiveState(bool value)
+    {
+        var line = Instance;
+        if (!line) return;
+        line!.isActive = value;
+        if (line.tutorialLine)
+        {
+            line.tutorialLine!.SceneObject.SetActive(value);
+            line.tutorialLine.Width = 2;
+        }
+        if (value) line.UpdateLine();
+    }
+
+    protected override void Awake()
+    {
+        if (!instance || instance!.SceneObject.World != SceneObject.World) instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    protected override void Update()
+    {
+        if (isActive) UpdateLine();
+    }
+
+    private void UpdateLine()
+    {
+        if (!tutorialLine) return;
+        var points = tutorialLine!.Positions;
+        if (points.Count != 2)
+        {
+            points.Clear();
+            points.Add(Vector3.Zero);
+            points.Add(Vector3.Zero);
+        }
+        tutorialLine.UseWorldSpace = true;
+        points[0] = Transform.Position;
+        points[1] = destinationPoint;
+    }
+}

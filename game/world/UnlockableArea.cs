@@ -1,0 +1,60 @@
+using Kolvex.Engine;
+
+/// <summary>
+/// A part of the shop bought like any levelled object. It is seen one shop before the one in which it
+/// can be bought (with a hint that it comes with the next shop), and takes coins only from
+/// shop index <see cref="availableLevel"/> on.
+/// </summary>
+public sealed class UnlockableArea : Upgradable
+{
+    public SceneObject? visual;
+    public string areaName = "";
+    public int availableLevel;
+    public SceneObject? nextShopTextObject;
+
+    protected override void Start()
+    {
+        machineName = areaName;
+    }
+
+    public override void Unlock()
+    {
+        if (CurrentShopIndex >= availableLevel) base.Unlock();
+    }
+
+    public override void ResetMachine(int targetLevel, bool shouldUnlock)
+    {
+        base.ResetMachine(targetLevel, shouldUnlock);
+        RestoreLevelAndFlag(targetLevel, shouldUnlock);
+        SetUpdateRequierements();
+        SetVisualLevel();
+        if (level == 0 && isUnlocked) onUnlock.Invoke();
+        int shopIndex = CurrentShopIndex;
+        if (visual) visual!.SetActive(shopIndex > availableLevel - 2);
+        if (nextShopTextObject) nextShopTextObject!.SetActive(shopIndex == availableLevel - 1);
+    }
+
+    public override void LevelUp(bool isByAd)
+    {
+        base.LevelUp(false);
+        SetUpdateRequierements();
+        SetVisualLevel();
+        StartRoutine(DoInvokeEvent(onLevelUp));
+        SendUpgradeEvent("item", "unlockabale_area", isByAd);
+        if (areaName == "balcony") Zem.AdLogic.Instance.TryInterstitial(Zem.Ad.Places.balconyInterstitial, 2);
+        else if (areaName == "yard") Zem.AdLogic.Instance.TryInterstitial(Zem.Ad.Places.yardInterstitial, 2);
+        // The area's walls and fences may have moved: customers must path through what is open now.
+        var surface = GetComponentInParent<NavSurface>(includeInactive: true);
+        if (surface) surface!.Bake();
+    }
+
+    /// <summary>The index of the shop this area belongs to (the current shop's).</summary>
+    private int CurrentShopIndex
+    {
+        get
+        {
+            var shop = GetComponentInParent<Shop>(includeInactive: true) ?? Playground.CurrentShop;
+            return shop ? shop!.ShopId : 0;
+        }
+    }
+}

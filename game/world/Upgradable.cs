@@ -1,0 +1,179 @@
+using System.Collections;
+using Infrastructure;
+using Kolvex;
+using Kolvex.Engine;
+
+/// <summary>
+/// The base of every world object bought with coins: its level (0 = not built), the per-level table,
+/// coins paid towards the next level, the level-up that unlocks the next objects of the progression,
+/// and the objects shown at each level. Level and unlock flag are saved in the shop record by the shop.
+/// </summary>
+public abstract class Upgradable : Behaviour
+{
+    public int level;
+    public UpgradeCoinCounter? upgradeCounter;
+    public PersistentEvent onLevelUp = new();
+    public PersistentEvent onUnlock = new();
+    public PersistentEvent onStartWorking = new();
+    public PersistentEvent onStartRushHour = new();
+    public PersistentEvent onEndRushHour = new();
+    public List<LevelDetail> levels = new();
+    public int startingLevel;
+    public bool isUnlocked;
+    public List<Upgradable> machinesToUnlock = new();
+    public bool keepAdCTA;
+    public MachineUpgradeByAd? machineUpgradorByAd;
+    public int currentRequieredCoinToUpgrade;
+    public int requieredCoinToUpgrade;
+    public string machineName = "";
+
+    public int Level { get => level; set => level = value; }
+    public bool IsUnlocked { get => isUnlocked; set => isUnlocked = value; }
+    public string MachineName { get => machineName; set => machineName = value; }
+    public int CurrentRequieredCoinToUpgrade { get => currentRequieredCoinToUpgrade; set => currentRequieredCoinToUpgrade = value; }
+
+    /// <summary>The object can take coins now: unlocked and below its highest level.</summary>
+    public bool isUpgradeAvailable => level < levels.Count - 1 && isUnlocked;
+
+    /// <summary>The entry of <paramref name="atLevel"/>, or durations and capacities of 1 when the table has none.</summary>
+    public LevelDetail GetLevelDetail(int atLevel)
+        => atLevel >= 0 && atLevel < levels.Count ? levels[atLevel] : LevelDetail.Missing;
+
+    /// <summary>The entry of the current level (see <see cref="GetLevelDetail"/>).</summary>
+    public LevelDetail CurrentLevelDetail => GetLevelDetail(level);
+
+    /// <summary>Restores a saved state; subclasses call this first, then set their level, flag, trays and visuals.</summary>
+    public virtual void ResetMachine(int targetLevel, bool unlockState)
+    {
+        SetAdStationVisible(unlockState && ((targetLevel <= 0 && !keepAdCTA) || (targetLevel > 0 && keepAdCTA)));
+        if (targetLevel > 0) onStartWorking.Invoke();
+    }
+
+    /// <summary>A rewarded advert for this object was watched to the end.</summary>
+    public virtual void AdWatched() { }
+
+    /// <summary>One level up; subclasses call this first (not by advert), then do their own part.</summary>
+    public virtual void LevelUp(bool isByAd)
+    {
+        level = Math.Min(level + 1, levels.Count - 1);
+        if (level >= 1) onStartWorking.Invoke();
+        UnlockNextMachines();
+        var shop = Playground.CurrentShop;
+        if (shop) shop!.SaveShop();
+        SetAdStationVisible((level <= 0 && !keepAdCTA) || (level > 0 && isUnlocked));
+        Vibration.Vibrate(Zem.Config.Vibration.upgrade);
+        CheckTutorial();
+        // Locked until an object of the progression (maybe this one) unlocks it again.
+        isUnlocked = false;
+    }
+
+    /// <summary>Makes the object take coins again, 0.1 s later (after the level-up that asked for it has finished).</summary>
+    public virtual void Unlock() => StartRoutine(DoUnlock());
+
+    protected IEnumerator DoUnlock()
+    {
+        yield return new WaitForSeconds(0.1f);
+        if (!isUnlocked) onUnlock.Invoke();
+        isUnlocked = true;
+        var shop = Playground.CurrentShop;
+        if (shop) shop!.SaveShop();
+        SetUpdateRequierements();
+        SetAdStationVisible((level <= 0 && !keepAdCTA) || (level > 0 && isUnlocked));
+    }
+
+    /// <summary>Coins paid towards the next level; coins beyond the price are not returned.</summary>
+    public void RecieveUpgradeCoin(int amount)
+    {
+        if (!isUpgradeAvailable || currentRequieredCoinToUpgrade <= 0) return;
+        int remaining = currentRequieredCoinToUpgrade - amount;
+        currentRequieredCoinToUpgrade = Math.Max(0, remaining);
+        if (remaining <= 0) LevelUp(false);
+        UpdateCounter();
+    }
+
+    /// <summary>Takes the price of the next level and refreshes the counter.</summary>
+    public void SetUpdateRequierements()
+    {
+        if (levels.Count > 0 && isUpgradeAvailable)
+        {
+            currentRequieredCoinToUpgrade = levels[level].requieredCoinForUpgrade;
+            requieredCoinToUpgrade = levels[level].requieredCoinForUpgrade;
+        }
+        UpdateCounter();
+    }
+
+    /// <summary>Shows the objects of the current level, then hides its hidden ones (an object in both ends hidden).</summary>
+    public void SetVisualLevel()
+    {
+        if (level < 0 || level >= levels.Count) return;
+        var entry = levels[level];
+        if (entry.visibleObjects != null)
+            foreach (var o in entry.visibleObjects)
+                if (o) o.SetActive(true);
+        if (entry.invisibleObjects != null)
+            foreach (var o in entry.invisibleObjects)
+                if (o) o.SetActive(false);
+    }
+
+    public void UnlockNextMachines()
+    {
+        foreach (var m in machinesToUnlock)
+            if (m) m.Unlock();
+    }
+
+    /// <summary>The first level-up of the game counts as the first machine, the second as the first table.</summary>
+    public void CheckTutorial()
+    {
+        var tutorial = Zem.Profile.Tutorial;
+        if (!tutorial.showMachine)
+        {
+            tutorial.showMachine = true;
+            Zem.Analytics.CustomEvent(Analytics.Provider.Default, "FTUE_first_machine_upgrade", true);
+            Zem.Analytics.CustomEvent(Analytics.Provider.Default, "FTUE_first_table_highlight", true);
+        }
+        else if (!tutorial.showTable)
+        {
+            tutorial.showTable = true;
+            Zem.Analytics.CustomEvent(Analytics.Provider.Default, "FTUE_first_table_upgrade", true);
+        }
+        var shop = Playground.CurrentShop;
+        if (shop) shop!.CheckTutorial();
+    }
+
+    public void InvokeRushHourEvent(bool isStart)
+    {
+        if (isStart) onStartRushHour.Invoke();
+        else onEndRushHour.Invoke();
+    }
+
+    public void SetMachineUpgradorByAd(MachineUpgradeByAd target) => machineUpgradorByAd = target;
+
+    /// <summary>Raises <paramref name="evt"/> after the next physics step.</summary>
+    public IEnumerator DoInvokeEvent(PersistentEvent evt)
+    {
+        yield return WaitForFixedUpdate.Instance;
+        evt.Invoke();
+    }
+
+    /// <summary>The family's common restore: level (the starting level for a saved 0), flag, price and visuals.</summary>
+    protected void RestoreLevelAndFlag(int targetLevel, bool unlockState)
+    {
+        level = targetLevel != 0 ? targetLevel : startingLevel;
+        isUnlocked = unlockState;
+    }
+
+    /// <summary>Sends "upgrade" with the object's own pair, the payment kind and the new level.</summary>
+    protected void SendUpgradeEvent(string key, string value, bool isByAd)
+        => Zem.Analytics.CustomEvent(Analytics.Provider.Default, "upgrade", true, key, value, "cost", isByAd ? "ad" : "coin", "level", level);
+
+    private void UpdateCounter()
+    {
+        if (upgradeCounter)
+            upgradeCounter!.UpdateVisual(currentRequieredCoinToUpgrade, currentRequieredCoinToUpgrade / (requieredCoinToUpgrade + 0.01f));
+    }
+
+    private void SetAdStationVisible(bool visible)
+    {
+        if (machineUpgradorByAd) machineUpgradorByAd!.SceneObject.SetActive(visible);
+    }
+}

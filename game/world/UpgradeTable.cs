@@ -1,0 +1,101 @@
+using System.Numerics;
+using Infrastructure;
+using Kolvex;
+using Kolvex.Engine;
+
+/// <summary>
+/// An upgrade room (the player's or the staff's): bought like any levelled object, then opens its
+/// upgrade popup while the avatar stands in it and closes it when the avatar leaves.
+/// </summary>
+public sealed class UpgradeTable : Upgradable
+{
+    public enum UpgradeType
+    {
+        Player = 0,
+        staff = 1,
+    }
+
+    public UpgradeType upgradeType;
+    public Animator? managerAnimator;
+    public SceneObject? tutorial3dArrow;
+
+    /// <summary>The name of the popup this room opens.</summary>
+    public string PopupName => upgradeType == UpgradeType.staff ? "Popup_UpgradeWaiter" : "Popup_UpgradePlayer";
+
+    /// <summary>Whether the staff room's hint is showing now.</summary>
+    public bool IsHintShown { get; private set; }
+
+    protected override void Start()
+    {
+        machineName = upgradeType == UpgradeType.Player ? "player_upgrade_room" : "staff_upgrade_room";
+    }
+
+    protected override void Update()
+    {
+        bool hint = isUnlocked && level == 0 && levels.Count > 0 && CurrentLevelDetail.requieredCoinForUpgrade < Profile.Coins
+            && Profile.Level == 2 && upgradeType == UpgradeType.staff;
+        if (hint)
+        {
+            var p = Transform.Position;
+            TutorialLine.SetDestination(new Vector3(p.X - 3.5f, p.Y, p.Z));
+            TutorialLine.SetActiveState(true);
+        }
+        IsHintShown = hint;
+        if (tutorial3dArrow && tutorial3dArrow!.ActiveSelf != hint) tutorial3dArrow.SetActive(hint);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag("Player") && level > 0) OpenRelatedPopup();
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!other.CompareTag("Player") || level <= 0) return;
+        var top = GameManager.CurrentPopup;
+        if (top && top!.SceneObject.Name == PopupName) top.Back();
+        if (Zem.PlayInfo.stats.didUpgradeAny)
+        {
+            Zem.AdLogic.Instance.TryInterstitial(Zem.Ad.Places.exitUpgradeRoomInterstitial, 0);
+            Zem.PlayInfo.stats.didUpgradeAny = false;
+        }
+    }
+
+    /// <summary>Greets the player and opens the room's popup unless it is already the topmost one.</summary>
+    public void OpenRelatedPopup()
+    {
+        if (managerAnimator) managerAnimator!.SetTrigger("PlayerEnter");
+        var top = GameManager.CurrentPopup;
+        if (top && top!.SceneObject.Name == PopupName) return;
+        var template = Resources.Load<SceneObject>(GameManager.StatesPath + PopupName);
+        if (template == null)
+        {
+            // The screen stack's own wording for a popup without a template.
+            Log.Error("game could not find " + PopupName);
+            return;
+        }
+        GameManager.OpenPopup<GameState>(template);
+    }
+
+    public override void LevelUp(bool isByAd)
+    {
+        base.LevelUp(false);
+        SetUpdateRequierements();
+        SetVisualLevel();
+        OpenRelatedPopup();
+        if (upgradeType == UpgradeType.Player)
+            Zem.Analytics.CustomEvent(Analytics.Provider.Default, "FTUE_tutorial_finish", true);
+        StartRoutine(DoInvokeEvent(onLevelUp));
+        TutorialLine.SetActiveState(false);
+        SendUpgradeEvent("item", upgradeType.ToString().ToLowerInvariant() + "_upgrade_room", isByAd);
+    }
+
+    public override void ResetMachine(int targetLevel, bool unlockState)
+    {
+        base.ResetMachine(targetLevel, unlockState);
+        RestoreLevelAndFlag(targetLevel, unlockState);
+        SetUpdateRequierements();
+        SetVisualLevel();
+        if (level == 0 && isUnlocked) onUnlock.Invoke();
+    }
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Kolvex.Engine;
+
+namespace Game.Tests.World;
+
+/// <summary>Small shops built in code: a root with a <see cref="Shop"/> and levelled areas.</summary>
+internal static class TestShop
+{
+    /// <summary>A level table whose entries cost the given prices (the last entry is the top level).</summary>
+    public static List<LevelDetail> Levels(params int[] prices)
+    {
+        var list = new List<LevelDetail>();
+        foreach (var p in prices) list.Add(new LevelDetail { requieredCoinForUpgrade = p, capacity = 4, outCapacity = 4 });
+        return list;
+    }
+
+    public static Shop Build(int shopId, bool isNew, out List<UnlockableArea> areas, params (string name, bool unlocked, int[] prices)[] specs)
+    {
+        var root = new SceneObject("TestShop");
+        var shop = root.AddComponent<Shop>();
+        areas = new List<UnlockableArea>();
+        foreach (var (name, unlocked, prices) in specs)
+        {
+            var o = new SceneObject(name, root.Transform);
+            var area = o.AddComponent<UnlockableArea>();
+            area.areaName = name;
+            area.isUnlocked = unlocked;
+            area.levels = Levels(prices);
+            areas.Add(area);
+            shop.upgradables.Add(area);
+        }
+        shop.Setup(shopId, isNew);
+        return shop;
+    }
+
+    /// <summary>A money good to copy from: an object with a <see cref="Good"/> of type money, off the floor.</summary>
+    public static Good MoneyTemplate()
+    {
+        var o = new SceneObject("MoneyTemplate");
+        o.Transform.Position = new Vector3(0, -50, 0);
+        var good = o.AddComponent<Good>();
+        good.type = Good.GoodType.Money;
+        return good;
+    }
+
+    public static MachineStorage MoneyTray(Transform parent)
+    {
+        var o = new SceneObject("StartMoney", parent);
+        var tray = o.AddComponent<MachineStorage>();
+        tray.type = MachineStorage.StorageType.Output;
+        tray.acceptableResourceType = Good.GoodType.Money;
+        return tray;
+    }
+}
