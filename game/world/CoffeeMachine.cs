@@ -83,6 +83,7 @@ public class CoffeeMachine : Upgradable
             ShopNavigation.Rebake(Transform);
         }
         SendUpgradeEvent("item", "machine", isByAd);
+        if (level > 1 && !isByAd) Zem.AdLogic.Instance.TryInterstitial(Zem.Ad.Places.secondMachineInterstitial, 1);
         // Production restarts at the next physics step with the new level's times.
         if (produceCorotine != null) StopRoutine(produceCorotine);
         produceCorotine = null;

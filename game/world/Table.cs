@@ -267,6 +267,7 @@ public class Table : Upgradable
             ShopNavigation.Rebake(Transform);
         }
         SendUpgradeEvent("item", SceneObject.Name.ToLowerInvariant(), isByAd);
+        if (SceneObject.Name == "TableSofa") Zem.AdLogic.Instance.TryInterstitial(Zem.Ad.Places.sofa1Interstitial, 2);
     }
 
     public override void ResetMachine(int targetLevel, bool unlockState)

@@ -19,6 +19,8 @@ public sealed class Timer : Behaviour
     public static Timer? instance;
     internal static List<TimeData> data = new();
     private static TimeSpan deltaTime = TimeSpan.Zero;
+    // Whether the stored set was read in this run; a change made before that must not replace it.
+    private static bool loaded;
 
     /// <summary>The device's local clock; tests and tools may replace it.</summary>
     public static Func<DateTime> LocalClock { get; set; } = static () => DateTime.Now;
@@ -33,7 +35,10 @@ public sealed class Timer : Behaviour
     public static TimeSpan Correction => deltaTime;
 
     /// <summary>All countdowns, in creation order.</summary>
-    public static IReadOnlyList<TimeData> All => data;
+    public static IReadOnlyList<TimeData> All
+    {
+        get { EnsureLoaded(); return data; }
+    }
 
     /// <summary>Creates the persistent "Timer" object once; it loads the saved countdowns when it starts.</summary>
     [StartupHook(StartupPhase.BeforeSceneLoad)]
@@ -48,7 +53,8 @@ public sealed class Timer : Behaviour
     protected override void Start()
     {
         instance = this;
-        Load();
+        // Read once per run: a set already read (by an early call) holds changes not yet saved.
+        if (!loaded) Load();
     }
 
     protected override void OnApplicationPause(bool paused) => Save();
@@ -78,6 +84,7 @@ public sealed class Timer : Behaviour
     /// <summary>Creates or restarts a countdown; a <paramref name="startTime"/> of 0 means now. Saves.</summary>
     public static void Set(int timerId, float duration, long startTime = 0)
     {
+        EnsureLoaded();
         var entry = Find(timerId);
         if (entry == null)
         {
@@ -95,6 +102,7 @@ public sealed class Timer : Behaviour
     /// </summary>
     public static int GetRemainSeconds(int timerId, float duration)
     {
+        EnsureLoaded();
         var entry = Find(timerId);
         if (entry == null)
         {
@@ -105,14 +113,42 @@ public sealed class Timer : Behaviour
         return (int)MathF.Floor(remain);
     }
 
-    public static bool Exist(int timerId) => Find(timerId) != null;
+    public static bool Exist(int timerId)
+    {
+        EnsureLoaded();
+        return Find(timerId) != null;
+    }
 
     /// <summary>Deletes every countdown with the id; storage follows with the next save (at the latest on quit).</summary>
-    public static void Remove(int timerId) => data.RemoveAll(t => t.id == timerId);
+    public static void Remove(int timerId)
+    {
+        EnsureLoaded();
+        data.RemoveAll(t => t.id == timerId);
+    }
 
-    public static void Save() => PrefsEx.SetObject(StorageKey, data);
+    public static void Save()
+    {
+        EnsureLoaded();
+        PrefsEx.SetObject(StorageKey, data);
+    }
 
-    public static void Load() => data = PrefsEx.GetObject(StorageKey, data) ?? new List<TimeData>();
+    public static void Load()
+    {
+        loaded = true;
+        data = PrefsEx.GetObject(StorageKey, data) ?? new List<TimeData>();
+    }
+
+    private static void EnsureLoaded()
+    {
+        if (loaded) return;
+        // A change made before the timer object started must join the stored set, not replace it.
+        try { Load(); }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            data = new List<TimeData>();
+        }
+    }
 
     private static TimeData? Find(int timerId)
     {
@@ -127,6 +163,7 @@ public sealed class Timer : Behaviour
         instance = null;
         data = new List<TimeData>();
         deltaTime = TimeSpan.Zero;
+        loaded = false;
         LocalClock = static () => DateTime.Now;
     }
 }

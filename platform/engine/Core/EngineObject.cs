@@ -11,6 +11,8 @@ public abstract class EngineObject
     public int InstanceId { get; } = Interlocked.Increment(ref nextId);
     internal bool destroyed;
     internal bool destroyQueued;
+    // Set while the destroy runs, so a callback destroying the object again does not start it over.
+    internal bool destroying;
 
     public bool IsAlive => !destroyed;
 

@@ -110,7 +110,9 @@ public sealed class World
             Time.inFixedStep = true;
             Time.FixedTime += FixedStep;
             ApplyPending();
-            for (int i = 0; i < fixedList.Count; i++) { var b = fixedList[i]; if (b.enableCalled) b.CallFixedUpdate(); }
+            // What an earlier step of this frame made starts before its first fixed update.
+            RunStarts();
+            for (int i = 0; i < fixedList.Count; i++) { var b = fixedList[i]; if (b.enableCalled && b.started) b.CallFixedUpdate(); }
             for (int i = 0; i < systems.Count; i++) Guard(systems[i], static (s, w) => s.FixedStep(FixedStep));
             Time.inFixedStep = false;
             routines.Resume(WaitKind.FixedStep);
@@ -367,7 +369,7 @@ public sealed class World
 
     private void DestroyNow(EngineObject obj)
     {
-        if (obj.destroyed) return;
+        if (obj.destroyed || obj.destroying) return;
         switch (obj)
         {
             case SceneObject so: DestroyObject(so); break;
@@ -378,12 +380,16 @@ public sealed class World
 
     private void DestroyObject(SceneObject so)
     {
+        if (so.destroyed || so.destroying) return;
+        so.destroying = true;
         // Deactivate first, so disable hooks, routine stops and trigger exits happen as for SetActive(false).
         so.destroyQueuedHard = true;
         so.RefreshActiveInHierarchy();
         foreach (var child in so.Transform.children.ToArray()) DestroyObject(child.SceneObject);
         foreach (var c in so.components.ToArray())
         {
+            if (c.destroyed || c.destroying) continue;
+            c.destroying = true;
             if (c is Behaviour b && b.awoken) b.CallDestroy();
             c.OnDetachedInternal();
             c.destroyed = true;
@@ -395,6 +401,7 @@ public sealed class World
 
     private void DestroyComponent(Component c)
     {
+        c.destroying = true;
         var owner = c.OwnerOrNull;
         if (c is Behaviour b)
         {

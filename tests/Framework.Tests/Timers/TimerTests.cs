@@ -35,6 +35,26 @@ public class TimerTests
     }
 
     [Fact]
+    public void A_countdown_set_before_the_timer_starts_keeps_the_stored_ones()
+    {
+        using var device = new Device();
+        KxTimer.Set(1, 60);
+
+        // Next run: something sets a countdown in the first frame, before the timer object has started.
+        KxTimer.ResetForTests();
+        TempDataDirs.NewRun();
+        KxTimer.LocalClock = () => device.Now;
+        device.Host = new HeadlessHost();
+        KxTimer.InitializeTimer();
+        KxTimer.Set(2, 30);
+        device.Host.Step();
+
+        Assert.True(KxTimer.Exist(1));
+        Assert.True(KxTimer.Exist(2));
+        Assert.Contains("\"id\":1", device.Dirs.ReadStoredJson(KxTimer.StorageKey));
+    }
+
+    [Fact]
     public void Countdowns_survive_a_restart_on_the_local_clock()
     {
         using var device = new Device();

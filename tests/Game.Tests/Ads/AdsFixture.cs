@@ -19,6 +19,9 @@ public class AdsFixture : IDisposable
         AdvertisingSdk.Requested += (k, p) => requests.Add((k, p));
         Zem.AdLogic.ResetForTests();
         Zem.Profile.Initialize();
+        // Play statistics and analytics facts are process-wide; other tests may have left theirs behind.
+        Zem.PlayInfo.ResetStats();
+        Zem.Analytics.Facts.Clear();
         Time.TimeScale = 1;
     }
 

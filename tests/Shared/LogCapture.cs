@@ -1,6 +1,6 @@
 using Kolvex.Engine;
 
-namespace Framework.Tests;
+namespace Tests.Shared;
 
 /// <summary>Collects the log lines written while it is alive.</summary>
 public sealed class LogCapture : IDisposable
