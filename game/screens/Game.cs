@@ -108,9 +108,10 @@ public class Game : GameManager
     /// <summary>Every 30 seconds of game time: one more period counted and reported.</summary>
     private System.Collections.IEnumerator IPlayerStatistics()
     {
+        var period = new WaitForSeconds(StatisticsPeriod);
         while (true)
         {
-            yield return new WaitForSeconds(StatisticsPeriod);
+            yield return period;
             Zem.Profile.MinuteCount += 1;
             Zem.Analytics.CustomEvent(Analytics.Provider.Default, "player_stat", true, "number", Zem.Profile.MinuteCount);
         }
