@@ -61,10 +61,13 @@ public sealed class Player
         host.StepSeconds(0.5);
     }
 
+    public bool Trace;
+
     private bool Go(Collider zone)
     {
         try
         {
+            if (Trace) Note?.Invoke($"to {zone.SceneObject.Transform.Parent?.SceneObject.Name}/{zone.SceneObject.Name} carrying {pack.CollectedResources.Count}, coins {Infrastructure.Profile.Coins}");
             walk.WalkInto(zone);
             return true;
         }

@@ -10,13 +10,13 @@ namespace Autoplay;
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: Autoplay [--minutes M=30] [--fps F=30] [--seed S=1] [--no-rooms] [--quiet]";
+    private const string Usage = "usage: Autoplay [--minutes M=30] [--fps F=30] [--seed S=1] [--no-rooms] [--quiet] [--trace]";
 
     public static int Main(string[] args)
     {
         double minutes = 30, fps = 30;
         int seed = 1;
-        bool rooms = true, quiet = false;
+        bool rooms = true, quiet = false, trace = false;
         try
         {
             for (int i = 0; i < args.Length; i++)
@@ -28,6 +28,7 @@ public static class Program
                     case "--seed": seed = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                     case "--no-rooms": rooms = false; break;
                     case "--quiet": quiet = true; break;
+                    case "--trace": trace = true; break;
                     default: throw new ArgumentException("unknown option " + args[i]);
                 }
             }
@@ -46,6 +47,9 @@ public static class Program
             var run = GameRun.StartGame(dataDir);
             var host = run.Host;
             host.FrameTime = 1.0 / fps;
+            // Nobody watches adverts here: an interstitial shown would stop game time for good.
+            Application.IsHeadless = true;
+            Kolvex.Sdk.AdvertisingSdk.Mode = Kolvex.Sdk.AdResolution.Failed;
             Rng.Seed(seed);
             if (!host.StepUntil(() => Infrastructure.Loader.State == Infrastructure.Loader.LoadState.Done, 10)
                 || !host.StepUntil(() => Playground.CurrentShop && Kolvex.GameManager.CurrentPopup == null, 15))
@@ -57,8 +61,10 @@ public static class Program
             var stores = Zem.Config.Gameplay.stores;
             int target = stores.Count > 1 ? stores[1].storePrice : 0;
             var timeline = new SceneObject("AutoplayTimeline").AddComponent<Timeline>();
+            timeline.Echo = !quiet;
             timeline.Watch(shop, target);
             var player = new Player(host, shop, rooms);
+            player.Trace = trace;
             if (!quiet) player.Note = text => Console.WriteLine($"  [{timeline.Minutes:F2}] {text}");
 
             while (timeline.Minutes < minutes) player.Act();

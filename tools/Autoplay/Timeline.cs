@@ -15,12 +15,14 @@ public sealed class Timeline : Behaviour
     public int GroupsServed;
     public int GoodsServed;
     public double? ReachedAt;
+    public bool Echo;
     public double? BuiltUpAt;
     public double? ReachedAfterBuiltUpAt;
 
     private Shop? shop;
     private int nextMinute;
     private double? quietSince;
+    private readonly System.Diagnostics.Stopwatch wall = System.Diagnostics.Stopwatch.StartNew();
 
     public double Minutes => (Time.GameTime - StartTime) / 60.0;
 
@@ -35,7 +37,7 @@ public sealed class Timeline : Behaviour
             table.onStartLeaving.AddListener(() => GroupsServed++);
             table.onEat.AddListener(() => GoodsServed++);
         }
-        Lines.Add(" min   coins  spent  built levels  groups  eaten  open stations (left to pay)");
+        Lines.Add(" min   coins  spent  built levels  groups  eaten  real-s objects  open stations (left to pay)");
         Record();
         nextMinute = 1;
     }
@@ -66,6 +68,20 @@ public sealed class Timeline : Behaviour
         return true;
     }
 
+    private int CountObjects()
+    {
+        int n = 0;
+        foreach (var root in World.Current.Roots) n += Count(root.Transform);
+        return n;
+    }
+
+    private static int Count(Transform t)
+    {
+        int n = 1;
+        for (int i = 0; i < t.ChildCount; i++) n += Count(t.GetChild(i));
+        return n;
+    }
+
     /// <summary>Coins paid into the shop's objects so far, partial payments included.</summary>
     public static int Spent(Shop shop)
     {
@@ -91,6 +107,7 @@ public sealed class Timeline : Behaviour
             levels += u.level;
             if (u.isUpgradeAvailable) open.Append($" {u.SceneObject.Name}:{u.level}({u.CurrentRequieredCoinToUpgrade})");
         }
-        Lines.Add($"{Minutes,4:F0} {Infrastructure.Profile.Coins,7} {Spent(s),6} {built,3}/{s.upgradables.Count,-2} {levels,6} {GroupsServed,7} {GoodsServed,6} {open}");
+        Lines.Add($"{Minutes,4:F0} {Infrastructure.Profile.Coins,7} {Spent(s),6} {built,3}/{s.upgradables.Count,-2} {levels,6} {GroupsServed,7} {GoodsServed,6} {wall.Elapsed.TotalSeconds,7:F1} {CountObjects(),7} {open}");
+        if (Echo) Console.WriteLine(Lines[^1]);
     }
 }
