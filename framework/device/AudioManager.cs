@@ -128,12 +128,22 @@ public static class AudioManager
     /// <summary>The watchdog: whenever no track plays, the next one of the current playlist starts.</summary>
     internal static IEnumerator IWatchMusic()
     {
+        var wait = new WaitForSecondsRealtime(WatchdogInterval);
         while (true)
         {
-            yield return new WaitForSecondsRealtime(WatchdogInterval);
+            yield return wait;
             var source = currentSource.source;
-            if (!source || !source!.IsPlaying) Play(currentTag, currentVolume, 1f, 1f);
+            // Looking for tracks first keeps the check free of allocations when the playlist is empty.
+            if ((!source || !source!.IsPlaying) && HasTrack(currentTag)) Play(currentTag, currentVolume, 1f, 1f);
         }
+    }
+
+    private static bool HasTrack(string tag)
+    {
+        var files = Resources.Index.Files;
+        for (int i = 0; i < files.Count; i++)
+            if (ResourceIndex.IsInFolder(files[i].Folder, MusicFolder, false) && files[i].HasTag(tag)) return true;
+        return false;
     }
 
     /// <summary>Target volume of the current track now, so a volume change during a fade is honoured.</summary>

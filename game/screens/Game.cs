@@ -56,8 +56,15 @@ public class Game : GameManager
     public static void SeedFirstSession()
     {
         var shops = new List<Zem.StoreProfileModel>();
+        AddMissingShopRecords(shops);
+        Zem.Profile.Shops = shops;
+        Zem.Profile.LastCheckIn = Zem.Profile.ToStored(DateTime.Now);
+    }
+
+    private static void AddMissingShopRecords(List<Zem.StoreProfileModel> shops)
+    {
         var stores = Zem.Config.Gameplay.stores;
-        for (int i = 0; i < stores.Count; i++)
+        for (int i = shops.Count; i < stores.Count; i++)
         {
             var record = new Zem.StoreProfileModel
             {
@@ -69,8 +76,23 @@ public class Game : GameManager
             for (int k = 0; k < UpgradableRecordsPerShop; k++) record.shopUpgradable.Add(new Zem.UpgradablesProfileModel());
             shops.Add(record);
         }
-        Zem.Profile.Shops = shops;
-        Zem.Profile.LastCheckIn = Zem.Profile.ToStored(DateTime.Now);
+    }
+
+    /// <summary>
+    /// A first run that ended before startup finished has counted its session but never seeded its shops;
+    /// without them no shop could ever load again. Seed what is missing, keeping every record there is.
+    /// </summary>
+    internal static void RepairShopRecords()
+    {
+        var shops = Zem.Profile.Shops;
+        if (shops != null && shops.Count >= Zem.Config.Gameplay.stores.Count) return;
+        if (shops == null || shops.Count == 0)
+        {
+            Log.Warning("[Profile] No shop records in the saved profile; seeding them as for a new player");
+            SeedFirstSession();
+            return;
+        }
+        AddMissingShopRecords(shops);
     }
 
     private void OnLoadCompleted()
@@ -84,6 +106,7 @@ public class Game : GameManager
     {
         try
         {
+            RepairShopRecords();
             if (Zem.Profile.Tutorial.selectFirstShop)
             {
                 Playground.Instance.LoadShop(Zem.Profile.LastCheckedShopId, false);
@@ -108,9 +131,10 @@ public class Game : GameManager
     /// <summary>Every 30 seconds of game time: one more period counted and reported.</summary>
     private System.Collections.IEnumerator IPlayerStatistics()
     {
+        var period = new WaitForSeconds(StatisticsPeriod);
         while (true)
         {
-            yield return new WaitForSeconds(StatisticsPeriod);
+            yield return period;
             Zem.Profile.MinuteCount += 1;
             Zem.Analytics.CustomEvent(Analytics.Provider.Default, "player_stat", true, "number", Zem.Profile.MinuteCount);
         }

@@ -84,7 +84,7 @@ public static class GameScene
         rig.Transform.Position = player.Transform.Position + detail.cameraPosition;
         rig.Transform.EulerAngles = detail.cameraRotation;
         var cam = rig.AddComponent<Camera>();
-        cam.FieldOfView = 70f;
+        cam.FieldOfView = 45f;
         cam.ClearColor = new Color(0.52f, 0.74f, 0.86f);
         rig.AddComponent<CameraController>();
 

@@ -67,11 +67,12 @@ public static partial class Analytics
         /// <summary>Sends at once, then every <see cref="SendInterval"/> real seconds, until the analytics restart.</summary>
         internal static async Task RunBatchLoop(int loopGeneration)
         {
+            var interval = new RepeatingDelay(SendInterval);
             while (loopGeneration == Generation)
             {
                 try { Flush(); }
                 catch (Exception e) { Kolvex.Engine.Log.Exception(e); }
-                await TaskEx.DelayInSeconds(SendInterval);
+                await interval;
             }
         }
 

@@ -154,6 +154,12 @@ public static class Profile
     /// <summary>The compact JSON of the current record, as it is stored.</summary>
     public static string ToJson() => RecordJson.ToJson(data, dataType);
 
+    /// <summary>Writer settings that give the same text as <see cref="ToJson"/>.</summary>
+    internal static JsonWriterOptions WriterOptions => new() { Encoder = RecordJson.Options.Encoder, Indented = false };
+
+    /// <summary>The record's compact JSON into <paramref name="writer"/> (no string made).</summary>
+    internal static void WriteJson(Utf8JsonWriter writer) => JsonSerializer.Serialize(writer, data, dataType, RecordJson.Options);
+
     internal static Database NewRecord() => (Database)Activator.CreateInstance(dataType)!;
 
     [StartupHook(StartupPhase.AfterSceneLoad)]

@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Collections;
+using System.Text.Json;
 using Kolvex.Engine;
 
 namespace Infrastructure;
@@ -10,11 +12,17 @@ namespace Infrastructure;
 /// </summary>
 public sealed class ProfileAutoSave : Behaviour
 {
-    private string snapshot = "";
+    // The record's text is written into a reused buffer and compared with the last saved text byte by byte,
+    // so the check every second allocates nothing while the record stays the same.
+    private readonly ArrayBufferWriter<byte> current = new(16 * 1024);
+    private Utf8JsonWriter? writer;
+    private byte[] snapshot = [];
+    private int snapshotLength;
+    private readonly WaitForSecondsRealtime interval = new(1f);
 
     protected override void Start()
     {
-        snapshot = Profile.ToJson();
+        TakeSnapshot();
         StartRoutine(DoAutoSave());
     }
 
@@ -22,7 +30,8 @@ public sealed class ProfileAutoSave : Behaviour
     {
         while (Profile.SaveInterval > 0)
         {
-            yield return new WaitForSecondsRealtime(Profile.SaveInterval);
+            interval.Seconds = Profile.SaveInterval;
+            yield return interval;
             SaveIfChanged();
         }
     }
@@ -31,13 +40,32 @@ public sealed class ProfileAutoSave : Behaviour
     {
         try
         {
-            string json = Profile.ToJson();
-            if (json == snapshot) return;
-            snapshot = json;
+            var text = WriteCurrent();
+            if (text.SequenceEqual(snapshot.AsSpan(0, snapshotLength))) return;
+            Keep(text);
             Profile.Save();
         }
         catch (Exception e) { Log.Exception(e, this); }
     }
+
+    private ReadOnlySpan<byte> WriteCurrent()
+    {
+        current.ResetWrittenCount();
+        if (writer == null) writer = new Utf8JsonWriter(current, Profile.WriterOptions);
+        else writer.Reset(current);
+        Profile.WriteJson(writer);
+        writer.Flush();
+        return current.WrittenSpan;
+    }
+
+    private void Keep(ReadOnlySpan<byte> text)
+    {
+        if (snapshot.Length < text.Length) snapshot = new byte[Math.Max(text.Length, snapshot.Length * 2)];
+        text.CopyTo(snapshot);
+        snapshotLength = text.Length;
+    }
+
+    private void TakeSnapshot() => Keep(WriteCurrent());
 
     protected override void OnApplicationPause(bool paused)
     {
@@ -50,7 +78,7 @@ public sealed class ProfileAutoSave : Behaviour
     {
         try
         {
-            snapshot = Profile.ToJson();
+            TakeSnapshot();
             Profile.Save();
         }
         catch (Exception e) { Log.Exception(e, this); }

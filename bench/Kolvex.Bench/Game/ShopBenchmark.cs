@@ -1,57 +1,60 @@
 using System.Diagnostics;
+using System.Numerics;
 using Kolvex.Engine;
 
 namespace Kolvex.Bench.Game;
 
 /// <summary>
-/// The first shop fully built (every levelled object at its top level) with every table occupied: simulation
-/// time and bytes allocated per frame, first idle (groups seated, machines full), then while goods are served.
+/// The first shop as the program shows it (avatar, camera and HUD of the first scene), reloaded fully built from
+/// its saved record with every table occupied: simulation time and bytes allocated per frame. Cases: idle (groups
+/// seated and waiting, trays full, no goods made), walking (the avatar circles on the joystick), serving (goods
+/// carried to the tables, eaten and paid for, so new goods are made from templates).
+/// <c>--trace</c> lists the frames that allocate and which phase of the frame did.
 /// </summary>
 public sealed class ShopBenchmark : IBenchmark
 {
     public string Name => "shop";
-    public string Description => "first shop fully built, every table occupied: ms and bytes per frame, idle and serving";
+    public string Description => "first shop fully built, every table occupied: ms and bytes per frame (--frames N, --trace)";
+
+    private static readonly Vector2 FingerHome = new(270, 330);
 
     public void Run(string[] args)
     {
         int frames = 3600;
         for (int i = 0; i + 1 < args.Length; i++)
-            if (args[i] == "--frames") frames = int.Parse(args[i + 1]);
-        Log.ConsoleOutput = false;
-        string dataDir = Path.Combine(Path.GetTempPath(), "kolvex-bench-shop-" + Environment.ProcessId);
-        Application.ResetForTests(dataDir);
-        Zem.Profile.Initialize();
-        Rng.Seed(1);
-        var host = new HeadlessHost { FrameTime = 1 / 60.0 };
+            if (args[i] == "--frames") frames = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
+        bool trace = args.Contains("--trace");
 
-        var shop = Zem.Factory.Shops.Create<Shop>(new SceneObject("Environment").Transform, (int)Shop.ShopProduct.MiniShop);
-        if (shop == null)
-        {
-            Console.WriteLine("no shop template for product 0 (Shops/ with id 0)");
-            return;
-        }
-        var record = new Zem.StoreProfileModel { isUnlocked = true, didGetInitialMoney = true, productId = 0 };
-        foreach (var u in shop.upgradables)
-            record.shopUpgradable.Add(new Zem.UpgradablesProfileModel { level = u ? Math.Max(0, u.levels.Count - 1) : 0 });
-        Zem.Profile.Shops = new List<Zem.StoreProfileModel> { record };
-        shop.Setup(0, false);
+        var built = BuiltShop.Create();
+        if (built == null) return;
+        var host = built.Host;
+        Console.WriteLine($"shop                 {built.Describe()}");
+
+        Measure(host, frames, "idle (seated, trays full)", null, trace);
+
+        // The avatar walks a small circle near the start point through the joystick, as a player drags it.
+        int step = 0;
+        float walked = 0;
+        var avatar = Zem.PlayInfo.player.playerController!.Transform;
+        var last = avatar.Position;
+        InputFeed.PointerDown(FingerHome);
         host.Step(2);
-
-        var tables = new List<Table>();
-        var machines = new List<CoffeeMachine>();
-        shop.SceneObject.CollectInChildren(tables, false);
-        shop.SceneObject.CollectInChildren(machines, false);
-        tables.RemoveAll(t => t.Level < 1);
-        machines.RemoveAll(m => m.Level < 1);
-        bool seated = host.StepUntil(() => tables.TrueForAll(t => t.isOccupied), 180);
-        host.StepSeconds(30);   // machines fill their trays, figures settle in line
-        Console.WriteLine($"shop                 {shop.SceneObject.Name}: {machines.Count} machines, {tables.Count} tables, {tables.Sum(t => t.CustomerCount)} seats, all seated: {seated}");
-
-        Measure(host, frames, "idle (seated, trays full)", null);
+        Measure(host, frames, "walking (joystick circles)", () =>
+        {
+            walked += Vector3.Distance(avatar.Position, last);
+            last = avatar.Position;
+            float a = step++ * 0.05f;
+            InputFeed.PointerMove(FingerHome + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 60f);
+        }, trace);
+        InputFeed.PointerUp(FingerHome);
+        host.StepSeconds(1);
+        Console.WriteLine($"avatar walked        {walked:0.0} m");
 
         // Serving: a good moves from the fullest machine tray to the emptiest table every 20 frames.
         int frame = 0;
-        Measure(host, frames, "serving", () =>
+        var machines = built.Machines;
+        var tables = built.Tables;
+        Measure(host, frames, "serving (goods made)", () =>
         {
             if (++frame % 20 != 0) return;
             CoffeeMachine? from = null;
@@ -62,37 +65,50 @@ public sealed class ShopBenchmark : IBenchmark
             to.InStorage!.StoreGood(from.OutStorage!.ProvideGood(), Zem.Config.Gameplay.animations.ResourceStoreDuration, false);
             foreach (var t in tables)
                 if (t.outStorage!.currentStoredGoodsCount > 20) { var g = t.outStorage.ProvideGood(); if (g) EngineObject.Destroy(g!.SceneObject); }
-        });
-        Console.WriteLine($"groups still seated  {tables.Count(t => t.isOccupied)} of {tables.Count}");
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        }, trace);
+        Console.WriteLine($"groups seated now    {built.Occupied} of {tables.Count}");
+        built.Dispose();
     }
 
-    private static void Measure(HeadlessHost host, int frames, string label, Action? perFrame)
+    private static void Measure(HeadlessHost host, int frames, string label, Action? perFrame, bool trace)
     {
         var times = new double[frames];
         int allocating = 0;
         long largest = 0;
+        int traced = 0;
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        FrameProbe.Enabled = trace;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int f = 0; f < frames; f++)
         {
+            perFrame?.Invoke();
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
-            perFrame?.Invoke();
             host.Step();
             long t1 = Stopwatch.GetTimestamp();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
             times[f] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-            if (bytes > 0) { allocating++; largest = Math.Max(largest, bytes); }
+            if (trace && bytes <= 0) FrameProbe.Take();
+            if (bytes > 0)
+            {
+                allocating++;
+                largest = Math.Max(largest, bytes);
+                if (trace && traced++ < 400) Console.WriteLine($"   frame {f,5}: {bytes,7} B  {FrameProbe.Take()}");
+            }
         }
         long total = GC.GetAllocatedBytesForCurrentThread() - before;
+        FrameProbe.Enabled = false;
+        FrameProbe.Take();
         Array.Sort(times);
+        double mean = 0;
+        foreach (var t in times) mean += t;
+        mean /= frames;
         Console.WriteLine($"-- {label}");
-        Console.WriteLine($"mean ms/frame        {times.Average():0.000}");
+        Console.WriteLine($"mean ms/frame        {mean:0.000}");
         Console.WriteLine($"p95 ms/frame         {times[(int)(frames * 0.95)]:0.000}");
         Console.WriteLine($"max ms/frame         {times[^1]:0.000}");
-        Console.WriteLine($"bytes/frame (mean)   {(double)total / frames:0.0}");
+        Console.WriteLine($"bytes/frame (mean)   {(double)total / frames:0.0} (input fed by the bench included)");
         Console.WriteLine($"frames allocating    {allocating} of {frames} (largest {largest} B)");
     }
 }

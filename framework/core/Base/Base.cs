@@ -12,7 +12,8 @@ public class Base : Behaviour
     /// <summary>The parent's transform as a UI rectangle, or null.</summary>
     public RectTransform? parentRectTransform => Transform.Parent as RectTransform;
 
-    /// <summary>Whether the object is shown; by default its own active flag.</summary>
+    /// <summary>Whether the object is shown; by default its own active flag (copies take the flag itself, not this).</summary>
+    [NotCopied]
     public virtual bool Visible
     {
         get => SceneObject.ActiveSelf;

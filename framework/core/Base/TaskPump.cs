@@ -10,13 +10,15 @@ internal sealed class TaskPump : EngineSystem
 {
     private struct Waiter
     {
-        public TaskCompletionSource Source;
+        public TaskCompletionSource? Source;
+        public Action? Continuation;        // a reused wait: resumed directly, no task made
         public int AfterFrame;
         public float RealStart;
         public float RealSeconds;   // negative: frames only
     }
 
     private readonly List<Waiter> waiters = new();
+    private readonly List<Action> due = new();
 
     public override int Order => -1000;
 
@@ -45,6 +47,18 @@ internal sealed class TaskPump : EngineSystem
         return w.Source.Task;
     }
 
+    /// <summary>Runs <paramref name="continuation"/> on the first later frame at which the time has passed.</summary>
+    public void WaitRealSeconds(float seconds, float realStart, Action continuation)
+    {
+        waiters.Add(new Waiter
+        {
+            Continuation = continuation,
+            AfterFrame = Time.FrameCount,
+            RealStart = realStart,
+            RealSeconds = seconds,
+        });
+    }
+
     protected override void PreUpdate()
     {
         if (waiters.Count == 0) return;
@@ -54,10 +68,18 @@ internal sealed class TaskPump : EngineSystem
         for (int i = 0; i < waiters.Count; i++)
         {
             var w = waiters[i];
-            bool due = frame > w.AfterFrame && (w.RealSeconds < 0 || now - w.RealStart >= w.RealSeconds);
-            if (due) w.Source.TrySetResult();
-            else waiters[keep++] = w;
+            bool isDue = frame > w.AfterFrame && (w.RealSeconds < 0 || now - w.RealStart >= w.RealSeconds);
+            if (!isDue) waiters[keep++] = w;
+            else if (w.Continuation != null) due.Add(w.Continuation);
+            else w.Source!.TrySetResult();
         }
         waiters.RemoveRange(keep, waiters.Count - keep);
+        // Resumed after the list is settled: a resumed loop waits again at once.
+        for (int i = 0; i < due.Count; i++)
+        {
+            try { due[i](); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        due.Clear();
     }
 }

@@ -61,8 +61,10 @@ public abstract class Behaviour : Component
 
     internal void Guard(Action<Behaviour> hook)
     {
+        long mark = FrameProbe.Mark();
         try { hook(this); }
         catch (Exception e) { Log.Exception(e, this); }
+        if (FrameProbe.Enabled) FrameProbe.Note(mark, "hook", this, hook);
     }
 
     // ---- routines -------------------------------------------------------------------------

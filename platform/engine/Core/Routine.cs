@@ -103,7 +103,11 @@ internal sealed class RoutineScheduler(World world)
             var r = live[i];
             if (r.IsDone) continue;
             if (!Due(r, phase, game, real)) continue;
+            if (!FrameProbe.Enabled) { Advance(r); continue; }
+            long mark = FrameProbe.Mark();
+            object? body = r.stack.Count > 0 ? r.stack.Peek() : null;
             Advance(r);
+            FrameProbe.Note(mark, "routine", r.Owner, body);
         }
         resuming = false;
         live.RemoveAll(static r => r.IsDone);

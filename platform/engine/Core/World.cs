@@ -127,18 +127,24 @@ public sealed class World
 
         for (int i = 0; i < updateList.Count; i++) { var b = updateList[i]; if (b.enableCalled && b.started) b.CallUpdate(); }
         routines.Resume(WaitKind.Frame);
+        long mark = FrameProbe.Mark();
         MainThread.Pump();
+        if (FrameProbe.Enabled) FrameProbe.Note(mark, "main-thread posts", null);
         ApplyPending();
         for (int i = 0; i < lateList.Count; i++) { var b = lateList[i]; if (b.enableCalled && b.started) b.CallLateUpdate(); }
         for (int i = 0; i < systems.Count; i++) Guard(systems[i], static (s, w) => s.PostLateUpdate());
         for (int i = 0; i < renderList.Count; i++) { var b = renderList[i]; if (b.enableCalled) b.CallWillRender(); }
         if (Draw != null)
         {
+            mark = FrameProbe.Mark();
             try { Draw(); }
             catch (Exception e) { Log.Exception(e); }
+            if (FrameProbe.Enabled) FrameProbe.Note(mark, "draw", null);
         }
         routines.Resume(WaitKind.EndOfFrame);
+        mark = FrameProbe.Mark();
         ProcessDestroys();
+        if (FrameProbe.Enabled) FrameProbe.Note(mark, "destroys", null);
         for (int i = 0; i < systems.Count; i++) Guard(systems[i], static (s, w) => s.EndFrame());
     }
 
@@ -149,8 +155,10 @@ public sealed class World
 
     private void Guard(EngineSystem s, Action<EngineSystem, World> call)
     {
+        long mark = FrameProbe.Mark();
         try { call(s, this); }
         catch (Exception e) { Log.Exception(e); }
+        if (FrameProbe.Enabled) FrameProbe.Note(mark, "system", s, call);
     }
 
     private void RunStarts()

@@ -68,10 +68,14 @@ public sealed class ResourceIndex
     public static bool IsInFolder(string fileFolder, string folder, bool subfolders)
     {
         if (fileFolder.Length == 0) return false;
-        if (!folder.EndsWith('/')) folder += "/";
+        // Compared as "folder/" without building that string: this runs for every file of every query.
+        var name = folder.AsSpan();
+        if (name.EndsWith("/")) name = name[..^1];
+        if (fileFolder.Length <= name.Length || fileFolder[name.Length] != '/') return false;
+        var head = fileFolder.AsSpan(0, name.Length);
         return subfolders
-            ? fileFolder.StartsWith(folder, StringComparison.OrdinalIgnoreCase)
-            : string.Equals(fileFolder, folder, StringComparison.Ordinal);
+            ? head.Equals(name, StringComparison.OrdinalIgnoreCase)
+            : fileFolder.Length == name.Length + 1 && head.SequenceEqual(name);
     }
 
     // ---- building and storing ---------------------------------------------------------------

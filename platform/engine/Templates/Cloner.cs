@@ -149,13 +149,15 @@ internal static class Cloner
                 const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly;
                 foreach (var f in t.GetFields(flags))
                 {
-                    if (!seen.Add(f.Name) || IsDelegate(f.FieldType)) continue;
+                    if (!seen.Add(f.Name) || IsDelegate(f.FieldType) || f.IsDefined(typeof(NotCopiedAttribute), true)) continue;
                     if (f.IsInitOnly) { if (IsFillable(f.FieldType)) list.Add(new CopiedMember(f, null, true)); continue; }
                     list.Add(new CopiedMember(f, null, false));
                 }
                 foreach (var p in t.GetProperties(flags))
                 {
                     if (p.GetIndexParameters().Length > 0 || p.GetMethod is not { IsPublic: true } || !seen.Add(p.Name) || IsDelegate(p.PropertyType)) continue;
+                    // A virtual property is marked on its first declaration; overrides inherit the mark.
+                    if (p.IsDefined(typeof(NotCopiedAttribute), true) || p.GetMethod.GetBaseDefinition().DeclaringType?.GetProperty(p.Name)?.IsDefined(typeof(NotCopiedAttribute), true) == true) continue;
                     if (p.SetMethod is { IsPublic: true }) list.Add(new CopiedMember(null, p, false));
                     else if (IsFillable(p.PropertyType)) list.Add(new CopiedMember(null, p, true));
                 }

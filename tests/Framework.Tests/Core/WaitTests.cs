@@ -47,6 +47,37 @@ public class WaitTests
     }
 
     [Fact]
+    public void A_repeating_delay_resumes_a_loop_after_each_stretch_of_real_time_on_the_main_thread()
+    {
+        var host = new HeadlessHost { FrameTime = 0.1 };
+        host.Step();
+        Time.TimeScale = 0;
+        int thread = Environment.CurrentManagedThreadId;
+        var times = new List<float>();
+        bool otherThread = false;
+        var delay = new RepeatingDelay(1f);
+        async Task Loop()
+        {
+            while (times.Count < 3)
+            {
+                await delay;
+                times.Add(Time.RealtimeSinceStartup);
+                otherThread |= Environment.CurrentManagedThreadId != thread;
+            }
+        }
+        float start = Time.RealtimeSinceStartup;
+        var loop = Loop();
+        host.StepSeconds(0.85);
+        Assert.Empty(times);
+        host.StepSeconds(2.5);
+        Assert.True(loop.IsCompleted);
+        Assert.False(otherThread);
+        Assert.Equal(3, times.Count);
+        for (int i = 0; i < 3; i++) Assert.InRange(times[i] - start, (i + 1) * 1f - 0.01f, (i + 1) * 1.1f + 0.01f);
+        Time.TimeScale = 1;
+    }
+
+    [Fact]
     public void A_zero_delay_still_waits_for_a_later_frame()
     {
         var host = new HeadlessHost();

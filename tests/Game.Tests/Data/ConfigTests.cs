@@ -61,7 +61,7 @@ public class ConfigTests : IDisposable
         foreach (var s in g.stores)
             Assert.Equal((4, 5, 5), (s.waiterCountPrices.Count, s.waiterCapacityPrices.Count, s.waiterSpeedPrices.Count));
         Assert.Equal(5, (int)MathF.Floor(p.playerMoneyLevelMultiplier[0] * 5));
-        Assert.Equal(new System.Numerics.Vector3(0, 14, -10), g.cameraPositions.playing.cameraPosition);
+        Assert.Equal(new System.Numerics.Vector3(0, 20, -12.5f), g.cameraPositions.playing.cameraPosition);
         Assert.Equal(1f, g.animations.ResourceStoreCurve.Evaluate(1), 3);
         Assert.Equal(0.075f, Config.AdPlaces.bannerHeight);
         Assert.Equal("Coin", Config.Rewards.instagram.type);

@@ -83,6 +83,25 @@ public class BootstrapTests : IDisposable
     }
 
     [Fact]
+    public void A_first_run_that_quit_before_startup_finished_still_gets_its_shops_next_time()
+    {
+        var first = GameRun.StartGame(dataDir);
+        first.Host.StepSeconds(1); // the loader is still waiting for the remote configuration
+        Assert.NotEqual(Infrastructure.Loader.LoadState.Done, Infrastructure.Loader.State);
+        Assert.Null(Zem.Profile.Shops);
+        first.Host.World.Quit();
+
+        var second = GameRun.StartGame(dataDir);
+        Assert.True(second.Host.StepUntil(() => Infrastructure.Loader.State == Infrastructure.Loader.LoadState.Done, 10));
+        second.Host.StepSeconds(0.5);
+        Assert.Equal(2, Infrastructure.Profile.Sessions);
+        Assert.Equal(Zem.Config.Gameplay.stores.Count, Zem.Profile.Shops!.Count);
+        Assert.True(Zem.Profile.Shops[0].isUnlocked);
+        Assert.Contains(GameManager.Popups, p => p is Popup_LoadShop l && l.shopIdToOpen == 0 && l.isNewShop);
+        second.Host.World.Quit();
+    }
+
+    [Fact]
     public void Two_loading_requests_need_two_hides_and_a_forced_update_keeps_the_cover_up()
     {
         var run = GameRun.StartGame(dataDir);

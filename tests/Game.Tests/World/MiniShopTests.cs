@@ -24,7 +24,7 @@ public class MiniShopTests
         Assert.Contains("shop_start", f.Events);
         var surface = shop.GetComponent<NavSurface>()!;
         Assert.True(surface.IsWalkable(new Vector3(-15, 0, 25))); // the start point is on the floor
-        Assert.False(surface.IsWalkable(new Vector3(9, 0, 8))); // the annex wall
+        Assert.False(surface.IsWalkable(new Vector3(-9.5f, 0, 14))); // the annex wall
         Assert.True(shop.initialMoneyArrow!.ActiveSelf);
 
         // Only the first machine is open at first; building it opens the first table.
@@ -45,7 +45,7 @@ public class MiniShopTests
         annex.IsUnlocked = true; // as the last machine's level-up does
         annex.SetUpdateRequierements();
         annex.RecieveUpgradeCoin(annex.CurrentRequieredCoinToUpgrade);
-        Assert.True(surface.IsWalkable(new Vector3(9, 0, 8)));
+        Assert.True(surface.IsWalkable(new Vector3(-9.5f, 0, 14)));
 
         playground.LoadShop(0, false);
         f.Host.Step(2);
@@ -58,6 +58,6 @@ public class MiniShopTests
         Assert.Equal(1, back.Level);
         Assert.Equal(1, again.upgradables[0].Level);
         Assert.True(again.upgradables[3].IsUnlocked);
-        Assert.True(again.GetComponent<NavSurface>()!.IsWalkable(new Vector3(9, 0, 8)));
+        Assert.True(again.GetComponent<NavSurface>()!.IsWalkable(new Vector3(-9.5f, 0, 14)));
     }
 }

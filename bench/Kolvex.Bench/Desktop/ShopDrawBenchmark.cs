@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using System.Numerics;
+using Kolvex.Bench.Game;
+using Kolvex.Desktop;
+using Kolvex.Engine;
+using RL = Raylib_cs;
+
+namespace Kolvex.Bench;
+
+/// <summary>
+/// The fully built first shop with every table occupied, drawn by the real renderer in a 540 x 960 window while
+/// the avatar walks circles on the joystick (the camera follows): frames per second over a stretch of real time,
+/// unpaced, and the same with the window's 60-frame pacing as the program runs it.
+/// </summary>
+public sealed class ShopDrawBenchmark : IBenchmark
+{
+    public string Name => "shopdraw";
+    public string Description => "the fully built first shop drawn at 540 x 960 (needs DISPLAY; --seconds S, --screenshot FILE)";
+
+    private const int Width = 540, Height = 960;
+    private static readonly Vector2 FingerHome = new(270, 330);
+
+    public void Run(string[] args)
+    {
+        double seconds = 12;
+        string? screenshot = null;
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == "--screenshot") screenshot = args[i + 1];
+            else if (args[i] == "--seconds") seconds = double.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
+        if (!DesktopHost.HasDisplay()) { Console.WriteLine("shopdraw: no display; run under Xvfb (DISPLAY=:99)"); return; }
+
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RL.Raylib.InitWindow(Width, Height, "shop draw benchmark");
+        if (!RL.Raylib.IsWindowReady()) { Console.WriteLine("shopdraw: the window could not be opened"); return; }
+        RL.Raylib.SetTargetFPS(0);
+        var atlas = GlyphAtlas.FromFile(Path.Combine(DesktopHost.ResourceRoot, "Fonts", FrameRenderer.FontFile));
+        var renderer = new FrameRenderer(atlas);
+        var built = BuiltShop.Create(world => renderer.Attach(world));
+        if (built == null) { Close(renderer, atlas); return; }
+        var host = built.Host;
+        var world = host.World;
+        Console.WriteLine($"shop           {built.Describe()}");
+        world.Draw = () =>
+        {
+            RL.Raylib.BeginDrawing();
+            renderer.Draw(world, RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+            RL.Raylib.EndDrawing();
+        };
+
+        InputFeed.PointerDown(FingerHome);
+        int step = 0;
+        void Frame()
+        {
+            float a = step++ * 0.02f;
+            InputFeed.PointerMove(FingerHome + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 60f);
+            renderer.BeforeFrame(world, readInput: false);
+            host.Step();
+        }
+        for (int i = 0; i < 60; i++) Frame(); // warm up: atlas glyphs, meshes, shaders
+
+        var unpaced = Measure(seconds, Frame);
+        Report("unpaced", unpaced, seconds);
+        Console.WriteLine($"renderer       {renderer.Scene.LastInstances} solids in {renderer.Scene.LastDrawCalls} instanced draws, {renderer.Ui.LastItems} UI items");
+
+        RL.Raylib.SetTargetFPS(60);
+        var paced = Measure(seconds, Frame);
+        Report("paced at 60", paced, seconds);
+        int slow = 0;
+        foreach (var ms in paced) if (ms > 1000.0 / 60 * 1.5) slow++;
+        Console.WriteLine($"paced frames over 25 ms: {slow} of {paced.Count}");
+        if (screenshot != null)
+        {
+            bool taken = false;
+            world.Draw = () =>
+            {
+                RL.Raylib.BeginDrawing();
+                renderer.Draw(world, RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+                taken = Screenshot.Capture(screenshot);
+                RL.Raylib.EndDrawing();
+            };
+            Frame();
+            Console.WriteLine(taken ? $"screenshot     {screenshot}" : "screenshot     not written");
+        }
+
+        InputFeed.PointerUp(FingerHome);
+        world.Draw = null;
+        built.Dispose();
+        Close(renderer, atlas);
+    }
+
+    private static void Close(FrameRenderer renderer, GlyphAtlas atlas)
+    {
+        renderer.Dispose();
+        atlas.Dispose();
+        RL.Raylib.CloseWindow();
+    }
+
+    private static List<double> Measure(double seconds, Action frame)
+    {
+        var times = new List<double>(4096);
+        var total = Stopwatch.StartNew();
+        var sw = new Stopwatch();
+        while (total.Elapsed.TotalSeconds < seconds)
+        {
+            sw.Restart();
+            frame();
+            times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        return times;
+    }
+
+    private static void Report(string what, List<double> ms, double seconds)
+    {
+        var sorted = ms.OrderBy(x => x).ToList();
+        double sum = ms.Sum(), p95 = sorted[(int)(sorted.Count * 0.95)], p99 = sorted[(int)(sorted.Count * 0.99)];
+        Console.WriteLine($"{what,-14} {ms.Count} frames in {sum / 1000:F1} s = {ms.Count * 1000 / sum:F0} fps; mean {sum / ms.Count:F2} ms, p95 {p95:F2} ms, p99 {p99:F2} ms, max {sorted[^1]:F2} ms");
+    }
+}
