@@ -53,6 +53,13 @@ public class Table : Upgradable
         if (outStorage) outStorage!.RelatedMachineName = "table";
     }
 
+    protected override void OnDisable()
+    {
+        // Hiding the table ends its routines; a celebration cut short must not hold the seated group for ever.
+        isLeaving = false;
+        isProducing = false;
+    }
+
     protected override void FixedUpdate()
     {
         bool eating = eatRoutine != null && !eatRoutine.IsDone;

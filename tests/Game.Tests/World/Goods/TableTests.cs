@@ -192,6 +192,29 @@ public class TableTests
     }
 
     [Fact]
+    public void TableHiddenWhileItsGroupCelebratesStillServesThatGroupWhenShownAgain()
+    {
+        using var scene = new GoodsScene();
+        var table = BuildTable(scene, Vector3.Zero, seats: 1);
+        table.consumeRangeBeforeCustomerLeave = new IntPair(1, 1);
+        SeatGroup(scene, table);
+        int left = 0;
+        table.onStartLeaving.AddListener(() => left++);
+        Feed(scene, table, 1);
+        Assert.True(scene.Host.StepUntil(() => table.IsLeaving, 5));
+
+        // Hiding the table ends its celebration routine half-way.
+        table.SceneObject.SetActive(false);
+        scene.Host.StepSeconds(1);
+        table.SceneObject.SetActive(true);
+
+        // The seated group eats its next good and leaves; the table does not freeze.
+        Feed(scene, table, 1);
+        Assert.True(scene.Host.StepUntil(() => left == 1, 15), "the group never left");
+        Assert.True(table.inStorage!.IsEmpty);
+    }
+
+    [Fact]
     public void EatCountIsDrawnEvenlyFromTheRange()
     {
         using var scene = new GoodsScene();
