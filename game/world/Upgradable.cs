@@ -58,13 +58,14 @@ public abstract class Upgradable : Behaviour
         level = Math.Min(level + 1, levels.Count - 1);
         if (level >= 1) onStartWorking.Invoke();
         UnlockNextMachines();
-        var shop = Playground.CurrentShop;
-        if (shop) shop!.SaveShop();
         SetAdStationVisible((level <= 0 && !keepAdCTA) || (level > 0 && isUnlocked));
         Vibration.Vibrate(Zem.Config.Vibration.upgrade);
         CheckTutorial();
         // Locked until an object of the progression (maybe this one) unlocks it again.
         isUnlocked = false;
+        // Saved once locked: a level-up that unlocks nothing gets no later save to correct the flag.
+        var shop = Playground.CurrentShop;
+        if (shop) shop!.SaveShop();
     }
 
     /// <summary>Makes the object take coins again, 0.1 s later (after the level-up that asked for it has finished).</summary>

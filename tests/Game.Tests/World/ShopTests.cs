@@ -71,6 +71,31 @@ public class ShopTests
     }
 
     [Fact]
+    public void A_level_up_that_unlocks_nothing_is_saved_locked_and_comes_back_locked()
+    {
+        using var f = new WorldFixture();
+        var money = TestShop.MoneyTemplate();
+        var specs = new (string, bool, int[])[] { ("first", true, [30, 0]), ("second", false, [50, 60, 0]) };
+        Action<List<UnlockableArea>> configure = a => a[0].machinesToUnlock.Add(a[1]);
+        var (shop, _, areas) = StartShop(f, money, true, configure, specs);
+        areas[0].RecieveUpgradeCoin(30);
+        f.Host.StepSeconds(0.2);
+        Assert.True(areas[1].IsUnlocked);
+
+        // The second object's level-up unlocks nothing, so no later save corrects what this one writes.
+        areas[1].RecieveUpgradeCoin(50);
+        f.Host.StepSeconds(0.2);
+        Assert.Equal((1, false), (areas[1].Level, areas[1].IsUnlocked));
+        var saved = Zem.Profile.Shops![0].shopUpgradable[1];
+        Assert.Equal((1, false), (saved.level, saved.isUnlocked));
+
+        EngineObject.Destroy(shop.SceneObject);
+        var (_, _, back) = StartShop(f, money, false, configure, specs);
+        Assert.Equal((1, false), (back[1].Level, back[1].IsUnlocked));
+        Assert.False(back[1].isUpgradeAvailable);
+    }
+
+    [Fact]
     public void Staff_spec_of_minus_ones_keeps_the_staff_and_still_saves_without_advert_waiters()
     {
         using var f = new WorldFixture();
