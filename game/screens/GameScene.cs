@@ -112,14 +112,5 @@ public static class GameScene
     }
 
     private static ShapeRenderer Shape(string name, Transform parent, PrimitiveShape kind, Vector3 at, Vector3 size, Color color, bool shadow = false)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = at;
-        var s = o.AddComponent<ShapeRenderer>();
-        s.Shape = kind;
-        s.Size = size;
-        s.Color = color;
-        s.CastsBlobShadow = shadow;
-        return s;
-    }
+        => ShapeRenderer.Create(name, parent, kind, at, size, color, shadow);
 }

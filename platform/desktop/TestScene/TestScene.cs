@@ -139,16 +139,7 @@ public static class TestScene
     }
 
     private static ShapeRenderer Shape(string name, PrimitiveShape kind, Vector3 pos, Vector3 size, Color color, bool shadow = true, Transform? parent = null)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = pos;
-        var s = o.AddComponent<ShapeRenderer>();
-        s.Shape = kind;
-        s.Size = size;
-        s.Color = color;
-        s.CastsBlobShadow = shadow;
-        return s;
-    }
+        => ShapeRenderer.Create(name, parent, kind, pos, size, color, shadow);
 
     private static void Label(string text, Vector3 pos, float size, Color color)
     {

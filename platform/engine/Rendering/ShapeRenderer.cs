@@ -36,4 +36,17 @@ public sealed class ShapeRenderer : Component
             return 0.55f * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
         }
     }
+
+    /// <summary>A new object under <paramref name="parent"/> carrying one shape (scenes built in code use it).</summary>
+    public static ShapeRenderer Create(string name, Transform? parent, PrimitiveShape kind, Vector3 localPosition, Vector3 size, Color color, bool blobShadow)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalPosition = localPosition;
+        var s = o.AddComponent<ShapeRenderer>();
+        s.Shape = kind;
+        s.Size = size;
+        s.Color = color;
+        s.CastsBlobShadow = blobShadow;
+        return s;
+    }
 }
