@@ -139,7 +139,12 @@ public sealed class Shop : Behaviour
     public void CheckInitialMoney()
     {
         var record = Record;
-        if (record == null || record.didGetInitialMoney || !initialMoneyStorage) return;
+        if (record == null || !initialMoneyStorage) return;
+        if (record.didGetInitialMoney)
+        {
+            if (!CannotStartWithoutStartMoney()) return;
+            Log.Warning($"[Profile] Shop {shopId} has nothing built and too few coins for any open step; laying out its start money again");
+        }
         for (int i = 0; i < InitialMoneyCount; i++)
         {
             var good = Zem.Factory.Goods.Create<Good>(initialMoneyStorage!.Transform, (int)Good.GoodType.Money);
@@ -151,6 +156,23 @@ public sealed class Shop : Behaviour
             initialMoneyStorage.StoreGood(good, 0, false);
         }
         record.didGetInitialMoney = true;
+    }
+
+    /// <summary>
+    /// The start money counts as given once laid out, and goods lying on a tray are not saved: a player who quit
+    /// before picking it all up may have nothing built and too few coins for every open step — stuck for good.
+    /// </summary>
+    private bool CannotStartWithoutStartMoney()
+    {
+        int cheapest = int.MaxValue;
+        for (int i = 0; i < upgradables.Count; i++)
+        {
+            var u = upgradables[i];
+            if (!u) continue;
+            if (u.Level > 0) return false; // something built earns
+            if (u.isUpgradeAvailable) cheapest = Math.Min(cheapest, u.CurrentRequieredCoinToUpgrade);
+        }
+        return cheapest != int.MaxValue && Infrastructure.Profile.Coins < cheapest;
     }
 
     /// <summary>Shows the arrow of the current tutorial step and hides the others.</summary>

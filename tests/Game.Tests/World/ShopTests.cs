@@ -43,6 +43,25 @@ public class ShopTests
         Assert.Single(f.Events, e => e == "shop_start");
     }
 
+    [Theory]
+    [InlineData(20, false, true)]   // quit with 4 of the 25 goods picked up: nothing built, 50 out of reach
+    [InlineData(50, false, false)]  // enough for the first step
+    [InlineData(0, true, false)]    // something built already earns
+    public void A_player_left_with_nothing_built_and_too_few_coins_gets_the_start_money_again(int coins, bool built, bool laidOutAgain)
+    {
+        using var f = new WorldFixture();
+        var money = TestShop.MoneyTemplate();
+        var (first, _, _) = StartShop(f, money, true, ("Machine", true, new[] { 50, 60 }));
+        if (built) first.upgradables[0].ResetMachine(1, true);
+        first.SaveShop();
+        EngineObject.Destroy(first.SceneObject);
+        f.Host.Step();
+        WorldFixture.SetCoins(coins);
+
+        var (_, tray, _) = StartShop(f, money, false, ("Machine", true, new[] { 50, 60 }));
+        Assert.Equal(laidOutAgain ? Shop.InitialMoneyCount : 0, tray.currentStoredGoodsCount);
+    }
+
     [Fact]
     public void Reload_restores_levels_and_unlocks_and_template_unlocked_objects_stay_unlocked()
     {
