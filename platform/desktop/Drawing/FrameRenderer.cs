@@ -51,5 +51,6 @@ internal sealed class FrameRenderer : IDisposable
     {
         Scene.Dispose();
         Textures.Dispose();
+        input.Dispose();
     }
 }

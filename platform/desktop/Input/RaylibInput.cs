@@ -9,16 +9,21 @@ namespace Kolvex.Desktop;
 /// the left button is the primary pointer, the wheel scrolls, keys and typed characters follow.
 /// Positions are turned to the engine's bottom-left origin.
 /// </summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : IDisposable
 {
     private static readonly (Key Key, RL.KeyboardKey Raylib)[] Keys = BuildKeys();
     private static readonly Key[] Repeating = [Key.Backspace, Key.Delete, Key.LeftArrow, Key.RightArrow, Key.UpArrow, Key.DownArrow];
     private readonly bool[] down = new bool[3];
     private Vector2 lastPos = new(float.NaN);
     private bool hadFocus = true;
+    private readonly ClickMerger clicks = new();
+    private XRawButtons? raw;
+    private bool rawOpened;
 
     public void Poll(int screenHeight)
     {
+        // Opened on the first frame, once the window and the log are both up.
+        if (!rawOpened) { raw = XRawButtons.TryOpen(); rawOpened = true; }
         bool focused = RL.Raylib.IsWindowFocused();
         if (!focused && hadFocus) { InputFeed.ReleaseAll(); Array.Clear(down); }
         hadFocus = focused;
@@ -27,19 +32,14 @@ internal sealed class RaylibInput
         var pos = new Vector2(m.X, screenHeight - m.Y);
         if (pos != lastPos) { InputFeed.PointerMove(pos); lastPos = pos; }
 
-        bool anyEdge = false;
+        bool leftEdge = false;
         for (int b = 0; b < 3; b++)
         {
             var button = (RL.MouseButton)b;
-            if (RL.Raylib.IsMouseButtonPressed(button)) { InputFeed.PointerDown(pos, b); down[b] = true; anyEdge = true; }
-            if (RL.Raylib.IsMouseButtonReleased(button) && down[b]) { InputFeed.PointerUp(pos, b); down[b] = false; anyEdge = true; }
+            if (RL.Raylib.IsMouseButtonPressed(button)) { InputFeed.PointerDown(pos, b); down[b] = true; leftEdge |= b == 0; }
+            if (RL.Raylib.IsMouseButtonReleased(button) && down[b]) { InputFeed.PointerUp(pos, b); down[b] = false; leftEdge |= b == 0; }
         }
-        // A click shorter than one frame leaves the button state unchanged; the tap gesture still saw it.
-        if (!anyEdge && !down[0] && RL.Raylib.IsGestureDetected(RL.Gesture.Tap) && !RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left))
-        {
-            InputFeed.PointerDown(pos, 0);
-            InputFeed.PointerUp(pos, 0);
-        }
+        if (raw != null) AddMissedClicks(focused, leftEdge, m, pos);
 
         var wheel = RL.Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) InputFeed.Scroll(wheel);
@@ -64,6 +64,26 @@ internal sealed class RaylibInput
             }
         }
     }
+
+    /// <summary>A left click that began and ended between two frames shows no edge; the raw stream still has it.</summary>
+    private void AddMissedClicks(bool focused, bool leftEdge, Vector2 windowPos, Vector2 pos)
+    {
+        clicks.BeginFrame(leftEdge);
+        raw!.Drain(clicks);
+        int missed = clicks.TakeMissed();
+        if (!focused) { clicks.Reset(); return; }
+        bool inside = RL.Raylib.IsCursorOnScreen()
+            && windowPos.X >= 0 && windowPos.Y >= 0
+            && windowPos.X < RL.Raylib.GetScreenWidth() && windowPos.Y < RL.Raylib.GetScreenHeight();
+        if (!inside || down[0] || RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left)) return;
+        for (int i = 0; i < missed; i++)
+        {
+            InputFeed.PointerDown(pos, 0);
+            InputFeed.PointerUp(pos, 0);
+        }
+    }
+
+    public void Dispose() => raw?.Dispose();
 
     private static RL.KeyboardKey ToRaylib(Key k)
     {
