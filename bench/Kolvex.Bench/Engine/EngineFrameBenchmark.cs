@@ -30,35 +30,14 @@ public sealed class EngineFrameBenchmark : IBenchmark
         var stats = Build();
         host.Step(warmup);
 
-        var times = new double[frames];
-        long perFrameMax = 0;
-        int allocatingFrames = 0;
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        long totalBefore = GC.GetAllocatedBytesForCurrentThread();
-        int gcBefore = GC.CollectionCount(0);
-        for (int f = 0; f < frames; f++)
-        {
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            long t1 = Stopwatch.GetTimestamp();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
-            times[f] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-            if (bytes > 0) { allocatingFrames++; perFrameMax = Math.Max(perFrameMax, bytes); if (trace) Console.WriteLine($"frame {f}: {bytes} B"); }
-        }
-        long total = GC.GetAllocatedBytesForCurrentThread() - totalBefore;
-        int gcs = GC.CollectionCount(0) - gcBefore;
-
-        Array.Sort(times);
-        double mean = times.Average();
+        var sample = FrameSampler.Run(host, frames, allocated: trace ? (f, bytes) => Console.WriteLine($"frame {f}: {bytes} B") : null);
         Console.WriteLine($"frames measured      {frames} (after {warmup} warm-up frames, {frames / 60.0:0} s simulated)");
-        Console.WriteLine($"mean ms/frame        {mean:0.000}");
-        Console.WriteLine($"p50 ms/frame         {times[frames / 2]:0.000}");
-        Console.WriteLine($"p95 ms/frame         {times[(int)(frames * 0.95)]:0.000}");
-        Console.WriteLine($"max ms/frame         {times[^1]:0.000}");
-        Console.WriteLine($"bytes/frame (mean)   {(double)total / frames:0.0}");
-        Console.WriteLine($"frames allocating    {allocatingFrames} (largest {perFrameMax} B), gen0 collections {gcs}");
+        Console.WriteLine($"mean ms/frame        {sample.MeanMs:0.000}");
+        Console.WriteLine($"p50 ms/frame         {sample.Percentile(0.5):0.000}");
+        Console.WriteLine($"p95 ms/frame         {sample.Percentile(0.95):0.000}");
+        Console.WriteLine($"max ms/frame         {sample.MaxMs:0.000}");
+        Console.WriteLine($"bytes/frame (mean)   {sample.BytesPerFrame:0.0}");
+        Console.WriteLine($"frames allocating    {sample.AllocatingFrames} (largest {sample.LargestFrameBytes} B), gen0 collections {sample.Gen0Collections}");
         Console.WriteLine($"trigger stays        {stats.Stays} over the run, pairs now {Kolvex.Engine.Physics.World.TriggerPairCount}");
         Console.WriteLine($"agent destinations   {stats.Replans} set over the run");
     }

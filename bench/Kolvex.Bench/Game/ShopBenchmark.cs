@@ -72,43 +72,18 @@ public sealed class ShopBenchmark : IBenchmark
 
     private static void Measure(HeadlessHost host, int frames, string label, Action? perFrame, bool trace)
     {
-        var times = new double[frames];
-        int allocating = 0;
-        long largest = 0;
         int traced = 0;
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
         FrameProbe.Enabled = trace;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < frames; f++)
-        {
-            perFrame?.Invoke();
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            long t1 = Stopwatch.GetTimestamp();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
-            times[f] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-            if (trace && bytes <= 0) FrameProbe.Take();
-            if (bytes > 0)
-            {
-                allocating++;
-                largest = Math.Max(largest, bytes);
-                if (trace && traced++ < 400) Console.WriteLine($"   frame {f,5}: {bytes,7} B  {FrameProbe.Take()}");
-            }
-        }
-        long total = GC.GetAllocatedBytesForCurrentThread() - before;
+        var sample = FrameSampler.Run(host, frames,
+            beforeFrame: trace ? () => { perFrame?.Invoke(); FrameProbe.Take(); } : perFrame,
+            allocated: trace ? (f, bytes) => { if (traced++ < 400) Console.WriteLine($"   frame {f,5}: {bytes,7} B  {FrameProbe.Take()}"); } : null);
         FrameProbe.Enabled = false;
         FrameProbe.Take();
-        Array.Sort(times);
-        double mean = 0;
-        foreach (var t in times) mean += t;
-        mean /= frames;
         Console.WriteLine($"-- {label}");
-        Console.WriteLine($"mean ms/frame        {mean:0.000}");
-        Console.WriteLine($"p95 ms/frame         {times[(int)(frames * 0.95)]:0.000}");
-        Console.WriteLine($"max ms/frame         {times[^1]:0.000}");
-        Console.WriteLine($"bytes/frame (mean)   {(double)total / frames:0.0} (input fed by the bench included)");
-        Console.WriteLine($"frames allocating    {allocating} of {frames} (largest {largest} B)");
+        Console.WriteLine($"mean ms/frame        {sample.MeanMs:0.000}");
+        Console.WriteLine($"p95 ms/frame         {sample.Percentile(0.95):0.000}");
+        Console.WriteLine($"max ms/frame         {sample.MaxMs:0.000}");
+        Console.WriteLine($"bytes/frame (mean)   {sample.BytesPerFrame:0.0} (input fed by the bench included)");
+        Console.WriteLine($"frames allocating    {sample.AllocatingFrames} of {frames} (largest {sample.LargestFrameBytes} B)");
     }
 }
