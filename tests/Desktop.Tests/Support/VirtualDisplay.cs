@@ -28,13 +28,21 @@ internal sealed class VirtualDisplay : IDisposable
             var wait = Stopwatch.StartNew();
             while (wait.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{n}")) return new VirtualDisplay(p, $":{n}");
+                // Another test run may have taken the same number a moment earlier: the display is ours only
+                // when the lock file names our server.
+                if (File.Exists($"/tmp/.X11-unix/X{n}") && OwnsLock(n, p.Id)) return new VirtualDisplay(p, $":{n}");
                 Thread.Sleep(50);
             }
             if (!p.HasExited) p.Kill();
             p.Dispose();
         }
         throw new InvalidOperationException("Xvfb could not be started on any display from :90 to :189");
+    }
+
+    private static bool OwnsLock(int n, int pid)
+    {
+        try { return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int owner) && owner == pid; }
+        catch (IOException) { return false; }
     }
 
     private static string? FindOnPath(string name)
