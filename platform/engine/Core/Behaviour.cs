@@ -96,8 +96,6 @@ public abstract class Behaviour : Component
         routines.Clear();
     }
 
-    // ---- delayed calls by name are left to the framework; the engine only offers routines ----
-
     internal static HookMask HooksOf(Type t)
     {
         lock (hookCache)
@@ -118,8 +116,7 @@ public abstract class Behaviour : Component
     private static bool Overrides(Type t, string name)
     {
         var mi = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-        return mi != null && mi.GetBaseDefinition().DeclaringType != mi.DeclaringType
-            || (mi != null && mi.DeclaringType != typeof(Behaviour));
+        return mi != null && mi.DeclaringType != typeof(Behaviour);
     }
 
     internal void RemoveRoutine(Routine r) => routines.Remove(r);

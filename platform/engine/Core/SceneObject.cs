@@ -88,7 +88,7 @@ public sealed class SceneObject : EngineObject
     internal void RefreshActiveInHierarchy()
     {
         var parent = Transform.Parent;
-        bool should = activeSelf && !isPrototype && !destroyQueuedHard && (parent == null || parent.SceneObject.activeInHierarchy);
+        bool should = activeSelf && !isPrototype && !destroying && (parent == null || parent.SceneObject.activeInHierarchy);
         if (should == activeInHierarchy) return;
         activeInHierarchy = should;
         World.OnActivationChanged(this, should);
@@ -96,7 +96,6 @@ public sealed class SceneObject : EngineObject
             c.SceneObject.RefreshActiveInHierarchy();
     }
 
-    internal bool destroyQueuedHard;
 
     // ---- components ---------------------------------------------------------------------
 

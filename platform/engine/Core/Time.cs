@@ -8,7 +8,7 @@ public static class Time
     /// <summary>Game (scaled) seconds since the world started.</summary>
     public static float GameTime => S.GameTime;
     /// <summary>Scaled seconds of this frame; inside a physics step, the physics step.</summary>
-    public static float DeltaTime => S.inFixedStep ? S.FixedDeltaTimeScaled : S.DeltaTime;
+    public static float DeltaTime => S.inFixedStep ? World.FixedStep : S.DeltaTime;
     public static float UnscaledTime => S.UnscaledTime;
     public static float UnscaledDeltaTime => S.UnscaledDeltaTime;
     /// <summary>Real seconds since start, read from the clock right now (it runs during pauses and time scale 0).</summary>
@@ -41,8 +41,6 @@ public sealed class TimeState
         get => timeScale;
         set => timeScale = value < 0 ? throw new ArgumentOutOfRangeException(nameof(value), "time scale cannot be negative") : value;
     }
-
-    internal float FixedDeltaTimeScaled => World.FixedStep;
 
     internal void Reset(double now) { start = last = now; }
     internal void Bind(IClock c) => clock = c;

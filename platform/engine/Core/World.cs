@@ -389,9 +389,9 @@ public sealed class World
     private void DestroyObject(SceneObject so)
     {
         if (so.destroyed || so.destroying) return;
+        // Deactivate first (a destroying object reads as inactive), so disable hooks, routine stops and
+        // trigger exits happen as for SetActive(false).
         so.destroying = true;
-        // Deactivate first, so disable hooks, routine stops and trigger exits happen as for SetActive(false).
-        so.destroyQueuedHard = true;
         so.RefreshActiveInHierarchy();
         foreach (var child in so.Transform.children.ToArray()) DestroyObject(child.SceneObject);
         foreach (var c in so.components.ToArray())
