@@ -38,6 +38,9 @@ public sealed class World
     public MainThreadContext MainThread { get; }
     public TimeState Time { get; } = new();
 
+    /// <summary>The per-run state of the services running in this world.</summary>
+    public WorldServices Services { get; } = new();
+
     public int FrameCount => Time.FrameCount;
     public IClock Clock => clock;
 
