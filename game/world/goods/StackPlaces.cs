@@ -13,22 +13,4 @@ public static class StackPlaces
         int column = n / h;
         return new Vector3(0f, spacing.Y * (n - h * column), spacing.X * column);
     }
-
-    /// <summary>Re-lists the goods in their order and puts each at its place and rotation at once.</summary>
-    public static void ReArrange(List<Good> goods, List<Good> scratch, int height, Vector2 spacing, Vector3 rotation)
-    {
-        if (goods.Count == 0) return;
-        scratch.Clear();
-        scratch.AddRange(goods);
-        goods.Clear();
-        for (int i = 0; i < scratch.Count; i++)
-        {
-            var good = scratch[i];
-            if (!good) continue; // destroyed with something else; its place goes to the next one
-            good.Transform.LocalPosition = Place(goods.Count, height, spacing);
-            good.Transform.LocalEulerAngles = rotation;
-            goods.Add(good);
-        }
-        scratch.Clear();
-    }
 }
