@@ -261,12 +261,7 @@ public class Table : Upgradable
     public override void LevelUp(bool isByAd)
     {
         base.LevelUp(false);
-        var detail = GetLevelDetail(level);
-        if (inStorage) inStorage!.Capacity = detail.capacity;
-        if (outStorage) outStorage!.Capacity = detail.outCapacity;
-        SetUpdateRequierements();
-        SetVisualLevel();
-        AddMeToWaiterTarget();
+        ApplyLevel();
         if (SceneObject.ActiveInHierarchy) StartRoutine(DoInvokeEvent(onLevelUp));
         if (level == 1)
         {
@@ -281,14 +276,18 @@ public class Table : Upgradable
     {
         base.ResetMachine(targetLevel, unlockState);
         if (inStorage) inStorage!.ClearStorage();
-        RestoreLevelAndFlag(targetLevel, unlockState);
-        var detail = GetLevelDetail(level);
-        if (inStorage) inStorage!.Capacity = detail.capacity;
-        if (outStorage) outStorage!.Capacity = detail.outCapacity;
-        SetUpdateRequierements();
-        SetVisualLevel();
-        AddMeToWaiterTarget();
+        RestoreAndApplyLevel(targetLevel, unlockState);
         if (level > 0) Zem.PlayInfo.stats.activeTablesCount++;
+    }
+
+    /// <summary>Input tray from the level's capacity, money tray from its out capacity; built tables join the waiters' list.</summary>
+    protected override void ApplyLevel()
+    {
+        var detail = GetLevelDetail(level);
+        if (inStorage.IsLive()) inStorage.Capacity = detail.capacity;
+        if (outStorage.IsLive()) outStorage.Capacity = detail.outCapacity;
+        base.ApplyLevel();
+        AddMeToWaiterTarget();
     }
 
     public override void AdWatched()

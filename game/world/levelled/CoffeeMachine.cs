@@ -72,10 +72,7 @@ public class CoffeeMachine : Upgradable
     {
         base.LevelUp(false);
         if (level > 1) onUpgrade.Invoke();
-        if (outStorage) outStorage!.Capacity = GetLevelDetail(level).capacity;
-        SetUpdateRequierements();
-        SetVisualLevel();
-        AddMeToWaiterTarget();
+        ApplyLevel();
         InvokeAfterPhysicsStep(onLevelUp);
         if (level == 1)
         {
@@ -94,13 +91,17 @@ public class CoffeeMachine : Upgradable
     {
         base.ResetMachine(targetLevel, shouldUnlock);
         if (outStorage) outStorage!.ClearStorage();
-        RestoreLevelAndFlag(targetLevel, shouldUnlock);
-        if (outStorage) outStorage!.Capacity = GetLevelDetail(level).capacity;
-        SetUpdateRequierements();
-        SetVisualLevel();
-        AddMeToWaiterTarget();
+        RestoreAndApplyLevel(targetLevel, shouldUnlock);
         if (targetLevel > 0) InvokeAfterPhysicsStep(onStartWorking);
         if (level > 0) Zem.PlayInfo.stats.activeMachineCount++;
+    }
+
+    /// <summary>Output tray from the level's capacity; a built machine joins the waiters' list.</summary>
+    protected override void ApplyLevel()
+    {
+        if (outStorage.IsLive()) outStorage.Capacity = GetLevelDetail(level).capacity;
+        base.ApplyLevel();
+        AddMeToWaiterTarget();
     }
 
     public override void AdWatched()

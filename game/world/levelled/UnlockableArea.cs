@@ -25,9 +25,7 @@ public sealed class UnlockableArea : Upgradable
     public override void ResetMachine(int targetLevel, bool shouldUnlock)
     {
         base.ResetMachine(targetLevel, shouldUnlock);
-        RestoreLevelAndFlag(targetLevel, shouldUnlock);
-        SetUpdateRequierements();
-        SetVisualLevel();
+        RestoreAndApplyLevel(targetLevel, shouldUnlock);
         if (level == 0 && isUnlocked) onUnlock.Invoke();
         int shopIndex = CurrentShopIndex;
         if (visual) visual!.SetActive(shopIndex > availableLevel - 2);
@@ -37,8 +35,7 @@ public sealed class UnlockableArea : Upgradable
     public override void LevelUp(bool isByAd)
     {
         base.LevelUp(false);
-        SetUpdateRequierements();
-        SetVisualLevel();
+        ApplyLevel();
         StartRoutine(DoInvokeEvent(onLevelUp));
         SendUpgradeEvent("item", "unlockabale_area", isByAd);
         if (areaName == "balcony") Zem.AdLogic.Instance.TryInterstitial(Zem.Ad.Places.balconyInterstitial, 2);

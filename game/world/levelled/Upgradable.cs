@@ -156,11 +156,22 @@ public abstract class Upgradable : Behaviour
         evt.Invoke();
     }
 
-    /// <summary>The family's common restore: level (the starting level for a saved 0), flag, price and visuals.</summary>
-    protected void RestoreLevelAndFlag(int targetLevel, bool unlockState)
+    /// <summary>The family's common restore: level (the starting level for a saved 0) and flag, then the level applied.</summary>
+    protected void RestoreAndApplyLevel(int targetLevel, bool unlockState)
     {
         level = targetLevel != 0 ? targetLevel : startingLevel;
         isUnlocked = unlockState;
+        ApplyLevel();
+    }
+
+    /// <summary>
+    /// Makes the object work and look as its current level: the one step a level-up, a restore and a shop load
+    /// share. Subclasses set their trays first, call this, then join their service lists.
+    /// </summary>
+    protected virtual void ApplyLevel()
+    {
+        SetUpdateRequierements();
+        SetVisualLevel();
     }
 
     /// <summary>Sends "upgrade" with the object's own pair, the payment kind and the new level.</summary>

@@ -80,8 +80,7 @@ public sealed class UpgradeTable : Upgradable
     public override void LevelUp(bool isByAd)
     {
         base.LevelUp(false);
-        SetUpdateRequierements();
-        SetVisualLevel();
+        ApplyLevel();
         OpenRelatedPopup();
         if (upgradeType == UpgradeType.Player)
             Zem.Analytics.CustomEvent(Analytics.Provider.Default, "FTUE_tutorial_finish", true);
@@ -93,9 +92,7 @@ public sealed class UpgradeTable : Upgradable
     public override void ResetMachine(int targetLevel, bool unlockState)
     {
         base.ResetMachine(targetLevel, unlockState);
-        RestoreLevelAndFlag(targetLevel, unlockState);
-        SetUpdateRequierements();
-        SetVisualLevel();
+        RestoreAndApplyLevel(targetLevel, unlockState);
         if (level == 0 && isUnlocked) onUnlock.Invoke();
     }
 }
