@@ -65,7 +65,7 @@ public class Table : Upgradable
         bool eating = eatRoutine != null && !eatRoutine.IsDone;
         if (!eating && level >= 1 && isOccupied && !isLeaving && inStorage && !inStorage!.IsEmpty) StartEating();
         if (level >= 1 && comingCustomers.Count > 0 && leavingCustomers.Count > 0) CheckServing();
-        float speed = Zem.Config.Gameplay.rushHour.normalCustomerWalkSpeed * CoffeeMachine.SpeedFactor();
+        float speed = Zem.Config.Gameplay.rushHour.normalCustomerWalkSpeed * ShopRushHour.CurrentFactor();
         for (int i = 0; i < comingCustomers.Count; i++)
             if (comingCustomers[i]) comingCustomers[i].Speed = speed;
     }
@@ -177,9 +177,9 @@ public class Table : Upgradable
                 customerEatCounter = Math.Max(0, customerEatCounter - 1);
             }
             onEat.Invoke();
-            consumeWait.Seconds = GetLevelDetail(level).consumeDuration / CoffeeMachine.SpeedFactor();
+            consumeWait.Seconds = GetLevelDetail(level).consumeDuration / ShopRushHour.CurrentFactor();
             yield return consumeWait;
-            produceWait.Seconds = GetLevelDetail(level).produceDuration / CoffeeMachine.SpeedFactor();
+            produceWait.Seconds = GetLevelDetail(level).produceDuration / ShopRushHour.CurrentFactor();
             yield return produceWait;
             float payFlight = GetLevelDetail(level).produceDuration;
             for (int k = 0; k < eaten; k++)

@@ -50,22 +50,14 @@ public class CoffeeMachine : Upgradable
                 isProducing = false;
                 yield break;
             }
-            produceWait.Seconds = GetLevelDetail(level).produceDuration / SpeedFactor();
+            produceWait.Seconds = GetLevelDetail(level).produceDuration / ShopRushHour.CurrentFactor();
             yield return produceWait;
             var good = Good.Create(Transform, goodType);
             if (good) outStorage!.StoreGood(good, GetLevelDetail(level).provideDuration, false);
             onProduce.Invoke();
-            provideWait.Seconds = GetLevelDetail(level).provideDuration / SpeedFactor();
+            provideWait.Seconds = GetLevelDetail(level).provideDuration / ShopRushHour.CurrentFactor();
             yield return provideWait;
         }
-    }
-
-    /// <summary>The shop's rush-hour factor (1 without a shop).</summary>
-    internal static float SpeedFactor()
-    {
-        var shop = Playground.CurrentShop;
-        float m = shop ? shop!.CustomersSpeedMultiplier : 1f;
-        return m > 0 ? m : 1f;
     }
 
     public override void LevelUp(bool isByAd)
