@@ -7,9 +7,9 @@ using Kolvex.Engine;
 /// seat and cycle from the input tray, pays one money good per good eaten onto the output tray, celebrates after
 /// its random count of goods and leaves while the next group walks in.
 /// </summary>
-public class Table : Upgradable
+public class Table : Upgradable, ISeatedGroupHost
 {
-    public const string CelebrateTrigger = "Celebrate";
+    public const string CelebrateTrigger = SeatedGroupCycle.CelebrateTrigger;
 
     public MachineStorage? inStorage;
     public MachineStorage? outStorage;
@@ -33,19 +33,20 @@ public class Table : Upgradable
     public int happyEmojiBurst = 6;
 
     private static readonly WaitForSecondsRealtime SitDownDelay = new(1f);
-    private static readonly WaitForSecondsRealtime CelebrationTime = new(3f);
     private readonly WaitForSecondsRealtime consumeWait = new(1f);
     private readonly WaitForSecondsRealtime produceWait = new(1f);
     private readonly List<Transform> linePlaces = new();
     private Routine? eatRoutine;
-    private bool isLeaving;
+    private readonly SeatedGroupCycle group;
+
+    public Table() => group = new SeatedGroupCycle(this);
 
     public MachineStorage? InStorage { get => inStorage; set => inStorage = value; }
     public int CustomerCount => customerCount;
     public bool IsTargeted { get => isTargeted; set => isTargeted = value; }
 
     /// <summary>The seated group is celebrating and about to leave.</summary>
-    public bool IsLeaving => isLeaving;
+    public bool IsLeaving => group.IsLeaving;
 
     protected override void Start()
     {
@@ -56,95 +57,35 @@ public class Table : Upgradable
     protected override void OnDisable()
     {
         // Hiding the table ends its routines; a celebration cut short must not hold the seated group for ever.
-        isLeaving = false;
+        group.Interrupted();
         isProducing = false;
     }
 
     protected override void FixedUpdate()
     {
         bool eating = eatRoutine != null && !eatRoutine.IsDone;
-        if (!eating && level >= 1 && isOccupied && !isLeaving && inStorage && !inStorage!.IsEmpty) StartEating();
+        if (!eating && level >= 1 && isOccupied && !IsLeaving && inStorage.IsLive() && !inStorage.IsEmpty) StartEating();
         if (level >= 1 && comingCustomers.Count > 0 && leavingCustomers.Count > 0) CheckServing();
         float speed = Zem.Config.Gameplay.rushHour.normalCustomerWalkSpeed * ShopRushHour.CurrentFactor();
         for (int i = 0; i < comingCustomers.Count; i++)
-            if (comingCustomers[i]) comingCustomers[i].Speed = speed;
+            if (comingCustomers[i].IsLive()) comingCustomers[i].Speed = speed;
     }
 
     /// <summary>Seats a group that has arrived, sends the next one when nobody is on the way, and lets a sated group go.</summary>
-    public void CheckServing()
-    {
-        if (comingCustomers.Count == 0 || !comingCustomers[0]) return;
-        if (!isOccupied)
-        {
-            bool onTheWay = comingCustomers[0].SceneObject.ActiveSelf;
-            if (onTheWay && AreCustomersArrived(comingCustomers, seatedCustomers))
-            {
-                ActivateSeatedCustomers(true);
-                ActivateCustomers(comingCustomers, false);
-                ActivateCustomers(leavingCustomers, false);
-                ResetConsumeCounter();
-                isOccupied = true;
-            }
-            else if (!onTheWay)
-            {
-                ActivateSeatedCustomers(false);
-                CallNextGroup();
-            }
-        }
-        else if (customerEatCounter <= 0 && !isLeaving)
-        {
-            isLeaving = true;
-            StartRoutine(SetHappyAnimation());
-        }
-    }
+    public void CheckServing() => group.CheckServing();
 
     /// <summary>Whether every figure is near its target (and the group is shown at all).</summary>
-    public bool AreCustomersArrived(List<NavAgent> customers, List<SceneObject> targets)
-    {
-        if (customers.Count == 0) return true;
-        if (!customers[0] || !customers[0].SceneObject.ActiveSelf) return false;
-        float reach = customerCount * 2 + 3;
-        int n = Math.Min(customers.Count, targets.Count);
-        for (int i = 0; i < n; i++)
-        {
-            if (!customers[i] || !targets[i]) continue;
-            if (Vector3.Distance(customers[i].Transform.Position, targets[i].Transform.Position) > reach) return false;
-        }
-        return true;
-    }
+    public bool AreCustomersArrived(List<NavAgent> customers, List<SceneObject> targets) => group.AreCustomersArrived(customers, targets);
 
-    public void ResetCustomerPosition(List<NavAgent> customers, List<Transform> targets)
-    {
-        int n = Math.Min(customers.Count, targets.Count);
-        for (int i = 0; i < n; i++)
-            if (customers[i] && targets[i]) customers[i].Transform.Position = targets[i].Position;
-    }
+    public void ResetCustomerPosition(List<NavAgent> customers, List<Transform> targets) => SeatedGroupCycle.ResetCustomerPosition(customers, targets);
 
-    public void ResetCustomerPosition(List<NavAgent> customers, List<SceneObject> targets)
-    {
-        int n = Math.Min(customers.Count, targets.Count);
-        for (int i = 0; i < n; i++)
-            if (customers[i] && targets[i]) customers[i].Transform.Position = targets[i].Transform.Position;
-    }
+    public void ResetCustomerPosition(List<NavAgent> customers, List<SceneObject> targets) => SeatedGroupCycle.ResetCustomerPosition(customers, targets);
 
-    public void SetCustomersDestination(List<NavAgent> customers, List<SceneObject> targets)
-    {
-        int n = Math.Min(customers.Count, targets.Count);
-        for (int i = 0; i < n; i++)
-            if (customers[i] && targets[i]) customers[i].SetDestination(targets[i].Transform.Position);
-    }
+    public void SetCustomersDestination(List<NavAgent> customers, List<SceneObject> targets) => SeatedGroupCycle.SetCustomersDestination(customers, targets);
 
-    public void ActivateCustomers(List<NavAgent> customers, bool isActive)
-    {
-        for (int i = 0; i < customers.Count; i++)
-            if (customers[i] && customers[i].SceneObject.ActiveSelf != isActive) customers[i].SceneObject.SetActive(isActive);
-    }
+    public void ActivateCustomers(List<NavAgent> customers, bool isActive) => SeatedGroupCycle.ActivateCustomers(customers, isActive);
 
-    public void ActivateSeatedCustomers(bool isActive)
-    {
-        for (int i = 0; i < seatedCustomers.Count; i++)
-            if (seatedCustomers[i] && seatedCustomers[i].ActiveSelf != isActive) seatedCustomers[i].SetActive(isActive);
-    }
+    public void ActivateSeatedCustomers(bool isActive) => group.ActivateSeatedCustomers(isActive);
 
     /// <summary>Starts the eating routine unless it runs already.</summary>
     public void StartEating()
@@ -160,7 +101,7 @@ public class Table : Upgradable
         yield return SitDownDelay;
         while (true)
         {
-            if (!inStorage || inStorage!.IsEmpty || !isOccupied || isLeaving)
+            if (!inStorage.IsLive() || inStorage.IsEmpty || !isOccupied || IsLeaving)
             {
                 isProducing = false;
                 yield break;
@@ -201,62 +142,49 @@ public class Table : Upgradable
     }
 
     /// <summary>The seated group celebrates for three seconds, then leaves while the next group walks in.</summary>
-    public IEnumerator SetHappyAnimation()
-    {
-        isLeaving = true;
-        ResetConsumeCounter();
-        for (int i = 0; i < seatedCustomerAnimators.Count; i++)
-            if (seatedCustomerAnimators[i]) seatedCustomerAnimators[i].SetTrigger(CelebrateTrigger);
-        for (int i = 0; i < happyEmojies.Count; i++)
-            if (happyEmojies[i]) happyEmojies[i].Emit(happyEmojiBurst);
-        yield return CelebrationTime;
-        CallNextGroup();
-        isOccupied = false;
-        OnFinichHappyAnimation();
-        isLeaving = false;
-    }
+    public IEnumerator SetHappyAnimation() => group.SetHappyAnimation();
 
     /// <summary>Sends the seated group away: its leaving figures appear at the seats and walk to the entrance.</summary>
-    public void OnFinichHappyAnimation()
-    {
-        ActivateSeatedCustomers(false);
-        ResetCustomerPosition(leavingCustomers, seatedCustomers);
-        ActivateCustomers(leavingCustomers, true);
-        onStartLeaving.Invoke();
-        var shop = Playground.CurrentShop;
-        if (!shop) return;
-        var entrance = shop!.ShopEntrance;
-        int n = Math.Min(leavingCustomers.Count, entrance.Count);
-        for (int i = 0; i < n; i++)
-            if (leavingCustomers[i] && entrance[i]) leavingCustomers[i].SetDestination(entrance[i].Transform.Position);
-    }
+    public void OnFinichHappyAnimation() => group.OnFinichHappyAnimation();
 
     /// <summary>Draws how many goods the next group eats before it leaves.</summary>
-    public void ResetConsumeCounter()
-    {
-        int lo = consumeRangeBeforeCustomerLeave.x, hi = consumeRangeBeforeCustomerLeave.y;
-        if (hi < lo) (lo, hi) = (hi, lo);
-        customerEatCounter = Rng.Range(lo, hi + 1);
-    }
+    public void ResetConsumeCounter() => group.ResetConsumeCounter();
 
-    // The next group takes the front places of the line (or the entrance points) and walks to the seats.
-    private void CallNextGroup()
+    // ---- the seated group's view of this table ----------------------------------------------
+
+    Behaviour ISeatedGroupHost.Owner => this;
+    List<NavAgent> ISeatedGroupHost.ComingCustomers => comingCustomers;
+    List<NavAgent> ISeatedGroupHost.LeavingCustomers => leavingCustomers;
+    List<SceneObject> ISeatedGroupHost.SeatedCustomers => seatedCustomers;
+    List<Animator> ISeatedGroupHost.SeatedCustomerAnimators => seatedCustomerAnimators;
+    List<ParticleEmitter> ISeatedGroupHost.HappyEmojies => happyEmojies;
+    int ISeatedGroupHost.HappyEmojiBurst => happyEmojiBurst;
+    IntPair ISeatedGroupHost.ConsumeRange => consumeRangeBeforeCustomerLeave;
+    bool ISeatedGroupHost.IsOccupied { get => isOccupied; set => isOccupied = value; }
+    int ISeatedGroupHost.CustomerEatCounter { get => customerEatCounter; set => customerEatCounter = value; }
+
+    // A bigger table seats its guests further apart.
+    float ISeatedGroupHost.ArrivalReach => customerCount * 2 + 3;
+
+    // The next group takes the front places of the line, or the entrance points in a shop without one.
+    void ISeatedGroupHost.PlaceArrivingGroup(List<NavAgent> coming)
     {
         var shop = Playground.CurrentShop;
-        if (shop)
+        if (!shop.IsLive()) return;
+        var queue = shop.CustomerQueue;
+        if (queue.IsLive())
         {
-            var queue = shop!.CustomerQueue;
-            if (queue)
-            {
-                queue!.GetCurrentCustomersPoints(comingCustomers.Count, linePlaces);
-                ResetCustomerPosition(comingCustomers, linePlaces);
-                linePlaces.Clear();
-            }
-            else ResetCustomerPosition(comingCustomers, shop.ShopEntrance);
+            queue.GetCurrentCustomersPoints(coming.Count, linePlaces);
+            ResetCustomerPosition(coming, linePlaces);
+            linePlaces.Clear();
         }
-        ActivateCustomers(comingCustomers, true);
-        SetCustomersDestination(comingCustomers, seatedCustomers);
+        else ResetCustomerPosition(coming, shop.ShopEntrance);
     }
+
+    // The next group is already walking in while this one stands up.
+    void ISeatedGroupHost.AfterCelebration() => group.CallNextGroup();
+
+    void ISeatedGroupHost.OnStartLeaving() => onStartLeaving.Invoke();
 
     public override void LevelUp(bool isByAd)
     {
