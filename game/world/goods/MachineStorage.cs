@@ -198,7 +198,7 @@ public class MachineStorage : Behaviour
             Infrastructure.Profile.EarnCoins(value, relatedMachineName, "");
             Destroy(good!.SceneObject);
         }
-        UiCoinsPresenter.Add(Transform, MoneyPerTransfer);
+        ShopEvents.Of(SceneObject.World).RaiseCoinsCollected(Transform, MoneyPerTransfer);
         if (IsEmpty && isInitialMoney)
         {
             Zem.Profile.Tutorial.showInitialMoney = true;

@@ -27,8 +27,7 @@ public sealed class MachineUpgradeCollector : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player") || !relatedMachine) return;
-        if (Profile.Coins <= 0 && relatedMachine!.isUpgradeAvailable && GameManager.CurrentState is State_Playing playing)
-            playing.PlayShortMoneyEffect();
+        if (Profile.Coins <= 0 && relatedMachine!.isUpgradeAvailable) ShopEvents.Of(SceneObject.World).RaiseShortOfMoney();
         justUpgraded = false;
         justFeedbackedOutOfMoney = false;
         frameCounter = 1;
@@ -59,7 +58,7 @@ public sealed class MachineUpgradeCollector : Behaviour
             int amount = Math.Min(Math.Min(m.CurrentRequieredCoinToUpgrade, frameCounter / 5), coins);
             timer = timeGapForEachGoodDeliver;
             m.RecieveUpgradeCoin(amount);
-            if (amount > 0 && Profile.SpendCoins(amount, m.MachineName, "")) UiCoinsPresenter.Remove(amount);
+            if (amount > 0 && Profile.SpendCoins(amount, m.MachineName, "")) ShopEvents.Of(SceneObject.World).RaiseCoinsSpent(amount);
             if (visualMoneyCounter <= 0)
             {
                 var avatar = other.AttachedRigidbody ? other.AttachedRigidbody!.Transform : other.Transform;

@@ -1,11 +1,10 @@
-using Kolvex;
 using Kolvex.Engine;
 
-/// <summary>Keeps the playing state's joystick hint in step with the tutorial flag, every frame.</summary>
+/// <summary>Asks the hints to look at the tutorial flags again, every frame, so the joystick hint follows the first walk.</summary>
 public class JoyStickTutorial : Behaviour
 {
     protected override void Update()
     {
-        if (GameManager.CurrentState is State_Playing playing) playing.CheckTutorial();
+        ShopEvents.Of(SceneObject.World).RaiseTutorialCheck();
     }
 }
