@@ -51,7 +51,7 @@ public class Table : Upgradable, ISeatedGroupHost
     protected override void Start()
     {
         machineName = "table";
-        if (outStorage) outStorage!.RelatedMachineName = "table";
+        if (outStorage.IsLive()) outStorage.RelatedMachineName = "table";
     }
 
     protected override void OnDisable()
@@ -112,8 +112,8 @@ public class Table : Upgradable, ISeatedGroupHost
             for (int seat = 0; seat < customerCount && !inStorage.IsEmpty; seat++)
             {
                 var good = inStorage.ProvideGood();
-                if (!good) break;
-                good!.ConsumeInCustomer(this, SeatOffset(seat), flight);
+                if (!good.IsLive()) break;
+                good.ConsumeInCustomer(this, SeatOffset(seat), flight);
                 eaten++;
                 customerEatCounter = Math.Max(0, customerEatCounter - 1);
             }
@@ -126,7 +126,7 @@ public class Table : Upgradable, ISeatedGroupHost
             for (int k = 0; k < eaten; k++)
             {
                 // A full money tray swallows the money of this cycle.
-                if (!outStorage || outStorage!.IsFull) continue;
+                if (!outStorage.IsLive() || outStorage.IsFull) continue;
                 var money = Good.Create(Transform, goodType);
                 if (money) outStorage.StoreGood(money, payFlight, false);
             }
@@ -203,7 +203,7 @@ public class Table : Upgradable, ISeatedGroupHost
     public override void ResetMachine(int targetLevel, bool unlockState)
     {
         base.ResetMachine(targetLevel, unlockState);
-        if (inStorage) inStorage!.ClearStorage();
+        if (inStorage.IsLive()) inStorage.ClearStorage();
         RestoreAndApplyLevel(targetLevel, unlockState);
         if (level > 0) Zem.PlayInfo.stats.activeTablesCount++;
     }
@@ -227,6 +227,6 @@ public class Table : Upgradable, ISeatedGroupHost
     public void AddMeToWaiterTarget()
     {
         var shop = Playground.CurrentShop;
-        if (level > 0 && shop) shop!.AddTableToWaiterTargets(this);
+        if (level > 0 && shop.IsLive()) shop.AddTableToWaiterTargets(this);
     }
 }

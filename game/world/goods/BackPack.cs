@@ -83,10 +83,10 @@ public class BackPack : Behaviour
 
     protected override void Update()
     {
-        if (capacityFullIndicator)
+        if (capacityFullIndicator.IsLive())
         {
             bool full = IsFull;
-            if (capacityFullIndicator!.ActiveSelf != full) capacityFullIndicator.SetActive(full);
+            if (capacityFullIndicator.ActiveSelf != full) capacityFullIndicator.SetActive(full);
         }
         Sway();
         FaceCamera();
@@ -96,7 +96,7 @@ public class BackPack : Behaviour
     private void Sway()
     {
         if (IsEmpty) return;
-        float speed = body ? body!.Velocity.Length() : 0f;
+        float speed = body.IsLive() ? body.Velocity.Length() : 0f;
         float capacity = Capacity;
         float rate = Math.Clamp(10f * Time.DeltaTime, 0f, 1f);
         int column = 0, inColumn = 0, h = Math.Max(1, height);
@@ -118,10 +118,10 @@ public class BackPack : Behaviour
 
     private void FaceCamera()
     {
-        if (!playerWorldCanvas) return;
+        if (!playerWorldCanvas.IsLive()) return;
         var camera = Camera.Main;
         if (camera == null) return;
-        var away = playerWorldCanvas!.Position - camera.Transform.Position;
+        var away = playerWorldCanvas.Position - camera.Transform.Position;
         if (away.LengthSquared() > 1e-8f) playerWorldCanvas.Rotation = Transform.LookRotation(Vector3.Normalize(away), Vector3.UnitY);
     }
 
@@ -144,6 +144,6 @@ public class BackPack : Behaviour
     private void SetCarrying()
     {
         var avatar = GetComponentInParent<PlayerController>();
-        if (avatar) avatar!.SetCarryingAnimator(!IsEmpty);
+        if (avatar.IsLive()) avatar.SetCarryingAnimator(!IsEmpty);
     }
 }

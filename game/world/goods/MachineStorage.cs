@@ -117,9 +117,9 @@ public class MachineStorage : Behaviour
 
     public void SetFullCapacityIndicator()
     {
-        if (!fullCapacityIndicator) return;
+        if (!fullCapacityIndicator.IsLive()) return;
         bool full = IsFull;
-        if (fullCapacityIndicator!.ActiveSelf != full) fullCapacityIndicator.SetActive(full);
+        if (fullCapacityIndicator.ActiveSelf != full) fullCapacityIndicator.SetActive(full);
     }
 
     public void SetDemandIconState()
@@ -161,13 +161,13 @@ public class MachineStorage : Behaviour
         else if (type == StorageType.Output && acceptableResourceType == Good.GoodType.UnPacked && playerTimer <= 0 && !touchHeld)
         {
             var avatar = Avatar(other);
-            if (avatar) avatar!.CollectResources(this);
+            if (avatar.IsLive()) avatar.CollectResources(this);
             playerTimer = timeGapForEachGoodDeliver;
         }
         else if (type == StorageType.Input && playerTimer <= 0 && !touchHeld)
         {
             var avatar = Avatar(other);
-            if (avatar) avatar!.ProvideResources(this, acceptableResourceType);
+            if (avatar.IsLive()) avatar.ProvideResources(this, acceptableResourceType);
             playerTimer = timeGapForEachGoodDeliver;
         }
         else playerTimer -= step;
@@ -194,9 +194,9 @@ public class MachineStorage : Behaviour
         for (int i = 0; i < MoneyPerTransfer && !IsEmpty; i++)
         {
             var good = ProvideGood();
-            if (!good) break;
+            if (!good.IsLive()) break;
             Infrastructure.Profile.EarnCoins(value, relatedMachineName, "");
-            Destroy(good!.SceneObject);
+            Destroy(good.SceneObject);
         }
         ShopEvents.Of(SceneObject.World).RaiseCoinsCollected(Transform, MoneyPerTransfer);
         if (IsEmpty && isInitialMoney)
@@ -205,7 +205,7 @@ public class MachineStorage : Behaviour
             Zem.Analytics.CustomEvent(Infrastructure.Analytics.Provider.Default, "FTUE_start_money_collect", true);
             Zem.Analytics.CustomEvent(Infrastructure.Analytics.Provider.Default, "FTUE_first_machine_highlight", true);
             var shop = Playground.CurrentShop;
-            if (shop) shop!.CheckTutorial();
+            if (shop.IsLive()) shop.CheckTutorial();
         }
     }
 

@@ -28,7 +28,7 @@ public class CoffeeMachine : Upgradable
 
     protected override void FixedUpdate()
     {
-        if (level > 0 && !IsRunning && outStorage && !outStorage!.IsFull) StartProduce();
+        if (level > 0 && !IsRunning && outStorage.IsLive() && !outStorage.IsFull) StartProduce();
     }
 
     private bool IsRunning => produceCorotine != null && !produceCorotine.IsDone;
@@ -45,7 +45,7 @@ public class CoffeeMachine : Upgradable
         isProducing = true;
         while (true)
         {
-            if (!outStorage || outStorage!.IsFull)
+            if (!outStorage.IsLive() || outStorage.IsFull)
             {
                 isProducing = false;
                 yield break;
@@ -82,7 +82,7 @@ public class CoffeeMachine : Upgradable
     public override void ResetMachine(int targetLevel, bool shouldUnlock)
     {
         base.ResetMachine(targetLevel, shouldUnlock);
-        if (outStorage) outStorage!.ClearStorage();
+        if (outStorage.IsLive()) outStorage.ClearStorage();
         RestoreAndApplyLevel(targetLevel, shouldUnlock);
         if (targetLevel > 0) InvokeAfterPhysicsStep(onStartWorking);
         if (level > 0) Zem.PlayInfo.stats.activeMachineCount++;
@@ -105,7 +105,7 @@ public class CoffeeMachine : Upgradable
     public void AddMeToWaiterTarget()
     {
         var shop = Playground.CurrentShop;
-        if (level > 0 && shop) shop!.AddCoffeMachineToWaiterTargets(this);
+        if (level > 0 && shop.IsLive()) shop.AddCoffeMachineToWaiterTargets(this);
     }
 
     public void InvokeOnProduceEvent() => onProduce.Invoke();

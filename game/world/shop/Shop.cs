@@ -89,10 +89,10 @@ public sealed class Shop : Behaviour
         LoadShop();
         // Restored objects may have shown or hidden walls: customers path over the floor as it is now.
         var surface = GetComponent<NavSurface>();
-        if (surface) surface!.Bake();
-        if (initialMoneyStorage)
+        if (surface.IsLive()) surface.Bake();
+        if (initialMoneyStorage.IsLive())
         {
-            initialMoneyStorage!.RelatedMachineName = "shop_start_money";
+            initialMoneyStorage.RelatedMachineName = "shop_start_money";
             CheckInitialMoney();
             initialMoneyStorage.IsInitialMoney = true;
         }
@@ -110,7 +110,7 @@ public sealed class Shop : Behaviour
     public void CheckInitialMoney()
     {
         var record = Record;
-        if (record == null || !initialMoneyStorage) return;
+        if (record == null || !initialMoneyStorage.IsLive()) return;
         if (record.didGetInitialMoney)
         {
             if (!CannotStartWithoutStartMoney()) return;
@@ -118,7 +118,7 @@ public sealed class Shop : Behaviour
         }
         for (int i = 0; i < InitialMoneyCount; i++)
         {
-            var good = Zem.Factory.Goods.Create<Good>(initialMoneyStorage!.Transform, (int)Good.GoodType.Money);
+            var good = Zem.Factory.Goods.Create<Good>(initialMoneyStorage.Transform, (int)Good.GoodType.Money);
             if (good == null)
             {
                 Log.Error($"Shop '{SceneObject.Name}' has no money good to lay out its start money");
@@ -150,9 +150,9 @@ public sealed class Shop : Behaviour
     public void CheckTutorial()
     {
         var t = Zem.Profile.Tutorial;
-        if (initialMoneyArrow) initialMoneyArrow!.SetActive(!t.showInitialMoney);
-        if (machineCTAArrow) machineCTAArrow!.SetActive(!t.showMachine && t.showInitialMoney);
-        if (tableCTAArrow) tableCTAArrow!.SetActive(!t.showTable && t.showMachine);
+        if (initialMoneyArrow.IsLive()) initialMoneyArrow.SetActive(!t.showInitialMoney);
+        if (machineCTAArrow.IsLive()) machineCTAArrow.SetActive(!t.showMachine && t.showInitialMoney);
+        if (tableCTAArrow.IsLive()) tableCTAArrow.SetActive(!t.showTable && t.showMachine);
         if (!t.showControler) Zem.Analytics.CustomEvent(Analytics.Provider.Default, "FTUE_joystick_hand_show", true);
         if (t.showTable) TutorialLine.SetActiveState(false);
     }
