@@ -26,9 +26,9 @@ public class Popup_LoadShop : GameState
     {
         yield return new WaitForSecondsRealtime(loadDuration * 0.5f);
         var player = Zem.PlayInfo.player.playerController;
-        if (player)
+        if (player.IsLive())
         {
-            player!.BackPack?.ClearStorage();
+            player.BackPack?.ClearStorage();
             player.SetCarryingAnimator(false);
         }
         Playground.Instance.LoadShop(shopIdToOpen, isNewShop);

@@ -39,6 +39,19 @@ public class State_Playing : GameState
     public bool didOfferNewShop;
 
     private Routine? rushHourTimerRoutine;
+    private ShopEvents? shopEvents;
+    private readonly Action<Transform, int> coinsCollected = static (from, amount) => UiCoinsPresenter.Add(from, amount);
+    private readonly Action<int> coinsSpent = static amount => UiCoinsPresenter.Remove(amount);
+    private readonly Action shortOfMoney;
+    private readonly Action tutorialCheck;
+
+    public State_Playing()
+    {
+        shortOfMoney = () => { if (IsCurrent) PlayShortMoneyEffect(); };
+        tutorialCheck = () => { if (IsCurrent) CheckTutorial(); };
+    }
+
+    private bool IsCurrent => ReferenceEquals(GameManager.CurrentState, this);
 
     /// <summary>The shop being played, or null when none is alive.</summary>
     private static Shop? LoadedShop
@@ -48,6 +61,30 @@ public class State_Playing : GameState
             var shop = Playground.CurrentShop;
             return shop ? shop : null;
         }
+    }
+
+    // The HUD hears the shop while the playing state is open.
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        shopEvents = ShopEvents.Of(SceneObject.World);
+        shopEvents.CoinsCollected += coinsCollected;
+        shopEvents.CoinsSpent += coinsSpent;
+        shopEvents.ShortOfMoney += shortOfMoney;
+        shopEvents.TutorialCheck += tutorialCheck;
+    }
+
+    protected override void OnDisable()
+    {
+        if (shopEvents != null)
+        {
+            shopEvents.CoinsCollected -= coinsCollected;
+            shopEvents.CoinsSpent -= coinsSpent;
+            shopEvents.ShortOfMoney -= shortOfMoney;
+            shopEvents.TutorialCheck -= tutorialCheck;
+            shopEvents = null;
+        }
+        base.OnDisable();
     }
 
     protected override void Start()

@@ -192,6 +192,32 @@ public class TableTests
     }
 
     [Fact]
+    public void SecondGroupRunsTheWholeCycleLikeTheFirst()
+    {
+        using var scene = new GoodsScene();
+        var entrance = new SceneObject("Entrance");
+        entrance.Transform.Position = new Vector3(8, 0, -8);
+        scene.Shop.shopEntrance.Add(entrance);
+        var table = BuildTable(scene, Vector3.Zero, seats: 1);
+        table.consumeRangeBeforeCustomerLeave = new IntPair(1, 1);
+        int left = 0;
+        table.onStartLeaving.AddListener(() => left++);
+
+        for (int round = 1; round <= 2; round++)
+        {
+            SeatGroup(scene, table);
+            Assert.True(table.seatedCustomers[0].ActiveSelf);
+            Feed(scene, table, 1);
+            Assert.True(scene.Host.StepUntil(() => left == round, 15), $"group {round} never left");
+            Assert.False(table.IsLeaving);
+            Assert.False(table.seatedCustomers[0].ActiveSelf);
+            Assert.True(table.leavingCustomers[0].SceneObject.ActiveSelf);
+            scene.Host.StepSeconds(2);
+            Assert.Equal(round, table.outStorage!.currentStoredGoodsCount);
+        }
+    }
+
+    [Fact]
     public void TableHiddenWhileItsGroupCelebratesStillServesThatGroupWhenShownAgain()
     {
         using var scene = new GoodsScene();

@@ -8,6 +8,6 @@ public static class ShopNavigation
     {
         if (!World.HasCurrent) return;
         var surface = World.Current.GetSystem<NavigationWorld>().SurfaceAt(at.Position);
-        if (surface && surface!.IsBaked) surface.Bake();
+        if (surface.IsLive() && surface.IsBaked) surface.Bake();
     }
 }

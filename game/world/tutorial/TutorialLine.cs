@@ -27,17 +27,17 @@ public sealed class TutorialLine : Behaviour
     public static void SetDestination(Vector3 value)
     {
         var line = Instance;
-        if (line) line!.destinationPoint = value;
+        if (line.IsLive()) line.destinationPoint = value;
     }
 
     public static void SetActiveState(bool value)
     {
         var line = Instance;
-        if (!line) return;
-        line!.isActive = value;
-        if (line.tutorialLine)
+        if (!line.IsLive()) return;
+        line.isActive = value;
+        if (line.tutorialLine.IsLive())
         {
-            line.tutorialLine!.SceneObject.SetActive(value);
+            line.tutorialLine.SceneObject.SetActive(value);
             line.tutorialLine.Width = 2;
         }
         if (value) line.UpdateLine();
@@ -60,8 +60,8 @@ public sealed class TutorialLine : Behaviour
 
     private void UpdateLine()
     {
-        if (!tutorialLine) return;
-        var points = tutorialLine!.Positions;
+        if (!tutorialLine.IsLive()) return;
+        var points = tutorialLine.Positions;
         if (points.Count != 2)
         {
             points.Clear();

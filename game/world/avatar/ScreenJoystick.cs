@@ -167,16 +167,16 @@ public class ScreenJoystick : Behaviour, IPointerDownHandler, IDragHandler, IPoi
             // The keyboard steers through the same walking code while the stick is not held.
             var keys = Input.SteeringDirection;
             if (state != State.Hold && IsActive && keys.Length() > DeadZone) Walk(player, keys);
-            else if (player) player!.SetAnimatorToWalk(false);
+            else if (player.IsLive()) player.SetAnimatorToWalk(false);
         }
         if (!Input.GetMouseButton(0)) SetInactive();
     }
 
     private static void Walk(PlayerController? player, Vector2 dir)
     {
-        if (!player) return;
+        if (!player.IsLive()) return;
         float len = dir.Length();
-        player!.Move(len <= 0.00001f ? Vector2.Zero : dir / len);
+        player.Move(len <= 0.00001f ? Vector2.Zero : dir / len);
         player.SetAnimatorToWalk(true);
     }
 

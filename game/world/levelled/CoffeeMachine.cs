@@ -28,7 +28,7 @@ public class CoffeeMachine : Upgradable
 
     protected override void FixedUpdate()
     {
-        if (level > 0 && !IsRunning && outStorage && !outStorage!.IsFull) StartProduce();
+        if (level > 0 && !IsRunning && outStorage.IsLive() && !outStorage.IsFull) StartProduce();
     }
 
     private bool IsRunning => produceCorotine != null && !produceCorotine.IsDone;
@@ -45,37 +45,26 @@ public class CoffeeMachine : Upgradable
         isProducing = true;
         while (true)
         {
-            if (!outStorage || outStorage!.IsFull)
+            if (!outStorage.IsLive() || outStorage.IsFull)
             {
                 isProducing = false;
                 yield break;
             }
-            produceWait.Seconds = GetLevelDetail(level).produceDuration / SpeedFactor();
+            produceWait.Seconds = GetLevelDetail(level).produceDuration / ShopRushHour.CurrentFactor();
             yield return produceWait;
             var good = Good.Create(Transform, goodType);
             if (good) outStorage!.StoreGood(good, GetLevelDetail(level).provideDuration, false);
             onProduce.Invoke();
-            provideWait.Seconds = GetLevelDetail(level).provideDuration / SpeedFactor();
+            provideWait.Seconds = GetLevelDetail(level).provideDuration / ShopRushHour.CurrentFactor();
             yield return provideWait;
         }
-    }
-
-    /// <summary>The shop's rush-hour factor (1 without a shop).</summary>
-    internal static float SpeedFactor()
-    {
-        var shop = Playground.CurrentShop;
-        float m = shop ? shop!.CustomersSpeedMultiplier : 1f;
-        return m > 0 ? m : 1f;
     }
 
     public override void LevelUp(bool isByAd)
     {
         base.LevelUp(false);
         if (level > 1) onUpgrade.Invoke();
-        if (outStorage) outStorage!.Capacity = GetLevelDetail(level).capacity;
-        SetUpdateRequierements();
-        SetVisualLevel();
-        AddMeToWaiterTarget();
+        ApplyLevel();
         InvokeAfterPhysicsStep(onLevelUp);
         if (level == 1)
         {
@@ -93,14 +82,18 @@ public class CoffeeMachine : Upgradable
     public override void ResetMachine(int targetLevel, bool shouldUnlock)
     {
         base.ResetMachine(targetLevel, shouldUnlock);
-        if (outStorage) outStorage!.ClearStorage();
-        RestoreLevelAndFlag(targetLevel, shouldUnlock);
-        if (outStorage) outStorage!.Capacity = GetLevelDetail(level).capacity;
-        SetUpdateRequierements();
-        SetVisualLevel();
-        AddMeToWaiterTarget();
+        if (outStorage.IsLive()) outStorage.ClearStorage();
+        RestoreAndApplyLevel(targetLevel, shouldUnlock);
         if (targetLevel > 0) InvokeAfterPhysicsStep(onStartWorking);
         if (level > 0) Zem.PlayInfo.stats.activeMachineCount++;
+    }
+
+    /// <summary>Output tray from the level's capacity; a built machine joins the waiters' list.</summary>
+    protected override void ApplyLevel()
+    {
+        if (outStorage.IsLive()) outStorage.Capacity = GetLevelDetail(level).capacity;
+        base.ApplyLevel();
+        AddMeToWaiterTarget();
     }
 
     public override void AdWatched()
@@ -112,7 +105,7 @@ public class CoffeeMachine : Upgradable
     public void AddMeToWaiterTarget()
     {
         var shop = Playground.CurrentShop;
-        if (level > 0 && shop) shop!.AddCoffeMachineToWaiterTargets(this);
+        if (level > 0 && shop.IsLive()) shop.AddCoffeMachineToWaiterTargets(this);
     }
 
     public void InvokeOnProduceEvent() => onProduce.Invoke();

@@ -65,7 +65,7 @@ public abstract class Upgradable : Behaviour
         isUnlocked = false;
         // Saved once locked: a level-up that unlocks nothing gets no later save to correct the flag.
         var shop = Playground.CurrentShop;
-        if (shop) shop!.SaveShop();
+        if (shop.IsLive()) shop.SaveShop();
     }
 
     /// <summary>Makes the object take coins again, 0.1 s later (after the level-up that asked for it has finished).</summary>
@@ -77,7 +77,7 @@ public abstract class Upgradable : Behaviour
         if (!isUnlocked) onUnlock.Invoke();
         isUnlocked = true;
         var shop = Playground.CurrentShop;
-        if (shop) shop!.SaveShop();
+        if (shop.IsLive()) shop.SaveShop();
         SetUpdateRequierements();
         SetAdStationVisible((level <= 0 && !keepAdCTA) || (level > 0 && isUnlocked));
     }
@@ -138,7 +138,7 @@ public abstract class Upgradable : Behaviour
             Zem.Analytics.CustomEvent(Analytics.Provider.Default, "FTUE_first_table_upgrade", true);
         }
         var shop = Playground.CurrentShop;
-        if (shop) shop!.CheckTutorial();
+        if (shop.IsLive()) shop.CheckTutorial();
     }
 
     public void InvokeRushHourEvent(bool isStart)
@@ -156,11 +156,22 @@ public abstract class Upgradable : Behaviour
         evt.Invoke();
     }
 
-    /// <summary>The family's common restore: level (the starting level for a saved 0), flag, price and visuals.</summary>
-    protected void RestoreLevelAndFlag(int targetLevel, bool unlockState)
+    /// <summary>The family's common restore: level (the starting level for a saved 0) and flag, then the level applied.</summary>
+    protected void RestoreAndApplyLevel(int targetLevel, bool unlockState)
     {
         level = targetLevel != 0 ? targetLevel : startingLevel;
         isUnlocked = unlockState;
+        ApplyLevel();
+    }
+
+    /// <summary>
+    /// Makes the object work and look as its current level: the one step a level-up, a restore and a shop load
+    /// share. Subclasses set their trays first, call this, then join their service lists.
+    /// </summary>
+    protected virtual void ApplyLevel()
+    {
+        SetUpdateRequierements();
+        SetVisualLevel();
     }
 
     /// <summary>Sends "upgrade" with the object's own pair, the payment kind and the new level.</summary>
@@ -169,12 +180,12 @@ public abstract class Upgradable : Behaviour
 
     private void UpdateCounter()
     {
-        if (upgradeCounter)
-            upgradeCounter!.UpdateVisual(currentRequieredCoinToUpgrade, currentRequieredCoinToUpgrade / (requieredCoinToUpgrade + 0.01f));
+        if (upgradeCounter.IsLive())
+            upgradeCounter.UpdateVisual(currentRequieredCoinToUpgrade, currentRequieredCoinToUpgrade / (requieredCoinToUpgrade + 0.01f));
     }
 
     private void SetAdStationVisible(bool visible)
     {
-        if (machineUpgradorByAd) machineUpgradorByAd!.SceneObject.SetActive(visible);
+        if (machineUpgradorByAd.IsLive()) machineUpgradorByAd.SceneObject.SetActive(visible);
     }
 }

@@ -41,7 +41,7 @@ public class Good : Behaviour
     public void MoveToBackPack()
     {
         var avatar = Zem.PlayInfo.player.playerController as PlayerController;
-        var backPack = avatar ? avatar!.BackPack : null;
+        var backPack = avatar.IsLive() ? avatar.BackPack : null;
         if (backPack) MoveToBackPack(backPack!);
     }
 
@@ -103,7 +103,7 @@ public class Good : Behaviour
             yield break;
         }
         yield return SettleDelay;
-        if (autoRotate) autoRotate!.Stop();
+        if (autoRotate.IsLive()) autoRotate.Stop();
         movementRoutine = null;
     }
 

@@ -7,6 +7,6 @@ public sealed class UpgradeTableSecondTrigger : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag("Player") && parrentUpgradeTable) parrentUpgradeTable!.OpenRelatedPopup();
+        if (other.CompareTag("Player") && parrentUpgradeTable.IsLive()) parrentUpgradeTable.OpenRelatedPopup();
     }
 }

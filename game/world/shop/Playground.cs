@@ -55,9 +55,9 @@ public sealed class Playground : Behaviour
         if (shops == null || storeId < 0 || storeId >= shops.Count || !shops[storeId].isUnlocked) return;
 
         var old = currentShop;
-        if (old)
+        if (old.IsLive())
         {
-            old!.SaveShop();
+            old.SaveShop();
             Destroy(old.SceneObject);
             Zem.PlayInfo.ResetStats();
         }
@@ -80,12 +80,12 @@ public sealed class Playground : Behaviour
     private static Component? GoodTemplate(int type)
     {
         var shop = currentShop;
-        if (!shop) return null;
+        if (!shop.IsLive()) return null;
         return type switch
         {
-            (int)Good.GoodType.Money => shop!.money,
-            (int)Good.GoodType.Packed => shop!.packedProduct,
-            (int)Good.GoodType.UnPacked => shop!.unPackedProduct,
+            (int)Good.GoodType.Money => shop.money,
+            (int)Good.GoodType.Packed => shop.packedProduct,
+            (int)Good.GoodType.UnPacked => shop.unPackedProduct,
             _ => null,
         };
     }

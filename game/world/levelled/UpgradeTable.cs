@@ -41,7 +41,7 @@ public sealed class UpgradeTable : Upgradable
             TutorialLine.SetActiveState(true);
         }
         IsHintShown = hint;
-        if (tutorial3dArrow && tutorial3dArrow!.ActiveSelf != hint) tutorial3dArrow.SetActive(hint);
+        if (tutorial3dArrow.IsLive() && tutorial3dArrow.ActiveSelf != hint) tutorial3dArrow.SetActive(hint);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -53,7 +53,7 @@ public sealed class UpgradeTable : Upgradable
     {
         if (!other.CompareTag("Player") || level <= 0) return;
         var top = GameManager.CurrentPopup;
-        if (top && top!.SceneObject.Name == PopupName) top.Back();
+        if (top.IsLive() && top.SceneObject.Name == PopupName) top.Back();
         if (Zem.PlayInfo.stats.didUpgradeAny)
         {
             Zem.AdLogic.Instance.TryInterstitial(Zem.Ad.Places.exitUpgradeRoomInterstitial, 0);
@@ -64,9 +64,9 @@ public sealed class UpgradeTable : Upgradable
     /// <summary>Greets the player and opens the room's popup unless it is already the topmost one.</summary>
     public void OpenRelatedPopup()
     {
-        if (managerAnimator) managerAnimator!.SetTrigger("PlayerEnter");
+        if (managerAnimator.IsLive()) managerAnimator.SetTrigger("PlayerEnter");
         var top = GameManager.CurrentPopup;
-        if (top && top!.SceneObject.Name == PopupName) return;
+        if (top.IsLive() && top.SceneObject.Name == PopupName) return;
         var template = Resources.Load<SceneObject>(GameManager.StatesPath + PopupName);
         if (template == null)
         {
@@ -80,8 +80,7 @@ public sealed class UpgradeTable : Upgradable
     public override void LevelUp(bool isByAd)
     {
         base.LevelUp(false);
-        SetUpdateRequierements();
-        SetVisualLevel();
+        ApplyLevel();
         OpenRelatedPopup();
         if (upgradeType == UpgradeType.Player)
             Zem.Analytics.CustomEvent(Analytics.Provider.Default, "FTUE_tutorial_finish", true);
@@ -93,9 +92,7 @@ public sealed class UpgradeTable : Upgradable
     public override void ResetMachine(int targetLevel, bool unlockState)
     {
         base.ResetMachine(targetLevel, unlockState);
-        RestoreLevelAndFlag(targetLevel, unlockState);
-        SetUpdateRequierements();
-        SetVisualLevel();
+        RestoreAndApplyLevel(targetLevel, unlockState);
         if (level == 0 && isUnlocked) onUnlock.Invoke();
     }
 }

@@ -10,10 +10,12 @@ public class WaiterBackPack : Behaviour
     public Vector2 spacing = new(0.6f, 0.35f);
     public Vector3 storedItemsRotation;
 
-    private readonly List<Good> scratch = new();
+    private readonly GoodStack stack = new();
 
     public List<Good> CollectedResources { get => collectedResources; set => collectedResources = value ?? new List<Good>(); }
     public Vector3 StoredItemsRotation => storedItemsRotation;
+    private GoodStack Stack => stack.Bind(collectedResources, StackLayout.Columns(height, spacing), storedItemsRotation);
+
     public bool IsFull => collectedResources.Count >= capacity;
     public bool IsEmpty => collectedResources.Count == 0;
 
@@ -22,9 +24,9 @@ public class WaiterBackPack : Behaviour
     /// <summary>Takes a plain good unless the stack is full.</summary>
     public void StoreResources(Good? good)
     {
-        if (!good || IsFull || good!.Type != Good.GoodType.UnPacked) return;
+        if (!good.IsLive() || IsFull || good.Type != Good.GoodType.UnPacked) return;
         good.MoveToBotBackPack(this);
-        collectedResources.Add(good);
+        Stack.Add(good);
     }
 
     /// <summary>Gives away the first good of <paramref name="type"/>, or null.</summary>
@@ -32,21 +34,15 @@ public class WaiterBackPack : Behaviour
     {
         var good = GetGoodOfType(type);
         if (good == null) return null;
-        collectedResources.Remove(good);
-        ReArrange();
+        Stack.Remove(good);
         return good;
     }
 
-    public Good? GetGoodOfType(Good.GoodType type)
-    {
-        for (int i = 0; i < collectedResources.Count; i++)
-            if (collectedResources[i] && collectedResources[i].Type == type) return collectedResources[i];
-        return null;
-    }
+    public Good? GetGoodOfType(Good.GoodType type) => Stack.GetGoodOfType(type);
 
-    public bool ContainsGoodOfType(Good.GoodType type) => GetGoodOfType(type) != null;
+    public bool ContainsGoodOfType(Good.GoodType type) => Stack.ContainsGoodOfType(type);
 
-    public void ReArrange() => StackPlaces.ReArrange(collectedResources, scratch, height, spacing, storedItemsRotation);
+    public void ReArrange() => Stack.ReArrange();
 
-    public Vector3 newItemTargetLocalPosition() => StackPlaces.Place(collectedResources.Count, height, spacing);
+    public Vector3 newItemTargetLocalPosition() => Stack.NextPlace();
 }

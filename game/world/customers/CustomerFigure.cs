@@ -22,8 +22,8 @@ public class CustomerFigure : Behaviour
 
     protected override void Update()
     {
-        if (!agent || !animator) return;
-        bool walking = agent!.Velocity.LengthSquared() > walkThreshold * walkThreshold;
-        if (animator!.GetBool(WalkParameter) != walking) animator.SetBool(WalkParameter, walking);
+        if (!agent.IsLive() || !animator.IsLive()) return;
+        bool walking = agent.Velocity.LengthSquared() > walkThreshold * walkThreshold;
+        if (animator.GetBool(WalkParameter) != walking) animator.SetBool(WalkParameter, walking);
     }
 }

@@ -45,6 +45,17 @@ public sealed class Shop : Behaviour
     public bool isNewShop;
     public float customersSpeedMultiplier = 1;
 
+    private readonly ShopRecordSync records;
+    private readonly ShopRushHour rushHour;
+    private readonly WaiterDispatch dispatch;
+
+    public Shop()
+    {
+        records = new ShopRecordSync(this);
+        rushHour = new ShopRushHour(this);
+        dispatch = new WaiterDispatch(this);
+    }
+
     public ShopProduct ProductType { get => productType; set => productType = value; }
     public int ShopId { get => shopId; set => shopId = value; }
     public int WaitersCount => waitersCount;
@@ -58,15 +69,11 @@ public sealed class Shop : Behaviour
     public float CustomersSpeedMultiplier => customersSpeedMultiplier;
     public CustomerQueue? CustomerQueue { get => customerQueue; set => customerQueue = value; }
 
+    /// <summary>The rush hour and its speed factor.</summary>
+    public ShopRushHour RushHour => rushHour;
+
     /// <summary>The saved record of this shop, or none when the profile holds no such record.</summary>
-    public Zem.StoreProfileModel? Record
-    {
-        get
-        {
-            var shops = Zem.Profile.Shops;
-            return shops != null && shopId >= 0 && shopId < shops.Count ? shops[shopId] : null;
-        }
-    }
+    public Zem.StoreProfileModel? Record => records.Record;
 
     public Shop Setup(int currentShopId, bool isNew)
     {
@@ -82,10 +89,10 @@ public sealed class Shop : Behaviour
         LoadShop();
         // Restored objects may have shown or hidden walls: customers path over the floor as it is now.
         var surface = GetComponent<NavSurface>();
-        if (surface) surface!.Bake();
-        if (initialMoneyStorage)
+        if (surface.IsLive()) surface.Bake();
+        if (initialMoneyStorage.IsLive())
         {
-            initialMoneyStorage!.RelatedMachineName = "shop_start_money";
+            initialMoneyStorage.RelatedMachineName = "shop_start_money";
             CheckInitialMoney();
             initialMoneyStorage.IsInitialMoney = true;
         }
@@ -94,52 +101,16 @@ public sealed class Shop : Behaviour
     }
 
     /// <summary>Restores the levelled objects and the staff from the saved record.</summary>
-    public void LoadShop()
-    {
-        var record = Record;
-        if (record == null)
-        {
-            Log.Error($"Shop '{SceneObject.Name}' has no saved record {shopId}; it starts as the template sets it");
-            return;
-        }
-        for (int i = 0; i < upgradables.Count; i++)
-        {
-            var u = upgradables[i];
-            if (!u) continue;
-            var saved = i < record.shopUpgradable.Count ? record.shopUpgradable[i] : null;
-            // An object the template marks unlocked stays unlocked after every load.
-            u.ResetMachine(saved?.level ?? 0, (saved?.isUnlocked ?? false) || u.IsUnlocked);
-        }
-        waitersCount = record.waiters.normalCount + record.waiters.offeredCount;
-        waitersCapacity = record.waiters.capacity;
-        waitersSpeed = record.waiters.speed;
-    }
+    public void LoadShop() => records.Load();
 
     /// <summary>Writes levels, unlock flags and staff into the saved record and saves the profile.</summary>
-    public void SaveShop()
-    {
-        var record = Record;
-        if (record == null) return;
-        for (int i = 0; i < upgradables.Count; i++)
-        {
-            var u = upgradables[i];
-            if (!u) continue;
-            while (record.shopUpgradable.Count <= i) record.shopUpgradable.Add(new Zem.UpgradablesProfileModel());
-            record.shopUpgradable[i].level = u.Level;
-            record.shopUpgradable[i].isUnlocked = u.IsUnlocked;
-        }
-        // Waiters hired by advert are counted apart and never stored as hired with coins.
-        record.waiters.normalCount = Math.Max(0, waitersCount - record.waiters.offeredCount);
-        record.waiters.capacity = waitersCapacity;
-        record.waiters.speed = waitersSpeed;
-        Profile.Save();
-    }
+    public void SaveShop() => records.Save();
 
     /// <summary>Lays out the start money once per shop record.</summary>
     public void CheckInitialMoney()
     {
         var record = Record;
-        if (record == null || !initialMoneyStorage) return;
+        if (record == null || !initialMoneyStorage.IsLive()) return;
         if (record.didGetInitialMoney)
         {
             if (!CannotStartWithoutStartMoney()) return;
@@ -147,7 +118,7 @@ public sealed class Shop : Behaviour
         }
         for (int i = 0; i < InitialMoneyCount; i++)
         {
-            var good = Zem.Factory.Goods.Create<Good>(initialMoneyStorage!.Transform, (int)Good.GoodType.Money);
+            var good = Zem.Factory.Goods.Create<Good>(initialMoneyStorage.Transform, (int)Good.GoodType.Money);
             if (good == null)
             {
                 Log.Error($"Shop '{SceneObject.Name}' has no money good to lay out its start money");
@@ -179,9 +150,9 @@ public sealed class Shop : Behaviour
     public void CheckTutorial()
     {
         var t = Zem.Profile.Tutorial;
-        if (initialMoneyArrow) initialMoneyArrow!.SetActive(!t.showInitialMoney);
-        if (machineCTAArrow) machineCTAArrow!.SetActive(!t.showMachine && t.showInitialMoney);
-        if (tableCTAArrow) tableCTAArrow!.SetActive(!t.showTable && t.showMachine);
+        if (initialMoneyArrow.IsLive()) initialMoneyArrow.SetActive(!t.showInitialMoney);
+        if (machineCTAArrow.IsLive()) machineCTAArrow.SetActive(!t.showMachine && t.showInitialMoney);
+        if (tableCTAArrow.IsLive()) tableCTAArrow.SetActive(!t.showTable && t.showMachine);
         if (!t.showControler) Zem.Analytics.CustomEvent(Analytics.Provider.Default, "FTUE_joystick_hand_show", true);
         if (t.showTable) TutorialLine.SetActiveState(false);
     }
@@ -196,65 +167,17 @@ public sealed class Shop : Behaviour
     }
 
     /// <summary>Starts or ends the rush hour; a start also starts its own end timer.</summary>
-    public void SetRushHour(bool isActive)
-    {
-        foreach (var u in upgradables)
-            if (u) u.InvokeRushHourEvent(isActive);
-        float factor = isActive ? Zem.Config.Gameplay.rushHour.speedMultiplier : 1;
-        customersSpeedMultiplier = factor;
-        if (isActive) StartRoutine(DoRushHour(Zem.Config.Gameplay.rushHour.duration));
-    }
+    public void SetRushHour(bool isActive) => rushHour.Set(isActive);
 
-    public IEnumerator DoRushHour(float duration)
-    {
-        yield return new WaitForSeconds(duration);
-        SetRushHour(false);
-    }
+    public IEnumerator DoRushHour(float duration) => rushHour.Run(duration);
 
-    public void AddTableToWaiterTargets(Table table)
-    {
-        if (!waiterTargetTables.Contains(table)) waiterTargetTables.Add(table);
-    }
+    public void AddTableToWaiterTargets(Table table) => dispatch.AddTable(table);
 
-    public void AddCoffeMachineToWaiterTargets(CoffeeMachine coffeeMachine)
-    {
-        if (!waiterTargetCoffeeMachines.Contains(coffeeMachine)) waiterTargetCoffeeMachines.Add(coffeeMachine);
-    }
+    public void AddCoffeMachineToWaiterTargets(CoffeeMachine coffeeMachine) => dispatch.AddMachine(coffeeMachine);
 
-    /// <summary>The table a waiter should feed next: the emptiest input tray, more seats on a tie, preferring untargeted tables.</summary>
-    public Table? GetMostDemandingTable()
-    {
-        Table? pick = null;
-        int pickGoods = 0;
-        foreach (var t in waiterTargetTables)
-        {
-            if (!t) continue;
-            int goods = t.InStorage ? t.InStorage!.currentStoredGoodsCount : 0;
-            bool better = pick == null || goods < pickGoods || (goods == pickGoods && t.CustomerCount > pick.CustomerCount);
-            if (better && (!t.IsTargeted || pick == null || pick.IsTargeted))
-            {
-                pick = t;
-                pickGoods = goods;
-            }
-        }
-        return pick;
-    }
+    /// <summary>The table a waiter should feed next (see <see cref="WaiterDispatch"/>).</summary>
+    public Table? GetMostDemandingTable() => dispatch.MostDemandingTable();
 
-    /// <summary>The untargeted machine with the most goods waiting; the earlier one on a tie; none when none has goods.</summary>
-    public CoffeeMachine? GetMostFullCoffeeMachine()
-    {
-        CoffeeMachine? pick = null;
-        int pickGoods = 0;
-        foreach (var m in waiterTargetCoffeeMachines)
-        {
-            if (!m || !m.OutStorage) continue;
-            int goods = m.OutStorage!.currentStoredGoodsCount;
-            if ((pick == null || goods > pickGoods) && !m.IsTargeted && goods > 0)
-            {
-                pick = m;
-                pickGoods = goods;
-            }
-        }
-        return pick;
-    }
+    /// <summary>The machine a waiter should collect from next (see <see cref="WaiterDispatch"/>).</summary>
+    public CoffeeMachine? GetMostFullCoffeeMachine() => dispatch.MostFullMachine();
 }

@@ -25,27 +25,24 @@ public sealed class UnlockableArea : Upgradable
     public override void ResetMachine(int targetLevel, bool shouldUnlock)
     {
         base.ResetMachine(targetLevel, shouldUnlock);
-        RestoreLevelAndFlag(targetLevel, shouldUnlock);
-        SetUpdateRequierements();
-        SetVisualLevel();
+        RestoreAndApplyLevel(targetLevel, shouldUnlock);
         if (level == 0 && isUnlocked) onUnlock.Invoke();
         int shopIndex = CurrentShopIndex;
-        if (visual) visual!.SetActive(shopIndex > availableLevel - 2);
-        if (nextShopTextObject) nextShopTextObject!.SetActive(shopIndex == availableLevel - 1);
+        if (visual.IsLive()) visual.SetActive(shopIndex > availableLevel - 2);
+        if (nextShopTextObject.IsLive()) nextShopTextObject.SetActive(shopIndex == availableLevel - 1);
     }
 
     public override void LevelUp(bool isByAd)
     {
         base.LevelUp(false);
-        SetUpdateRequierements();
-        SetVisualLevel();
+        ApplyLevel();
         StartRoutine(DoInvokeEvent(onLevelUp));
         SendUpgradeEvent("item", "unlockabale_area", isByAd);
         if (areaName == "balcony") Zem.AdLogic.Instance.TryInterstitial(Zem.Ad.Places.balconyInterstitial, 2);
         else if (areaName == "yard") Zem.AdLogic.Instance.TryInterstitial(Zem.Ad.Places.yardInterstitial, 2);
         // The area's walls and fences may have moved: customers must path through what is open now.
         var surface = GetComponentInParent<NavSurface>(includeInactive: true);
-        if (surface) surface!.Bake();
+        if (surface.IsLive()) surface.Bake();
     }
 
     /// <summary>The index of the shop this area belongs to (the current shop's).</summary>
@@ -54,7 +51,7 @@ public sealed class UnlockableArea : Upgradable
         get
         {
             var shop = GetComponentInParent<Shop>(includeInactive: true) ?? Playground.CurrentShop;
-            return shop ? shop!.ShopId : 0;
+            return shop.IsLive() ? shop.ShopId : 0;
         }
     }
 }

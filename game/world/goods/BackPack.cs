@@ -19,12 +19,15 @@ public class BackPack : Behaviour
     public PersistentEvent onResourceCollect = new();
     public Vector3 goodTempPosition;
 
-    private readonly List<Good> scratch = new();
+    private readonly GoodStack stack = new();
     private readonly WaitForSecondsRealtime landDelay = new(0f);
     private Rigidbody? body;
 
     public List<Good> CollectedResources { get => collectedResources; set => collectedResources = value ?? new List<Good>(); }
     public Vector3 StoredItemsRotation => storedItemsRotation;
+
+    /// <summary>The carried goods and their column layout, bound to the fields templates set.</summary>
+    private GoodStack Stack => stack.Bind(collectedResources, StackLayout.Columns(height, spacing), storedItemsRotation);
 
     /// <summary>How many goods the player can carry at the current capacity level.</summary>
     public float Capacity
@@ -46,10 +49,10 @@ public class BackPack : Behaviour
     /// <summary>Takes a good onto the stack unless it is full.</summary>
     public void StoreResources(Good? good)
     {
-        if (good && !IsFull)
+        if (good.IsLive() && !IsFull)
         {
-            good!.MoveToBackPack(this);
-            collectedResources.Add(good);
+            good.MoveToBackPack(this);
+            Stack.Add(good);
             StartRoutine(DoResourceLanded());
         }
         SetCarrying();
@@ -59,42 +62,31 @@ public class BackPack : Behaviour
     public Good? ProvideGood(Good.GoodType type) => Remove(GetGoodOfType(type));
 
     /// <summary>Gives away <paramref name="good"/> if the stack holds it, else null.</summary>
-    public Good? ProvideGood(Good? good) => good && collectedResources.Contains(good!) ? Remove(good) : null;
+    public Good? ProvideGood(Good? good) => good.IsLive() && Stack.Contains(good) ? Remove(good) : null;
 
-    public Good? GetGoodOfType(Good.GoodType type)
-    {
-        for (int i = 0; i < collectedResources.Count; i++)
-            if (collectedResources[i] && collectedResources[i].Type == type) return collectedResources[i];
-        return null;
-    }
+    public Good? GetGoodOfType(Good.GoodType type) => Stack.GetGoodOfType(type);
 
-    public bool ContainsGoodOfType(Good.GoodType type) => GetGoodOfType(type) != null;
+    public bool ContainsGoodOfType(Good.GoodType type) => Stack.ContainsGoodOfType(type);
 
     /// <summary>Puts every good back into its place at once, so goods above a removed one drop down.</summary>
-    public void ReArrange() => StackPlaces.ReArrange(collectedResources, scratch, height, spacing, storedItemsRotation);
+    public void ReArrange() => Stack.ReArrange();
 
     /// <summary>Destroys every carried good (the player leaves the shop).</summary>
     public void ClearStorage()
     {
-        for (int i = collectedResources.Count - 1; i >= 0; i--)
-        {
-            var good = collectedResources[i];
-            collectedResources.RemoveAt(i);
-            if (good) Destroy(good.SceneObject);
-        }
-        ReArrange();
+        Stack.DestroyAll();
         SetCarrying();
     }
 
     /// <summary>The local place of the next good taken.</summary>
-    public Vector3 newItemTargetLocalPosition() => StackPlaces.Place(collectedResources.Count, height, spacing);
+    public Vector3 newItemTargetLocalPosition() => Stack.NextPlace();
 
     protected override void Update()
     {
-        if (capacityFullIndicator)
+        if (capacityFullIndicator.IsLive())
         {
             bool full = IsFull;
-            if (capacityFullIndicator!.ActiveSelf != full) capacityFullIndicator.SetActive(full);
+            if (capacityFullIndicator.ActiveSelf != full) capacityFullIndicator.SetActive(full);
         }
         Sway();
         FaceCamera();
@@ -104,7 +96,7 @@ public class BackPack : Behaviour
     private void Sway()
     {
         if (IsEmpty) return;
-        float speed = body ? body!.Velocity.Length() : 0f;
+        float speed = body.IsLive() ? body.Velocity.Length() : 0f;
         float capacity = Capacity;
         float rate = Math.Clamp(10f * Time.DeltaTime, 0f, 1f);
         int column = 0, inColumn = 0, h = Math.Max(1, height);
@@ -126,18 +118,17 @@ public class BackPack : Behaviour
 
     private void FaceCamera()
     {
-        if (!playerWorldCanvas) return;
+        if (!playerWorldCanvas.IsLive()) return;
         var camera = Camera.Main;
         if (camera == null) return;
-        var away = playerWorldCanvas!.Position - camera.Transform.Position;
+        var away = playerWorldCanvas.Position - camera.Transform.Position;
         if (away.LengthSquared() > 1e-8f) playerWorldCanvas.Rotation = Transform.LookRotation(Vector3.Normalize(away), Vector3.UnitY);
     }
 
     private Good? Remove(Good? good)
     {
         if (good == null) return null;
-        collectedResources.Remove(good);
-        ReArrange();
+        Stack.Remove(good);
         SetCarrying();
         return good;
     }
@@ -153,6 +144,6 @@ public class BackPack : Behaviour
     private void SetCarrying()
     {
         var avatar = GetComponentInParent<PlayerController>();
-        if (avatar) avatar!.SetCarryingAnimator(!IsEmpty);
+        if (avatar.IsLive()) avatar.SetCarryingAnimator(!IsEmpty);
     }
 }

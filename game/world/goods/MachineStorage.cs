@@ -38,6 +38,8 @@ public class MachineStorage : Behaviour
     public string relatedMachineName = "";
     public bool isInitialMoney;
 
+    private readonly GoodStack stack = new();
+
     /// <summary>Whether carriers put goods in or take them out (templates set it by this name).</summary>
     public StorageType Type { get => type; set => type = value; }
     public Good.GoodType AcceptableResourceType => acceptableResourceType;
@@ -48,6 +50,9 @@ public class MachineStorage : Behaviour
     public bool IsFull => storedGoods.Count >= capacity;
     public bool IsEmpty => storedGoods.Count == 0;
     public int currentStoredGoodsCount => storedGoods.Count;
+
+    /// <summary>The goods on the tray and their grid, bound to the fields templates set.</summary>
+    private GoodStack Stack => stack.Bind(storedGoods, StackLayout.Grid(storageSpaceDimention, spacing), storedItemsRotation);
 
     protected override void Start()
     {
@@ -61,11 +66,11 @@ public class MachineStorage : Behaviour
     /// </summary>
     public void StoreGood(Good? good, float duration, bool shouldPlayAudio)
     {
-        if (good && !IsFull && good!.Type == acceptableResourceType)
+        if (good.IsLive() && !IsFull && good.Type == acceptableResourceType)
         {
             onResourcePlacingStart.Invoke();
             good.MoveToStorage(this, duration);
-            storedGoods.Add(good);
+            Stack.Add(good);
             if (shouldPlayAudio && playSoundEffect)
             {
                 AudioManager.PlaySound(Zem.Factory.Sounds.cofeePlace, MathF.Min(1f + 0.03f * storedGoods.Count, 2f));
@@ -80,29 +85,16 @@ public class MachineStorage : Behaviour
     /// <summary>Takes the most recently placed good out (last in, first out), or null when empty.</summary>
     public Good? ProvideGood()
     {
-        while (storedGoods.Count > 0)
-        {
-            var good = storedGoods[^1];
-            storedGoods.RemoveAt(storedGoods.Count - 1);
-            if (!good) continue; // destroyed with something else
-            SetFullCapacityIndicator();
-            SetDemandIconState();
-            return good;
-        }
+        var good = Stack.TakeLast();
         SetFullCapacityIndicator();
         SetDemandIconState();
-        return null;
+        return good;
     }
 
     /// <summary>Destroys every good on the tray.</summary>
     public void ClearStorage()
     {
-        for (int i = storedGoods.Count - 1; i >= 0; i--)
-        {
-            var good = storedGoods[i];
-            storedGoods.RemoveAt(i);
-            if (good) Destroy(good.SceneObject);
-        }
+        Stack.DestroyAll();
         SetFullCapacityIndicator();
         SetDemandIconState();
     }
@@ -110,7 +102,7 @@ public class MachineStorage : Behaviour
     /// <summary>
     /// Local place of the next good: a row along z, then the next row along x, then a new layer on top.
     /// </summary>
-    public Vector3 newItemTargetLocalPosition() => Place(storedGoods.Count, storageSpaceDimention, spacing);
+    public Vector3 newItemTargetLocalPosition() => Stack.NextPlace();
 
     /// <summary>The tray place of the good with index <paramref name="n"/>.</summary>
     public static Vector3 Place(int n, IntPair dimension, Vector3 spacing)
@@ -125,9 +117,9 @@ public class MachineStorage : Behaviour
 
     public void SetFullCapacityIndicator()
     {
-        if (!fullCapacityIndicator) return;
+        if (!fullCapacityIndicator.IsLive()) return;
         bool full = IsFull;
-        if (fullCapacityIndicator!.ActiveSelf != full) fullCapacityIndicator.SetActive(full);
+        if (fullCapacityIndicator.ActiveSelf != full) fullCapacityIndicator.SetActive(full);
     }
 
     public void SetDemandIconState()
@@ -169,13 +161,13 @@ public class MachineStorage : Behaviour
         else if (type == StorageType.Output && acceptableResourceType == Good.GoodType.UnPacked && playerTimer <= 0 && !touchHeld)
         {
             var avatar = Avatar(other);
-            if (avatar) avatar!.CollectResources(this);
+            if (avatar.IsLive()) avatar.CollectResources(this);
             playerTimer = timeGapForEachGoodDeliver;
         }
         else if (type == StorageType.Input && playerTimer <= 0 && !touchHeld)
         {
             var avatar = Avatar(other);
-            if (avatar) avatar!.ProvideResources(this, acceptableResourceType);
+            if (avatar.IsLive()) avatar.ProvideResources(this, acceptableResourceType);
             playerTimer = timeGapForEachGoodDeliver;
         }
         else playerTimer -= step;
@@ -202,18 +194,18 @@ public class MachineStorage : Behaviour
         for (int i = 0; i < MoneyPerTransfer && !IsEmpty; i++)
         {
             var good = ProvideGood();
-            if (!good) break;
+            if (!good.IsLive()) break;
             Infrastructure.Profile.EarnCoins(value, relatedMachineName, "");
-            Destroy(good!.SceneObject);
+            Destroy(good.SceneObject);
         }
-        UiCoinsPresenter.Add(Transform, MoneyPerTransfer);
+        ShopEvents.Of(SceneObject.World).RaiseCoinsCollected(Transform, MoneyPerTransfer);
         if (IsEmpty && isInitialMoney)
         {
             Zem.Profile.Tutorial.showInitialMoney = true;
             Zem.Analytics.CustomEvent(Infrastructure.Analytics.Provider.Default, "FTUE_start_money_collect", true);
             Zem.Analytics.CustomEvent(Infrastructure.Analytics.Provider.Default, "FTUE_first_machine_highlight", true);
             var shop = Playground.CurrentShop;
-            if (shop) shop!.CheckTutorial();
+            if (shop.IsLive()) shop.CheckTutorial();
         }
     }
 

@@ -23,10 +23,10 @@ public class CameraController : Behaviour
     public void CheckState()
     {
         var player = Zem.PlayInfo.player.playerController;
-        if (player)
+        if (player.IsLive())
         {
             var positions = Zem.Config.Gameplay.cameraPositions;
-            var detail = player!.State == PlayerController.StateMode.Loading ? positions.loading : positions.playing;
+            var detail = player.State == PlayerController.StateMode.Loading ? positions.loading : positions.playing;
             SetCameraPositionAndRotation(detail);
         }
         Transform.Position = position;
@@ -37,7 +37,7 @@ public class CameraController : Behaviour
     public void SetCameraPositionAndRotation(Zem.PositionCameraDetail cameraDetail)
     {
         var player = Zem.PlayInfo.player.playerController;
-        var target = player && player!.CameraTarget != null ? player.CameraTarget!.Position : Vector3.Zero;
+        var target = player.IsLive() && player.CameraTarget != null ? player.CameraTarget!.Position : Vector3.Zero;
         Blend(target + cameraDetail.cameraPosition, cameraDetail);
     }
 

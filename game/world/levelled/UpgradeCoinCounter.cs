@@ -20,11 +20,11 @@ public sealed class UpgradeCoinCounter : Behaviour
     {
         if (amount > 0)
         {
-            if (countText) countText!.Text = amount.ToKMB();
+            if (countText.IsLive()) countText.Text = amount.ToKMB();
             Progress = Math.Clamp(1 - progressPercent, 0, 1);
-            if (progressBar)
+            if (progressBar.IsLive())
             {
-                var s = progressBar!.LocalScale;
+                var s = progressBar.LocalScale;
                 progressBar.LocalScale = new Vector3(Math.Max(Progress, 0.001f), s.Y, s.Z);
             }
         }

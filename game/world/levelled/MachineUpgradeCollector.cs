@@ -26,9 +26,8 @@ public sealed class MachineUpgradeCollector : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag("Player") || !relatedMachine) return;
-        if (Profile.Coins <= 0 && relatedMachine!.isUpgradeAvailable && GameManager.CurrentState is State_Playing playing)
-            playing.PlayShortMoneyEffect();
+        if (!other.CompareTag("Player") || !relatedMachine.IsLive()) return;
+        if (Profile.Coins <= 0 && relatedMachine.isUpgradeAvailable) ShopEvents.Of(SceneObject.World).RaiseShortOfMoney();
         justUpgraded = false;
         justFeedbackedOutOfMoney = false;
         frameCounter = 1;
@@ -46,8 +45,8 @@ public sealed class MachineUpgradeCollector : Behaviour
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (!other.CompareTag("Player") || !relatedMachine) return;
-        var m = relatedMachine!;
+        if (!other.CompareTag("Player") || !relatedMachine.IsLive()) return;
+        var m = relatedMachine;
         int coins = Profile.Coins;
         if (coins > 0 && m.isUpgradeAvailable)
         {
@@ -59,12 +58,12 @@ public sealed class MachineUpgradeCollector : Behaviour
             int amount = Math.Min(Math.Min(m.CurrentRequieredCoinToUpgrade, frameCounter / 5), coins);
             timer = timeGapForEachGoodDeliver;
             m.RecieveUpgradeCoin(amount);
-            if (amount > 0 && Profile.SpendCoins(amount, m.MachineName, "")) UiCoinsPresenter.Remove(amount);
+            if (amount > 0 && Profile.SpendCoins(amount, m.MachineName, "")) ShopEvents.Of(SceneObject.World).RaiseCoinsSpent(amount);
             if (visualMoneyCounter <= 0)
             {
-                var avatar = other.AttachedRigidbody ? other.AttachedRigidbody!.Transform : other.Transform;
+                var avatar = other.AttachedRigidbody.IsLive() ? other.AttachedRigidbody.Transform : other.Transform;
                 var good = Zem.Factory.Goods.Create<Good>(avatar, (int)Good.GoodType.Money);
-                if (good) good!.ConsumeInBuilding(m, 0.3f);
+                if (good.IsLive()) good.ConsumeInBuilding(m, 0.3f);
                 visualMoneyCounter = visualMoneyTransferGap;
             }
             visualMoneyCounter--;

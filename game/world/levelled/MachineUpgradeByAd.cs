@@ -20,7 +20,7 @@ public sealed class MachineUpgradeByAd : Behaviour
 
     protected override void Awake()
     {
-        if (relatedMachine) relatedMachine!.SetMachineUpgradorByAd(this);
+        if (relatedMachine.IsLive()) relatedMachine.SetMachineUpgradorByAd(this);
     }
 
     protected override void OnEnable()
@@ -31,7 +31,7 @@ public sealed class MachineUpgradeByAd : Behaviour
 
     public void UpdateVisual(float progressPercent)
     {
-        if (progressBar) progressBar!.Value = Math.Clamp(progressPercent, 0, 1);
+        if (progressBar.IsLive()) progressBar.Value = Math.Clamp(progressPercent, 0, 1);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -75,7 +75,7 @@ public sealed class MachineUpgradeByAd : Behaviour
         if (!earned) return;
         Zem.Profile.RewardedCount += 1;
         Zem.AdLogic.Instance.ResetTimer();
-        if (relatedMachine) relatedMachine!.AdWatched();
+        if (relatedMachine.IsLive()) relatedMachine.AdWatched();
     }
 
     /// <summary>Raises <paramref name="evt"/> after the next physics step.</summary>

@@ -1,0 +1,31 @@
+using Kolvex.Engine;
+
+/// <summary>
+/// What the shop world tells the screens and the HUD. World objects raise these on their own world; screens
+/// subscribe while they are open. The world never names a screen.
+/// </summary>
+public sealed class ShopEvents : EngineSystem
+{
+    /// <summary>Coins were earned from a tray at this place (already stored), to fly to the counters.</summary>
+    public event Action<Transform, int>? CoinsCollected;
+
+    /// <summary>Coins were spent on a levelled object (already taken off the stored coins).</summary>
+    public event Action<int>? CoinsSpent;
+
+    /// <summary>The avatar stepped onto a coin station it cannot pay.</summary>
+    public event Action? ShortOfMoney;
+
+    /// <summary>The tutorial flags may have changed: hints should look again.</summary>
+    public event Action? TutorialCheck;
+
+    /// <summary>The events of <paramref name="world"/>.</summary>
+    public static ShopEvents Of(World world) => world.GetSystem<ShopEvents>();
+
+    public void RaiseCoinsCollected(Transform from, int amount) => CoinsCollected?.Invoke(from, amount);
+
+    public void RaiseCoinsSpent(int amount) => CoinsSpent?.Invoke(amount);
+
+    public void RaiseShortOfMoney() => ShortOfMoney?.Invoke();
+
+    public void RaiseTutorialCheck() => TutorialCheck?.Invoke();
+}
