@@ -24,8 +24,6 @@ public class GameEventTests : AdsFixture
         }
         finally
         {
-            Zem.Analytics.Facts.Clear();
-            Zem.PlayInfo.ResetStats();
             AnalyticsSdk.Clock = () => DateTime.UtcNow;
         }
 

@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using Kolvex;
 using Kolvex.Engine;
 using Zem;
@@ -11,26 +12,22 @@ public class ConfigTests : IDisposable
     private readonly LogCapture log = new();
     private static string ShippedRoot => Path.Combine(AppContext.BaseDirectory, "resources");
 
-    public ConfigTests()
-    {
-        Application.ResetForTests(dataDir);
-        Config.Unload();
-    }
+    public ConfigTests() => FreshRun.Start(dataDir);
 
     public void Dispose()
     {
         Resources.Root = ShippedRoot;
-        Config.Unload();
+        FreshRun.ForgetLoadedResources();
         log.Dispose();
         foreach (var d in new[] { dataDir, resourceDir })
             try { Directory.Delete(d, recursive: true); } catch (IOException) { }
     }
 
     /// <summary>Starts the game again, as a new process reads the asset afresh.</summary>
-    private static void Restart()
+    private void Restart()
     {
-        Resources.UnloadAll();
-        Config.Unload();
+        FreshRun.Start(dataDir);
+        FreshRun.ForgetLoadedResources();
     }
 
     /// <summary>A resource store holding the shipped configuration with another version number.</summary>
@@ -42,7 +39,7 @@ public class ConfigTests : IDisposable
         string text = File.ReadAllText(Path.Combine(ShippedRoot, "Configs", "Config.json")).Replace("\"version\": 1,", $"\"version\": {version},");
         File.WriteAllText(Path.Combine(resourceDir, "Configs", "Config.json"), text);
         Resources.Root = resourceDir;
-        Config.Unload();
+        FreshRun.ForgetLoadedResources();
     }
 
     [Fact]

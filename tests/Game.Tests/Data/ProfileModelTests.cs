@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Game.Tests.Support;
 using Kolvex.Engine;
 using Zem;
 
@@ -10,8 +11,6 @@ public class ProfileModelTests : IDisposable
 
     public void Dispose()
     {
-        Infrastructure.Loader.Reset();
-        Infrastructure.Profile.ResetForTests();
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
     }
 
@@ -127,7 +126,7 @@ public class ProfileModelTests : IDisposable
     [Fact]
     public void Play_statistics_total_start_and_grabbed_values_and_restart_with_each_shop()
     {
-        PlayInfo.ResetStats();
+        FreshRun.Start(dataDir);
         Assert.Equal(0, PlayInfo.stats.TotalCoins);
         PlayInfo.stats.startCoins = 120;
         PlayInfo.stats.grabbedCoins += 3;
