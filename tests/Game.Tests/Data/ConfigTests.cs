@@ -8,6 +8,7 @@ namespace Game.Tests.Data;
 public class ConfigTests : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "kolvex-config-" + Guid.NewGuid().ToString("N"));
+    private readonly string otherDataDir = Path.Combine(Path.GetTempPath(), "kolvex-config-other-" + Guid.NewGuid().ToString("N"));
     private readonly string resourceDir = Path.Combine(Path.GetTempPath(), "kolvex-config-res-" + Guid.NewGuid().ToString("N"));
     private readonly LogCapture log = new();
     private static string ShippedRoot => Path.Combine(AppContext.BaseDirectory, "resources");
@@ -19,7 +20,7 @@ public class ConfigTests : IDisposable
         Resources.Root = ShippedRoot;
         FreshRun.ForgetLoadedResources();
         log.Dispose();
-        foreach (var d in new[] { dataDir, resourceDir })
+        foreach (var d in new[] { dataDir, otherDataDir, resourceDir })
             try { Directory.Delete(d, recursive: true); } catch (IOException) { }
     }
 
@@ -78,6 +79,20 @@ public class ConfigTests : IDisposable
         UseAssetVersion(2);
         Assert.Equal("300", Config.Rewards.instagram.value);
         UseAssetVersion(1);
+        Assert.Equal("450", Config.Rewards.instagram.value);
+    }
+
+    [Fact]
+    public void What_a_run_changes_in_the_dynamic_model_is_its_own_unless_saved_in_its_data_directory()
+    {
+        Config.Rewards.instagram.value = "999";
+        FreshRun.Start(otherDataDir);
+        Assert.Equal("300", Config.Rewards.instagram.value); // the shipped asset itself is unchanged
+        Config.Rewards.instagram.value = "450";
+        Config.Save();
+        FreshRun.Start(dataDir);
+        Assert.Equal("300", Config.Rewards.instagram.value);
+        FreshRun.Start(otherDataDir);
         Assert.Equal("450", Config.Rewards.instagram.value);
     }
 
