@@ -5,6 +5,7 @@ using Zem;
 
 namespace Game.Tests.Data;
 
+[Collection(ProcessWide.Name)]
 public class ConfigTests : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "kolvex-config-" + Guid.NewGuid().ToString("N"));

@@ -6,6 +6,7 @@ using Zem;
 
 namespace Game.Tests.Data;
 
+[Collection(ProcessWide.Name)]
 public class FactoryTests : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "kolvex-factory-data-" + Guid.NewGuid().ToString("N"));
