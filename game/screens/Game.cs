@@ -15,27 +15,18 @@ public class Game : GameManager
     /// <summary>Shop records a new player gets this many levelled-object records each.</summary>
     public const int UpgradableRecordsPerShop = 50;
 
-    private static Game? instance;
     private Action? seedHandler;
     private Action? loadCompletedHandler;
     private bool loadHandled;
 
-    public static Game Instance
-    {
-        get
-        {
-            if (instance) return instance!;
-            instance = World.Current.FindObjectOfType<Game>();
-            if (instance) return instance!;
-            instance = new SceneObject(nameof(Game)).AddComponent<Game>();
-            return instance;
-        }
-    }
+    /// <summary>The registered game object, else the scene's first, else a new object "Game".</summary>
+    public static Game Instance => SceneSingleton.FindOrCreate<Game>();
 
     protected override void Awake()
     {
         base.Awake();
-        if (!instance) instance = this;
+        // The first one awake stays the scene's.
+        if (!SceneSingleton.Find<Game>().IsLive()) SceneSingleton.Remember(this);
         Ad.Banner = false;
         UiCoinsPresenter.SetConvertFunction(Extensions.ToKMB);
         seedHandler = SeedFirstSession;
@@ -48,7 +39,7 @@ public class Game : GameManager
     {
         if (seedHandler != null) Profile.OnFirstSession -= seedHandler;
         if (loadCompletedHandler != null) Loader.OnLoadCompleted -= loadCompletedHandler;
-        if (ReferenceEquals(instance, this)) instance = null;
+        SceneSingleton.Forget(this);
         base.OnDestroy();
     }
 

@@ -17,7 +17,6 @@ public static class Loading
     [StartupHook(StartupPhase.AfterSceneLoad)]
     private static void OnSceneLoaded()
     {
-        Popup_Loading.ResetForNewRun();
         Show();
         Loader.OnLoadCompleted += OnLoadCompleted;
     }

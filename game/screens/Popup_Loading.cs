@@ -9,31 +9,46 @@ public class Popup_Loading : GameState
     public SceneObject? updateObject;
     public Button? updateButton;
 
-    private static Popup_Loading? instance;
-    private static int count;
+    /// <summary>The loading cover of one world: the open popup and the requests still open.</summary>
+    private sealed class Run
+    {
+        public Popup_Loading? instance;
+        public int count;
+    }
+
+    private static Run Current => World.Current.Services.Get<Run>();
 
     /// <summary>The open loading popup, if any.</summary>
-    public static Popup_Loading? Instance => instance ? instance : null;
+    public static Popup_Loading? Instance
+    {
+        get
+        {
+            var open = Current.instance;
+            return open ? open : null;
+        }
+    }
 
     /// <summary>Open requests not yet matched by a <see cref="Hide"/>.</summary>
-    public static int Count => count;
+    public static int Count => Current.count;
 
     private static bool ForcedUpdate => Config.Update != null && Config.Update.mode == Infrastructure.Update.Mode.Force;
 
     public static void Show()
     {
-        count += 1;
+        var run = Current;
+        run.count += 1;
         if (Instance != null) return;
-        instance = GameManager.OpenPopup<Popup_Loading>();
+        run.instance = GameManager.OpenPopup<Popup_Loading>();
     }
 
     public static void Hide()
     {
         if (Instance == null || ForcedUpdate) return;
-        count -= 1;
-        if (count > 0) return;
-        GameManager.ClosePopup(instance);
-        instance = null;
+        var run = Current;
+        run.count -= 1;
+        if (run.count > 0) return;
+        GameManager.ClosePopup(run.instance);
+        run.instance = null;
     }
 
     protected override void Start()
@@ -55,12 +70,7 @@ public class Popup_Loading : GameState
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
-
-    internal static void ResetForNewRun()
-    {
-        instance = null;
-        count = 0;
+        var run = SceneObject.World.Services.Get<Run>();
+        if (ReferenceEquals(run.instance, this)) run.instance = null;
     }
 }

@@ -6,7 +6,8 @@ namespace Zem;
 /// <summary>
 /// The gameplay configuration, from the asset "Configs/Config". The static part (gameplay, vibration)
 /// always comes from the asset; the dynamic part (socials, rewards, shop, profile preset) is replaced
-/// by the copy stored for this asset's version, when there is one.
+/// by the copy stored for this asset's version, when there is one. The asset is shared; the dynamic
+/// part belongs to the run (the player's stored copy lives in the run's data directory).
 /// </summary>
 public sealed class Config : StaticConfig<Config>
 {
@@ -16,32 +17,60 @@ public sealed class Config : StaticConfig<Config>
 
     public static Gameplay Gameplay => Instance.staticModel.gameplay;
     public static Vibration Vibration => Instance.staticModel.vibration;
-    public static Socials Socials => Instance.dynamicModel.socials;
-    public static Model.Reward Rewards => Instance.dynamicModel.reward;
-    public static Model.Shop Shop => Instance.dynamicModel.shop;
-    public static ProfilePreset ProfilePreset => Instance.dynamicModel.profilePreset;
+    public static Socials Socials => DynamicData.socials;
+    public static Model.Reward Rewards => DynamicData.reward;
+    public static Model.Shop Shop => DynamicData.shop;
+    public static ProfilePreset ProfilePreset => DynamicData.profilePreset;
     public static StaticModel StaticData => Instance.staticModel;
-    public static DynamicModel DynamicData => Instance.dynamicModel;
     public static Model.ServerUrls ServerUrls => Instance.serverUrls;
 
     /// <summary>The service layer's advert placement settings.</summary>
     public static Infrastructure.AdPlaces AdPlaces => Infrastructure.Config.AdPlaces;
 
-    protected override void OnInitialize()
+    /// <summary>
+    /// The dynamic part of this run: the player's stored copy, else a copy of the shipped one. It is read
+    /// on first use in each world and again when the asset is loaded anew (its version names the copy).
+    /// </summary>
+    public static DynamicModel DynamicData
+    {
+        get
+        {
+            var asset = Instance;
+            var run = World.Current.Services.Get<Run>();
+            if (run.model == null || !ReferenceEquals(run.loadedFor, asset))
+            {
+                run.loadedFor = asset;
+                run.model = LoadDynamic(asset);
+            }
+            return run.model;
+        }
+    }
+
+    /// <summary>The dynamic part one world has read, and for which loaded asset.</summary>
+    private sealed class Run
+    {
+        public Config? loadedFor;
+        public DynamicModel? model;
+    }
+
+    private static DynamicModel LoadDynamic(Config asset)
     {
         try
         {
-            dynamicModel = LoadData(dynamicModel) ?? dynamicModel;
+            var stored = LoadData<DynamicModel?>(null);
+            if (stored != null) return stored;
         }
         catch (Exception e)
         {
             // A damaged stored copy must not stop the game from reading its tuning.
             Log.Error("Config: the stored dynamic configuration could not be read, the shipped one is used: " + e.Message);
         }
+        // A copy, so what one run changes in it stays out of the shipped asset the next run starts from.
+        return RecordJson.FromJson<DynamicModel>(RecordJson.ToJson(asset.dynamicModel)) ?? new DynamicModel();
     }
 
     /// <summary>Stores the current dynamic model under the asset's name and version.</summary>
-    public static void Save() => SaveData(Instance.dynamicModel);
+    public static void Save() => SaveData(DynamicData);
 
     /// <summary>Replaces the dynamic model from a JSON text (field names as keys) and stores it.</summary>
     public static void Save(string? json)
@@ -51,7 +80,10 @@ public sealed class Config : StaticConfig<Config>
         {
             var model = RecordJson.FromJson<DynamicModel>(json);
             if (model == null) return;
-            Instance.dynamicModel = model;
+            var asset = Instance;
+            var run = World.Current.Services.Get<Run>();
+            run.loadedFor = asset;
+            run.model = model;
             Save();
         }
         catch (Exception e)
@@ -59,7 +91,4 @@ public sealed class Config : StaticConfig<Config>
             Log.Error(e.Message);
         }
     }
-
-    /// <summary>Forgets the loaded asset, so the next use loads it and its stored copy again (tests).</summary>
-    internal static void Unload() => instance = null;
 }

@@ -14,7 +14,17 @@ public sealed partial class Factory
         /// The current shop's template for a good type (0 unpacked, 1 packed, 2 money), or null when it
         /// has none. The playground sets it when a shop becomes current.
         /// </summary>
-        public static Func<int, Component?>? Templates { get; set; }
+        public static Func<int, Component?>? Templates
+        {
+            get => World.Current.Services.Get<Run>().templates;
+            set => World.Current.Services.Get<Run>().templates = value;
+        }
+
+        /// <summary>The templates of this world's current shop.</summary>
+        private sealed class Run
+        {
+            public Func<int, Component?>? templates;
+        }
 
         /// <summary>
         /// A copy of the current shop's template for <paramref name="type"/> under <paramref name="parent"/>,

@@ -11,7 +11,4 @@ public sealed partial class Factory : StaticConfig<Factory>
     public SoundEffects soundEffects = new();
 
     public static SoundEffects Sounds => Instance.soundEffects;
-
-    /// <summary>Forgets the loaded asset (tests).</summary>
-    internal static void Unload() => instance = null;
 }

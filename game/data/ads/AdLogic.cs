@@ -17,8 +17,6 @@ public sealed class AdLogic : Behaviour
     public const string StartGapKey = "Ad.InterstitialStartGap";
     public const int DefaultSeconds = 30;
 
-    private static AdLogic? instance;
-
     /// <summary>Seconds until the next interstitial may show (0 or less: it may).</summary>
     public float timer;
 
@@ -35,26 +33,25 @@ public sealed class AdLogic : Behaviour
     }
 
     /// <summary>Every interstitial trigger, shown or held back: the place and whether it was shown.</summary>
-    public static event Action<Place, bool>? Requested;
-
-    /// <summary>The scene's component, or a new object "AdLogic" carrying one (not kept across scene changes).</summary>
-    public static AdLogic Instance
+    public static event Action<Place, bool>? Requested
     {
-        get
-        {
-            if (IsLive(instance)) return instance!;
-            instance = World.Current.FindObjectOfType<AdLogic>();
-            if (IsLive(instance)) return instance!;
-            instance = new SceneObject(nameof(AdLogic)).AddComponent<AdLogic>();
-            return instance;
-        }
+        add => World.Current.Services.Get<Listeners>().requested += value;
+        remove => World.Current.Services.Get<Listeners>().requested -= value;
     }
 
-    private static bool IsLive(AdLogic? a) => a != null && a.IsAlive && a.SceneObject.World == World.Current;
+    /// <summary>The subscribers of one world.</summary>
+    private sealed class Listeners
+    {
+        public Action<Place, bool>? requested;
+    }
+
+    /// <summary>The scene's component, or a new object "AdLogic" carrying one (not kept across scene changes).</summary>
+    public static AdLogic Instance => SceneSingleton.FindOrCreate<AdLogic>();
 
     protected override void Awake()
     {
-        if (!IsLive(instance)) instance = this;
+        // The first one awake stays the scene's.
+        if (!SceneSingleton.Find<AdLogic>().IsLive()) SceneSingleton.Remember(this);
         timer = InterstitialStartGap;
     }
 
@@ -63,10 +60,7 @@ public sealed class AdLogic : Behaviour
         if (timer > 0) timer -= Time.UnscaledDeltaTime;
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => SceneSingleton.Forget(this);
 
     /// <summary>
     /// A world trigger asks for an interstitial: shown when the countdown has run out. The delay the
@@ -78,7 +72,7 @@ public sealed class AdLogic : Behaviour
         bool show = timer <= 0;
         if (show) Ad.ShowInterstitial(place);
         else Log.Info($"[Ad] Interstitial '{place.name}' held back: {Mathf.CeilToInt(timer)} s to go");
-        var handlers = Requested;
+        var handlers = SceneObject.World.Services.Get<Listeners>().requested;
         if (handlers != null)
         {
             foreach (Action<Place, bool> h in handlers.GetInvocationList())
@@ -95,7 +89,8 @@ public sealed class AdLogic : Behaviour
     /// <summary>Any interstitial shown restarts the countdown of a live pacing object (none is made for it).</summary>
     internal static void NoteInterstitial()
     {
-        if (IsLive(instance)) instance!.ResetTimer();
+        var pacing = SceneSingleton.Find<AdLogic>();
+        if (pacing.IsLive()) pacing.ResetTimer();
     }
 
     /// <summary>Reads both settings from remote configuration (stored values as defaults) and stores them.</summary>
@@ -115,12 +110,5 @@ public sealed class AdLogic : Behaviour
             CheckRemoteConfig();
             await TaskEx.DelayInSeconds(0.001f);
         });
-    }
-
-    /// <summary>Forgets the cached component (tests).</summary>
-    internal static void ResetForTests()
-    {
-        instance = null;
-        Requested = null;
     }
 }

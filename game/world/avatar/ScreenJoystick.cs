@@ -38,8 +38,11 @@ public class ScreenJoystick : Behaviour, IPointerDownHandler, IDragHandler, IPoi
     public Vector2 initialBasePosition;
     public Action<State>? onStateChanged;
 
-    private static ScreenJoystick? instance;
-    private static bool isActive = true;
+    /// <summary>Whether the joystick steers in one world; a new world starts with it on.</summary>
+    private sealed class Run
+    {
+        public bool isActive = true;
+    }
 
     public IUiCamera? CurrentEventCamera { get; set; }
 
@@ -48,33 +51,36 @@ public class ScreenJoystick : Behaviour, IPointerDownHandler, IDragHandler, IPoi
 
     public State CurrentState => state;
 
-    public static bool IsActive { get => isActive; set => isActive = value; }
+    public static bool IsActive
+    {
+        get => World.Current.Services.Get<Run>().isActive;
+        set => World.Current.Services.Get<Run>().isActive = value;
+    }
 
+    /// <summary>The scene's joystick, else a new one on a UI object named after the class.</summary>
     public static ScreenJoystick Instance
     {
         get
         {
-            if (instance) return instance!;
-            instance = World.Current.FindObjectOfType<ScreenJoystick>();
-            if (instance) return instance!;
-            instance = new SceneObject(nameof(ScreenJoystick), null, ui: true).AddComponent<ScreenJoystick>();
-            return instance;
+            var found = SceneSingleton.Find<ScreenJoystick>();
+            if (found.IsLive()) return found;
+            var made = new SceneObject(nameof(ScreenJoystick), null, ui: true).AddComponent<ScreenJoystick>();
+            SceneSingleton.Remember(made);
+            return made;
         }
     }
 
     protected override void Awake()
     {
-        if (!instance) instance = this;
+        // The first one awake stays the scene's.
+        if (!SceneSingleton.Find<ScreenJoystick>().IsLive()) SceneSingleton.Remember(this);
         if (stickTransform is not null) initialStickPosition = stickTransform.AnchoredPosition;
         if (baseTransform is not null) initialBasePosition = baseTransform.AnchoredPosition;
         intermediateStickPosition = initialStickPosition;
         if (hideOnRelease) Hide(true);
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroy() => SceneSingleton.Forget(this);
 
     public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.UseDragThreshold = false;
 

@@ -42,7 +42,7 @@ public class Good : Behaviour
     {
         var avatar = Zem.PlayInfo.player.playerController as PlayerController;
         var backPack = avatar.IsLive() ? avatar.BackPack : null;
-        if (backPack) MoveToBackPack(backPack!);
+        if (backPack.IsLive()) MoveToBackPack(backPack);
     }
 
     /// <summary>Flies into the next free place of <paramref name="backPack"/>.</summary>

@@ -8,42 +8,36 @@ public sealed class Playground : Behaviour
 {
     public Transform? environmentTransform;
 
-    private static Shop? currentShop;
-    private static Playground? instance;
+    /// <summary>The shop being played in one world.</summary>
+    private sealed class Run
+    {
+        public Shop? currentShop;
+    }
+
+    private static Run Current => World.Current.Services.Get<Run>();
 
     /// <summary>The shop being played; a destroyed shop reads as none.</summary>
     public static Shop? CurrentShop
     {
-        get => currentShop;
+        get => Current.currentShop;
         set
         {
-            currentShop = value;
+            Current.currentShop = value;
             // Goods are made from the good templates of whichever shop is current.
             Zem.Factory.Goods.Templates = GoodTemplate;
         }
     }
 
     /// <summary>The scene's playground: the known one, else the first found, else a new object "Playground".</summary>
-    public static Playground Instance
-    {
-        get
-        {
-            if (instance && instance!.SceneObject.World == World.Current) return instance;
-            instance = World.Current.FindObjectOfType<Playground>(includeInactive: true)
-                ?? new SceneObject("Playground").AddComponent<Playground>();
-            return instance;
-        }
-    }
+    public static Playground Instance => SceneSingleton.FindOrCreate<Playground>();
 
     protected override void Awake()
     {
-        if (!instance || instance!.SceneObject.World != SceneObject.World) instance = this;
+        // The first one awake stays the scene's.
+        if (!SceneSingleton.Find<Playground>().IsLive()) SceneSingleton.Remember(this);
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroy() => SceneSingleton.Forget(this);
 
     /// <summary>
     /// Replaces the current shop by the shop of saved record <paramref name="storeId"/>. An unknown or locked
@@ -54,7 +48,7 @@ public sealed class Playground : Behaviour
         var shops = Zem.Profile.Shops;
         if (shops == null || storeId < 0 || storeId >= shops.Count || !shops[storeId].isUnlocked) return;
 
-        var old = currentShop;
+        var old = CurrentShop;
         if (old.IsLive())
         {
             old.SaveShop();
@@ -79,7 +73,7 @@ public sealed class Playground : Behaviour
 
     private static Component? GoodTemplate(int type)
     {
-        var shop = currentShop;
+        var shop = CurrentShop;
         if (!shop.IsLive()) return null;
         return type switch
         {

@@ -11,18 +11,8 @@ public sealed class TutorialLine : Behaviour
     public Vector3 destinationPoint;
     public bool isActive;
 
-    private static TutorialLine? instance;
-
     /// <summary>The scene's guide line, found on first use; never created.</summary>
-    public static TutorialLine? Instance
-    {
-        get
-        {
-            if (instance && instance!.SceneObject.World == World.Current) return instance;
-            instance = World.HasCurrent ? World.Current.FindObjectOfType<TutorialLine>(includeInactive: true) : null;
-            return instance;
-        }
-    }
+    public static TutorialLine? Instance => World.HasCurrent ? SceneSingleton.Find<TutorialLine>() : null;
 
     public static void SetDestination(Vector3 value)
     {
@@ -45,13 +35,11 @@ public sealed class TutorialLine : Behaviour
 
     protected override void Awake()
     {
-        if (!instance || instance!.SceneObject.World != SceneObject.World) instance = this;
+        // The first one awake stays the scene's.
+        if (!SceneSingleton.Find<TutorialLine>().IsLive()) SceneSingleton.Remember(this);
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroy() => SceneSingleton.Forget(this);
 
     protected override void Update()
     {

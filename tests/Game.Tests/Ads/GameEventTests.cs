@@ -1,9 +1,11 @@
 using System.Text.Json;
+using Game.Tests.Support;
 using Kolvex.Engine;
 using Kolvex.Sdk;
 
 namespace Game.Tests.Ads;
 
+[Collection(ProcessWide.Name)]
 public class GameEventTests : AdsFixture
 {
     private static List<JsonDocument> Lines()
@@ -24,8 +26,6 @@ public class GameEventTests : AdsFixture
         }
         finally
         {
-            Zem.Analytics.Facts.Clear();
-            Zem.PlayInfo.ResetStats();
             AnalyticsSdk.Clock = () => DateTime.UtcNow;
         }
 

@@ -1,9 +1,11 @@
+using Game.Tests.Support;
 using Kolvex.Engine;
 using Kolvex.Sdk;
 using Zem;
 
 namespace Game.Tests.Ads;
 
+[Collection(ProcessWide.Name)]
 public class RewardedTests : AdsFixture
 {
     private readonly List<bool> results = new();

@@ -1,36 +1,35 @@
+using Game.Tests.Support;
 using Kolvex;
 using Kolvex.Engine;
 using Zem;
 
 namespace Game.Tests.Data;
 
+[Collection(ProcessWide.Name)]
 public class ConfigTests : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "kolvex-config-" + Guid.NewGuid().ToString("N"));
+    private readonly string otherDataDir = Path.Combine(Path.GetTempPath(), "kolvex-config-other-" + Guid.NewGuid().ToString("N"));
     private readonly string resourceDir = Path.Combine(Path.GetTempPath(), "kolvex-config-res-" + Guid.NewGuid().ToString("N"));
     private readonly LogCapture log = new();
     private static string ShippedRoot => Path.Combine(AppContext.BaseDirectory, "resources");
 
-    public ConfigTests()
-    {
-        Application.ResetForTests(dataDir);
-        Config.Unload();
-    }
+    public ConfigTests() => FreshRun.Start(dataDir);
 
     public void Dispose()
     {
         Resources.Root = ShippedRoot;
-        Config.Unload();
+        FreshRun.ForgetLoadedResources();
         log.Dispose();
-        foreach (var d in new[] { dataDir, resourceDir })
+        foreach (var d in new[] { dataDir, otherDataDir, resourceDir })
             try { Directory.Delete(d, recursive: true); } catch (IOException) { }
     }
 
     /// <summary>Starts the game again, as a new process reads the asset afresh.</summary>
-    private static void Restart()
+    private void Restart()
     {
-        Resources.UnloadAll();
-        Config.Unload();
+        FreshRun.Start(dataDir);
+        FreshRun.ForgetLoadedResources();
     }
 
     /// <summary>A resource store holding the shipped configuration with another version number.</summary>
@@ -42,7 +41,7 @@ public class ConfigTests : IDisposable
         string text = File.ReadAllText(Path.Combine(ShippedRoot, "Configs", "Config.json")).Replace("\"version\": 1,", $"\"version\": {version},");
         File.WriteAllText(Path.Combine(resourceDir, "Configs", "Config.json"), text);
         Resources.Root = resourceDir;
-        Config.Unload();
+        FreshRun.ForgetLoadedResources();
     }
 
     [Fact]
@@ -81,6 +80,20 @@ public class ConfigTests : IDisposable
         UseAssetVersion(2);
         Assert.Equal("300", Config.Rewards.instagram.value);
         UseAssetVersion(1);
+        Assert.Equal("450", Config.Rewards.instagram.value);
+    }
+
+    [Fact]
+    public void What_a_run_changes_in_the_dynamic_model_is_its_own_unless_saved_in_its_data_directory()
+    {
+        Config.Rewards.instagram.value = "999";
+        FreshRun.Start(otherDataDir);
+        Assert.Equal("300", Config.Rewards.instagram.value); // the shipped asset itself is unchanged
+        Config.Rewards.instagram.value = "450";
+        Config.Save();
+        FreshRun.Start(dataDir);
+        Assert.Equal("300", Config.Rewards.instagram.value);
+        FreshRun.Start(otherDataDir);
         Assert.Equal("450", Config.Rewards.instagram.value);
     }
 

@@ -1,25 +1,28 @@
 using System.Numerics;
+using Game.Tests.Support;
 using Kolvex;
 using Kolvex.Engine;
 using Zem;
 
 namespace Game.Tests.Data;
 
+[Collection(ProcessWide.Name)]
 public class FactoryTests : IDisposable
 {
-    private readonly HeadlessHost host = new();
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "kolvex-factory-data-" + Guid.NewGuid().ToString("N"));
     private readonly string root = Path.Combine(Path.GetTempPath(), "kolvex-factory-" + Guid.NewGuid().ToString("N"));
     private readonly LogCapture log = new();
     private static string ShippedRoot => Path.Combine(AppContext.BaseDirectory, "resources");
 
+    public FactoryTests() => FreshRun.Start(dataDir);
+
     public void Dispose()
     {
-        Factory.Goods.Templates = null;
         Resources.Root = ShippedRoot;
-        ResourceFiles.Unload();
-        Factory.Unload();
+        FreshRun.ForgetLoadedResources();
         log.Dispose();
-        try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+        foreach (var d in new[] { dataDir, root })
+            try { Directory.Delete(d, recursive: true); } catch (IOException) { }
     }
 
     private void Put(string rel, string text, string? meta = null)
@@ -47,7 +50,7 @@ public class FactoryTests : IDisposable
         Put("Shops/NotAShop.json", Shop("NotAShop", 0, "TestGood"), "{ \"ids\": [3] }");
         Put("Shops/Pizzeria.json", Shop("Pizzeria", 5), "{ \"ids\": [3] }");
         Resources.Root = root;
-        ResourceFiles.Unload();
+        FreshRun.ForgetLoadedResources();
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Text;
+using Game.Tests.Support;
 using Kolvex;
 using Kolvex.Engine;
 
@@ -7,15 +8,15 @@ namespace Game.Tests.Data;
 /// <summary>One run of the program's startup on the manual clock, for a given data directory.</summary>
 public sealed class GameSession
 {
-    public HeadlessHost Host { get; } = new() { FrameTime = 0.05 };
+    public HeadlessHost Host { get; }
 
+    private GameSession(HeadlessHost host) => Host = host;
+
+    /// <summary>Starts the program on <paramref name="dataDir"/>; a second start on the same directory is a restart.</summary>
     public static GameSession Start(string dataDir, Action? subscribe = null)
     {
-        Application.ResetForTests(dataDir);
-        Infrastructure.Loader.Reset();
-        Infrastructure.Profile.ResetForTests();
+        var session = new GameSession(FreshRun.Start(dataDir, 0.05));
         subscribe?.Invoke();
-        var session = new GameSession();
         FrameworkHost.Start(session.Host.World);
         Assert.True(session.Host.StepUntil(() => Infrastructure.Loader.State == Infrastructure.Loader.LoadState.Done, 10));
         return session;

@@ -1,17 +1,17 @@
 using System.Text.Json;
+using Game.Tests.Support;
 using Kolvex.Engine;
 using Zem;
 
 namespace Game.Tests.Data;
 
+[Collection(ProcessWide.Name)]
 public class ProfileModelTests : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "kolvex-model-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
-        Infrastructure.Loader.Reset();
-        Infrastructure.Profile.ResetForTests();
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
     }
 
@@ -127,7 +127,7 @@ public class ProfileModelTests : IDisposable
     [Fact]
     public void Play_statistics_total_start_and_grabbed_values_and_restart_with_each_shop()
     {
-        PlayInfo.ResetStats();
+        FreshRun.Start(dataDir);
         Assert.Equal(0, PlayInfo.stats.TotalCoins);
         PlayInfo.stats.startCoins = 120;
         PlayInfo.stats.grabbedCoins += 3;

@@ -1,11 +1,12 @@
+using Game.Tests.Support;
 using Kolvex;
 using Kolvex.Engine;
 
 namespace Game.Tests.Screens;
 
 /// <summary>
-/// One run of the program on the manual clock: every process-wide service is put back as at process start,
-/// then the framework starts on a fresh world, with the game's first scene or with none.
+/// One run of the program on the manual clock: the framework starts on a fresh world, with the game's first
+/// scene or with none.
 /// </summary>
 public sealed class GameRun
 {
@@ -26,47 +27,15 @@ public sealed class GameRun
 
     private static GameRun Start(string dataDir, Action? scene)
     {
-        Log.ConsoleOutput = false;
-        Application.ResetForTests(dataDir);
-        var host = new HeadlessHost { FrameTime = 1.0 / 60.0 };
-        ResetProcessState();
+        var host = FreshRun.Start(dataDir);
         FrameworkHost.Start(host.World, scene);
         return new GameRun(host);
     }
 
-    /// <summary>What a new process would start with.</summary>
-    public static void ResetProcessState()
-    {
-        Infrastructure.Loader.Reset();
-        Infrastructure.Profile.ResetForTests();
-        Infrastructure.Analytics.Reset();
-        Infrastructure.Ad.Reset();
-        Kolvex.Sdk.AdvertisingSdk.Reset();
-        Zem.AdLogic.ResetForTests();
-        GameManager.Reset();
-        PopupQueue.Reset();
-        Kolvex.Timer.ResetForTests();
-        Popup_Loading.ResetForNewRun();
-        Playground.CurrentShop = null;
-        Zem.PlayInfo.player.playerController = null;
-        Zem.PlayInfo.ResetStats();
-        ScreenJoystick.IsActive = true;
-        Infrastructure.UiResourcePresenter<UiCoinsPresenter>.ResetForTests();
-        Infrastructure.UiResourcePresenter<UiGemsPresenter>.ResetForTests();
-        Infrastructure.UiResourcePresenter<UiKeysPresenter>.ResetForTests();
-        Infrastructure.UiResourcePresenter<UiScoresPresenter>.ResetForTests();
-    }
-
     public static string NewDataDir(string tag) => Path.Combine(Path.GetTempPath(), $"kolvex-{tag}-" + Guid.NewGuid().ToString("N"));
 
-    /// <summary>After a test: the process-wide state is put back for the next test, and the data are removed.</summary>
-    public static void Finish(string dir)
-    {
-        InputFeed.ReleaseAll();
-        ResetProcessState();
-        Zem.Analytics.Facts.Clear();
-        DeleteDir(dir);
-    }
+    /// <summary>After a test: the data are removed.</summary>
+    public static void Finish(string dir) => DeleteDir(dir);
 
     public static void DeleteDir(string dir)
     {

@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using Kolvex;
 using Kolvex.Engine;
 
@@ -8,17 +9,12 @@ public class LanguageTests : IDisposable
 {
     private readonly string dataDir = GameRun.NewDataDir("lang");
 
-    public void Dispose()
-    {
-        GameRun.Finish(dataDir);
-        LocalKit.LanguageIndex = 0;
-        LocalKit.IsRtl = false;
-    }
+    public void Dispose() => GameRun.Finish(dataDir);
 
     [Fact]
     public void Persian_chosen_in_the_preferences_shows_shaped_persian_on_the_playing_state()
     {
-        Application.ResetForTests(dataDir);
+        FreshRun.Start(dataDir);
         Prefs.SetInt(LocalKit.IndexKey, 1);
         Prefs.SetInt(LocalKit.RtlKey, 1);
         Assert.True(Prefs.Save());

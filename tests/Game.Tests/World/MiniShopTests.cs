@@ -1,8 +1,10 @@
 using System.Numerics;
+using Game.Tests.Support;
 using Kolvex.Engine;
 
 namespace Game.Tests.World;
 
+[Collection(ProcessWide.Name)]
 public class MiniShopTests
 {
     [Fact]

@@ -1,7 +1,9 @@
+using Game.Tests.Support;
 using Kolvex.Engine;
 
 namespace Game.Tests.World;
 
+[Collection(ProcessWide.Name)]
 public class ShopTests
 {
     private static (Shop shop, MachineStorage tray, List<UnlockableArea> areas) StartShop(WorldFixture f, Good money, bool isNew,

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Game.Tests.Support;
 using Kolvex.Engine;
 
 namespace Game.Tests.World;
 
+[Collection(ProcessWide.Name)]
 public class StationTests
 {
     /// <summary>A started shop with one area of price 20 and its coin station, the avatar standing on it; records each payment.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Game.Tests.Support;
 using Kolvex.Engine;
 using Kolvex.Sdk;
 using Zem;
@@ -21,9 +22,7 @@ public sealed class WorldFixture : IDisposable
     {
         DataDir = Path.Combine(Path.GetTempPath(), "kolvex-world-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        Application.ResetForTests(DataDir);
-        Log.ConsoleOutput = false;
-        Infrastructure.Profile.ResetForTests();
+        Host = FreshRun.Start(DataDir);
         Infrastructure.Profile.SetDataType<ProfileModel>();
         var shops = new List<StoreProfileModel>();
         for (int i = 0; i < shopCount; i++)
@@ -33,11 +32,8 @@ public sealed class WorldFixture : IDisposable
             shops.Add(record);
         }
         Zem.Profile.Shops = shops;
-        Zem.PlayInfo.ResetStats();
-        Playground.CurrentShop = null;
         ShopAnalyticsFacts.Bind();
         AnalyticsSdk.EventWritten += OnEvent;
-        Host = new HeadlessHost();
     }
 
     private void OnEvent(string line)
@@ -85,7 +81,6 @@ public sealed class WorldFixture : IDisposable
     public void Dispose()
     {
         AnalyticsSdk.EventWritten -= OnEvent;
-        Playground.CurrentShop = null;
         try { Directory.Delete(DataDir, true); }
         catch (IOException) { }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Tests.Support;
 using Kolvex.Engine;
 using Kolvex.Sdk;
 
@@ -20,14 +21,10 @@ public sealed class GoodsScene : IDisposable
 
     public GoodsScene()
     {
-        Log.ConsoleOutput = false;
         dataDir = Path.Combine(Path.GetTempPath(), "kolvex-goods-" + Guid.NewGuid().ToString("N"));
-        Application.ResetForTests(dataDir);
-        Infrastructure.Profile.ResetForTests();
+        Host = FreshRun.Start(dataDir, 0.02);
         Zem.Profile.Initialize();
-        Zem.PlayInfo.ResetStats();
         Rng.Seed(7);
-        Host = new HeadlessHost { FrameTime = 0.02 };
         var shopObject = new SceneObject("Shop");
         shopObject.SetActive(false);
         Shop = shopObject.AddComponent<Shop>();
@@ -46,7 +43,6 @@ public sealed class GoodsScene : IDisposable
     {
         AnalyticsSdk.EventWritten -= OnEvent;
         Infrastructure.ProfileAnalytics.Earn = previousEarn;
-        Playground.CurrentShop = null;
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 

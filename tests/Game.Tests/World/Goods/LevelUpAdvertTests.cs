@@ -8,7 +8,6 @@ public class LevelUpAdvertTests
     private static List<string> ListenForInterstitials()
     {
         var asked = new List<string>();
-        Zem.AdLogic.ResetForTests();
         Zem.AdLogic.Requested += (place, _) => asked.Add(place.name);
         return asked;
     }
@@ -27,7 +26,6 @@ public class LevelUpAdvertTests
         machine.ResetMachine(newLevel - 1, true);
         machine.LevelUp(byAd);
         Assert.Equal(expected, asked.Contains("second_machine"));
-        Zem.AdLogic.ResetForTests();
     }
 
     [Theory]
@@ -45,6 +43,5 @@ public class LevelUpAdvertTests
         table.ResetMachine(0, true);
         table.LevelUp(false);
         Assert.Equal(expected, asked.Contains("sofa"));
-        Zem.AdLogic.ResetForTests();
     }
 }
