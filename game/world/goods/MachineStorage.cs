@@ -147,7 +147,29 @@ public class MachineStorage : Behaviour
     {
         float step = Time.FixedDeltaTime;
         if (other.CompareTag("Player")) StayPlayer(other, step);
-        else if (other.CompareTag("Waiter")) waiterTimer -= step; // waiters' own transfers arrive with the staff
+        else if (other.CompareTag("Waiter")) StayWaiter(other, step);
+    }
+
+    /// <summary>One timer serves every waiter in the zone; input trays take a waiter's goods on every step.</summary>
+    private void StayWaiter(Collider other, float step)
+    {
+        var waiter = other.GetComponentInParent<Waiter>();
+        if (!waiter.IsLive()) return;
+        if (type == StorageType.Output)
+        {
+            var machine = waiter.CurrentCollectingCoffeeMachine;
+            if (machine.IsLive() && ReferenceEquals(machine.OutStorage, this) && waiterTimer <= 0)
+            {
+                waiter.CollectResources(this);
+                waiterTimer = timeGapForEachGoodDeliver;
+            }
+            else waiterTimer -= step;
+        }
+        else
+        {
+            var table = waiter.CurrentFeedingTable;
+            if (table.IsLive() && ReferenceEquals(table.InStorage, this)) waiter.ProvideResources(this);
+        }
     }
 
     private void StayPlayer(Collider other, float step)
