@@ -39,6 +39,7 @@ public class MachineStorage : Behaviour
     public bool isInitialMoney;
 
     private readonly GoodStack stack = new();
+    private Collider? zone;
 
     /// <summary>Whether carriers put goods in or take them out (templates set it by this name).</summary>
     public StorageType Type { get => type; set => type = value; }
@@ -53,6 +54,26 @@ public class MachineStorage : Behaviour
 
     /// <summary>The goods on the tray and their grid, bound to the fields templates set.</summary>
     private GoodStack Stack => stack.Bind(storedGoods, StackLayout.Grid(storageSpaceDimention, spacing), storedItemsRotation);
+
+    /// <summary>
+    /// Where a walking carrier stands to trade: the middle of the tray's zone on the floor. The tray itself lies
+    /// on the furniture, and the walkable point nearest to it may be beside the zone rather than in it.
+    /// </summary>
+    public Vector3 CarrierSpot
+    {
+        get
+        {
+            if (!zone.IsLive())
+            {
+                zone = null;
+                var colliders = SceneObject.GetComponents<Collider>();
+                for (int i = 0; i < colliders.Count && zone == null; i++) if (colliders[i].IsTrigger) zone = colliders[i];
+                if (zone == null) return Transform.Position;
+            }
+            var b = zone.Bounds;
+            return new Vector3(b.Center.X, b.Min.Y, b.Center.Z);
+        }
+    }
 
     protected override void Start()
     {

@@ -197,7 +197,7 @@ public sealed class Waiter : Behaviour
             return;
         }
         // Waits at the tray until the stack is full, even while the machine is still making the next good.
-        if (machine.OutStorage.IsLive()) WalkTo(machine.OutStorage.Transform.Position);
+        if (machine.OutStorage.IsLive()) WalkTo(machine.OutStorage.CarrierSpot);
     }
 
     public void ProvideGood()
@@ -226,7 +226,7 @@ public sealed class Waiter : Behaviour
             return;
         }
         // With a full tray the waiter waits there until the table eats.
-        if (table.InStorage.IsLive()) WalkTo(table.InStorage.Transform.Position);
+        if (table.InStorage.IsLive()) WalkTo(table.InStorage.CarrierSpot);
     }
 
     private void GoStandby()

@@ -1,0 +1,203 @@
+using System.Numerics;
+using Game.Tests.Support;
+using Kolvex.Engine;
+
+namespace Game.Tests.World;
+
+/// <summary>Waiters in the first shop as its template builds them, with no avatar on the floor.</summary>
+[Collection(ProcessWide.Name)]
+public class WaiterTests
+{
+    // Indexes of the first shop's levelled objects (its template's order).
+    private const int Machine1 = 0, Machine2 = 1, Table1 = 3, Table2 = 4, Table3 = 5;
+
+    /// <summary>The first shop, loaded with the given objects built (index, level), before its first frame.</summary>
+    private static Shop LoadMiniShop(WorldFixture f, params (int index, int level)[] built)
+    {
+        var record = Zem.Profile.Shops![0];
+        record.didGetInitialMoney = true;
+        foreach (var (index, level) in built)
+        {
+            record.shopUpgradable[index].level = level;
+            record.shopUpgradable[index].isUnlocked = true;
+        }
+        var env = new SceneObject("Environment");
+        var playground = new SceneObject("Playground").AddComponent<Playground>();
+        playground.environmentTransform = env.Transform;
+        playground.LoadShop(0, false);
+        f.Host.Step(2);
+        return Playground.CurrentShop!;
+    }
+
+    private static T At<T>(Shop shop, int index) where T : Upgradable => (T)shop.upgradables[index];
+
+    private static void Fill(MachineStorage tray, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var good = Zem.Factory.Goods.Create<Good>(tray.Transform, (int)tray.AcceptableResourceType)!;
+            tray.StoreGood(good, 0, false);
+        }
+    }
+
+    private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
+    [Fact]
+    public void A_hired_waiter_carries_product_from_the_machine_to_the_table_and_the_customers_pay()
+    {
+        using var f = new WorldFixture();
+        var shop = LoadMiniShop(f, (Machine1, 1), (Table1, 1));
+        Assert.Equal(4, shop.normalWaiters.Count);
+        Assert.All(shop.normalWaiters, w => Assert.False(w.SceneObject.ActiveSelf));
+
+        shop.SetWaitersSpec(1, -1, -1);
+        var waiter = shop.normalWaiters[0];
+        Assert.True(waiter.SceneObject.ActiveSelf);
+        Assert.False(shop.normalWaiters[1].SceneObject.ActiveSelf);
+        Assert.Equal(1, Zem.Profile.Shops![0].waiters.normalCount);
+        Assert.Equal(Zem.Config.Gameplay.waiterLevels.speed[0], waiter.navAgent!.Speed);
+        Assert.Equal(Zem.Config.Gameplay.waiterLevels.capacity[0], waiter.BackPack!.capacity);
+        Assert.Contains(waiter, Playground.Waiters);
+
+        var table = At<Table>(shop, Table1);
+        var money = table.outStorage!;
+        bool carried = false, delivered = false;
+        int before = table.InStorage!.currentStoredGoodsCount;
+        f.Host.StepUntil(() =>
+        {
+            carried |= !waiter.BackPack.IsEmpty;
+            delivered |= table.InStorage.currentStoredGoodsCount > before;
+            return money.currentStoredGoodsCount >= 2;
+        }, 120);
+        Assert.True(carried, $"the waiter never carried anything (state {waiter.state}, at {waiter.Transform.Position})");
+        Assert.True(delivered, $"the waiter never filled the table's tray (state {waiter.state}, at {waiter.Transform.Position}, tray {table.InStorage.Transform.Position}, end {waiter.navAgent.PathEnd}, dest {waiter.navAgent.Destination}, zone {table.InStorage.GetComponent<Collider>()!.Bounds.Min}..{table.InStorage.GetComponent<Collider>()!.Bounds.Max})");
+        Assert.True(money.currentStoredGoodsCount >= 2, "the customers never paid");
+    }
+
+    [Fact]
+    public void Waiters_spread_over_machines_and_wait_at_their_spots_while_no_table_stands()
+    {
+        using var f = new WorldFixture();
+        var shop = LoadMiniShop(f, (Machine1, 1), (Machine2, 1));
+        var m1 = At<CoffeeMachine>(shop, Machine1);
+        var m2 = At<CoffeeMachine>(shop, Machine2);
+        shop.SetWaitersSpec(2, -1, -1);
+        f.Host.StepSeconds(20);
+        Assert.True(m1.OutStorage!.IsFull && m2.OutStorage!.IsFull);
+        foreach (var w in shop.normalWaiters.Take(2))
+        {
+            Assert.Equal(Waiter.StateMode.Standby, w.state);
+            Assert.Equal(w.standbylocation!.Position, w.Transform.Position);
+        }
+
+        // A table opens: the two waiters take one machine each.
+        var table = At<Table>(shop, Table1);
+        table.ResetMachine(1, true);
+        f.Host.Step(2);
+        var a = shop.normalWaiters[0].CurrentCollectingCoffeeMachine;
+        var b = shop.normalWaiters[1].CurrentCollectingCoffeeMachine;
+        Assert.NotNull(a);
+        Assert.NotNull(b);
+        Assert.NotSame(a, b);
+        Assert.True(m1.IsTargeted && m2.IsTargeted);
+    }
+
+    [Fact]
+    public void A_waiter_fills_its_whole_stack_before_it_leaves_the_machine()
+    {
+        using var f = new WorldFixture();
+        var shop = LoadMiniShop(f, (Machine1, 1), (Table1, 1));
+        var machine = At<CoffeeMachine>(shop, Machine1);
+        Assert.True(f.Host.StepUntil(() => machine.OutStorage!.currentStoredGoodsCount == 3, 30));
+        shop.SetWaitersSpec(1, 3, -1); // capacity level 3
+        var waiter = shop.normalWaiters[0];
+        int capacity = Zem.Config.Gameplay.waiterLevels.capacity[3];
+        Assert.True(capacity > 3);
+        Assert.Equal(capacity, waiter.BackPack!.capacity);
+
+        int carriedWhenLeaving = -1;
+        bool waitedWithPart = false;
+        f.Host.StepUntil(() =>
+        {
+            int n = waiter.BackPack.CollectedResources.Count;
+            if (n > 0 && n < capacity && waiter.state == Waiter.StateMode.CollectGood && machine.OutStorage!.IsEmpty) waitedWithPart = true;
+            if (waiter.state == Waiter.StateMode.ProvideGood && carriedWhenLeaving < 0) carriedWhenLeaving = n;
+            return carriedWhenLeaving >= 0;
+        }, 60);
+        Assert.True(waitedWithPart, "the waiter never waited at an emptied tray with a part of its stack");
+        Assert.Equal(capacity, carriedWhenLeaving);
+        Assert.False(machine.IsTargeted);
+        Assert.True(At<Table>(shop, Table1).IsTargeted);
+    }
+
+    [Fact]
+    public void A_waiter_at_a_full_table_tray_waits_and_fills_it_as_the_table_eats()
+    {
+        using var f = new WorldFixture();
+        var shop = LoadMiniShop(f, (Machine1, 1), (Table1, 1));
+        var table = At<Table>(shop, Table1);
+        var tray = table.InStorage!;
+        shop.SetWaitersSpec(1, -1, -1);
+        var waiter = shop.normalWaiters[0];
+        var pack = waiter.BackPack!;
+
+        // The tray is kept full (the table eats from it) until the waiter has stood at it for three seconds.
+        double standing = 0;
+        Assert.True(f.Host.StepUntil(() =>
+        {
+            Fill(tray, tray.capacity - tray.currentStoredGoodsCount);
+            bool waiting = waiter.state == Waiter.StateMode.ProvideGood && !pack.IsEmpty && waiter.navAgent!.Velocity.LengthSquared() < 1e-4f;
+            standing = waiting ? standing + f.Host.FrameTime : 0;
+            return standing >= 3;
+        }, 90), $"the waiter never waited at the full tray (state {waiter.state}, at {waiter.Transform.Position})");
+        Assert.True(Flat(waiter.Transform.Position, tray.CarrierSpot) < 1.2f);
+        Assert.Same(table, waiter.CurrentFeedingTable);
+
+        // Once the table eats, the goods in hand go onto the tray.
+        int carried = pack.CollectedResources.Count;
+        Assert.True(f.Host.StepUntil(() => pack.CollectedResources.Count < carried, 60), "the waiter never gave a good");
+        Assert.True(Flat(waiter.Transform.Position, tray.CarrierSpot) < 1.2f, "the waiter left the table with goods in hand");
+    }
+
+    [Fact]
+    public void Rush_hour_speeds_the_waiters_and_a_staff_change_meanwhile_puts_them_back_to_their_level_speed()
+    {
+        using var f = new WorldFixture();
+        var shop = LoadMiniShop(f, (Machine1, 1), (Table1, 1), (Table2, 1), (Table3, 1));
+        shop.SetWaitersSpec(2, -1, 2);
+        var levels = Zem.Config.Gameplay.waiterLevels;
+        var rush = Zem.Config.Gameplay.rushHour;
+        var waiter = shop.normalWaiters[0];
+        var idle = shop.normalWaiters[3];
+        int rushEvents = 0;
+        waiter.onRushHourStart.AddListener(() => rushEvents++);
+
+        shop.SetRushHour(true);
+        Assert.Equal(levels.speed[2] * rush.speedMultiplier, waiter.navAgent!.Speed, 3);
+        Assert.Equal(levels.speed[2] * rush.speedMultiplier, idle.navAgent!.Speed, 3); // not hired yet, rushed all the same
+        Assert.Equal(1, rushEvents);
+
+        shop.SetWaitersSpec(-1, -1, -1);
+        Assert.Equal(levels.speed[2], waiter.navAgent.Speed, 3);
+        f.Host.StepSeconds(rush.duration + 0.5f);
+        Assert.Equal(1f, shop.CustomersSpeedMultiplier);
+        Assert.Equal(levels.speed[2], waiter.navAgent.Speed, 3);
+    }
+
+    [Fact]
+    public void Staff_levels_come_back_from_the_record_and_a_level_past_the_table_keeps_its_last_step()
+    {
+        using var f = new WorldFixture();
+        var record = Zem.Profile.Shops![0];
+        record.waiters.normalCount = 2;
+        record.waiters.capacity = 1;
+        record.waiters.speed = 99;
+        var shop = LoadMiniShop(f, (Machine1, 1));
+        var levels = Zem.Config.Gameplay.waiterLevels;
+        Assert.Equal(2, shop.WaitersCount);
+        Assert.True(shop.normalWaiters[1].SceneObject.ActiveSelf);
+        Assert.False(shop.normalWaiters[2].SceneObject.ActiveSelf);
+        Assert.Equal(levels.capacity[1], shop.normalWaiters[3].BackPack!.capacity);
+        Assert.Equal(levels.speed[^1], shop.normalWaiters[0].navAgent!.Speed);
+    }
+}
