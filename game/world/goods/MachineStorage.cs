@@ -241,7 +241,9 @@ public class MachineStorage : Behaviour
             Infrastructure.Profile.EarnCoins(value, relatedMachineName, "");
             Destroy(good.SceneObject);
         }
-        ShopEvents.Of(SceneObject.World).RaiseCoinsCollected(Transform, MoneyPerTransfer);
+        var events = ShopEvents.Of(SceneObject.World);
+        events.RaiseMoneyGrabbed(value);
+        events.RaiseCoinsCollected(Transform, MoneyPerTransfer);
         if (IsEmpty && isInitialMoney)
         {
             Zem.Profile.Tutorial.showInitialMoney = true;
