@@ -1,4 +1,5 @@
 using System.Globalization;
+using Game.Tests.EndToEnd;
 using Game.Tests.Screens;
 using Kolvex.Engine;
 
@@ -10,13 +11,13 @@ namespace Autoplay;
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: Autoplay [--minutes M=30] [--fps F=30] [--seed S=1] [--no-rooms] [--quiet] [--trace]";
+    private const string Usage = "usage: Autoplay [--minutes M=30] [--fps F=30] [--seed S=1] [--no-rooms] [--no-upgrades] [--quiet] [--trace]";
 
     public static int Main(string[] args)
     {
         double minutes = 30, fps = 30;
         int seed = 1;
-        bool rooms = true, quiet = false, trace = false;
+        bool rooms = true, upgrades = true, quiet = false, trace = false;
         try
         {
             for (int i = 0; i < args.Length; i++)
@@ -27,6 +28,7 @@ public static class Program
                     case "--fps": fps = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
                     case "--seed": seed = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                     case "--no-rooms": rooms = false; break;
+                    case "--no-upgrades": upgrades = false; break;
                     case "--quiet": quiet = true; break;
                     case "--trace": trace = true; break;
                     default: throw new ArgumentException("unknown option " + args[i]);
@@ -63,7 +65,7 @@ public static class Program
             var timeline = new SceneObject("AutoplayTimeline").AddComponent<Timeline>();
             timeline.Echo = !quiet;
             timeline.Watch(shop, target);
-            var player = new Player(host, shop, rooms);
+            var player = new AttentivePlayer(host, shop, rooms) { BuyUpgrades = upgrades };
             player.Trace = trace;
             if (!quiet) player.Note = text => Console.WriteLine($"  [{timeline.Minutes:F2}] {text}");
 
@@ -73,7 +75,7 @@ public static class Program
             Console.WriteLine();
             foreach (var line in timeline.Lines) Console.WriteLine(line);
             Console.WriteLine();
-            Console.WriteLine($"second shop price: {target}; frame {1 / fps:F4} s; seed {seed}; rooms {(rooms ? "built" : "skipped")}");
+            Console.WriteLine($"second shop price: {target}; frame {1 / fps:F4} s; seed {seed}; rooms {(rooms ? "built" : "skipped")}, upgrades {(upgrades ? "bought" : "skipped")}");
             Console.WriteLine($"first shop built up at:            {Minute(timeline.BuiltUpAt)}");
             Console.WriteLine($"coins first reach the price at:    {Minute(timeline.ReachedAt)}");
             Console.WriteLine($"  ... after the shop is built up:  {Minute(timeline.ReachedAfterBuiltUpAt)}");

@@ -67,7 +67,8 @@ public sealed class Steering
             corners.Add(Player.Transform.Position);
             corners.Add(goal);
         }
-        for (int i = 1; i < corners.Count && !done(); i++)
+        // The path's corners leave out the start (unless it lies off the walkable floor): every corner counts.
+        for (int i = 0; i < corners.Count && !done(); i++)
         {
             var corner = corners[i];
             Steer(corner, () => done() || Vector2.Distance(Flat(Player.Transform.Position), Flat(corner)) < 0.35f, maxSeconds);
