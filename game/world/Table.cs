@@ -50,6 +50,7 @@ public class Table : Upgradable
     protected override void Start()
     {
         machineName = "table";
+        FigurePose.Attach(seatedCustomerAnimators);
         if (outStorage) outStorage!.RelatedMachineName = "table";
     }
 

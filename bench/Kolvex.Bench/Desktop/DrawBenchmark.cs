@@ -134,7 +134,9 @@ public sealed class DrawBenchmark : IBenchmark
             var at = new Vector3(rng.Range(-6f, 6f), 0, rng.Range(-8f, 9f));
             figures.Add(at);
             var fig = TestScene.Figure(World.Current, at);
-            fig.AddComponent<Animator>().SetBool("Walk", true);
+            var anim = fig.AddComponent<Animator>();
+            anim.SetBool("Walk", true);
+            FigurePose.Attach(anim);
         }
 
         var canvas = new SceneObject("HUD", null, ui: true);

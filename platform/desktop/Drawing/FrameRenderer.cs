@@ -20,7 +20,7 @@ internal sealed class FrameRenderer : IDisposable
         Atlas = atlas;
         Text = new TextPainter(atlas);
         atlas.Require("");
-        Scene = new SceneRenderer(Text) { Motion = new FigureMotion() };
+        Scene = new SceneRenderer(Text);
         Ui = new UiRenderer(Text, Textures);
     }
 
