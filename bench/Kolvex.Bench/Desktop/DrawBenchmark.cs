@@ -31,9 +31,10 @@ public sealed class DrawBenchmark : IBenchmark
         RL.Raylib.SetTargetFPS(0); // measure the work, not the pacing
         var atlas = GlyphAtlas.FromFile(Path.Combine(DesktopHost.ResourceRoot, "Fonts", FrameRenderer.FontFile));
         var renderer = new FrameRenderer(atlas);
+        var seams = DesktopSeams.Window(renderer, input: null, audio: null, draw: null);
+        seams.Install();
         var host = new HeadlessHost();
         var world = host.World;
-        renderer.Attach(world);
         var rng = Rng.Create(7);
         var plan = BuildScene(rng);
         world.Draw = () =>
@@ -46,7 +47,7 @@ public sealed class DrawBenchmark : IBenchmark
         double firstFrameMs = startup.Elapsed.TotalMilliseconds;
 
         host.Step(30); // warm up
-        var ours = Measure(frames, () => { renderer.BeforeFrame(world, readInput: false); host.Step(); });
+        var ours = Measure(frames, () => { seams.BeginFrame(); host.Step(); });
         var reg = world.GetSystem<RenderRegistry>();
         var cam = Camera.Main!;
         var only3d = Measure(frames, () => { RL.Raylib.BeginDrawing(); RL.Raylib.ClearBackground(RL.Color.Gray); renderer.Scene.Draw(reg, cam, Width, Height); RL.Raylib.EndDrawing(); });
