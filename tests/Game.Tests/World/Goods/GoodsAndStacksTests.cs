@@ -35,7 +35,7 @@ public class GoodsAndStacksTests
         => Assert.Equal(expected, Good.LerpAngle(a, b, t), 3);
 
     [Fact]
-    public void FlightArcsIntoItsPlaceAndDurationZeroLandsAtOnce()
+    public void Flight_arcs_into_its_place_and_duration_zero_lands_at_once()
     {
         using var scene = new GoodsScene();
         var tray = scene.Tray(new Vector3(3, 0, 0), MachineStorage.StorageType.Output, Good.GoodType.UnPacked);
@@ -62,7 +62,7 @@ public class GoodsAndStacksTests
     }
 
     [Fact]
-    public void ConsumedGoodVanishesOnArrival()
+    public void Consumed_good_vanishes_on_arrival()
     {
         using var scene = new GoodsScene();
         var table = new SceneObject("Table").AddComponent<Table>();
@@ -75,7 +75,7 @@ public class GoodsAndStacksTests
     }
 
     [Fact]
-    public void BackPackTakesUpToItsCapacityAndDropsGoodsDownWhenOneLeaves()
+    public void BackPack_takes_up_to_its_capacity_and_drops_goods_down_when_one_leaves()
     {
         using var scene = new GoodsScene();
         var values = Zem.Config.Gameplay.playerUpgradeLevels.playerCapacityLevelValue;
@@ -118,7 +118,7 @@ public class GoodsAndStacksTests
     }
 
     [Fact]
-    public void WaiterStackCarriesPlainProductOnly()
+    public void Waiter_stack_carries_plain_product_only()
     {
         using var scene = new GoodsScene();
         var stack = new SceneObject("Waiter").AddComponent<WaiterBackPack>();
@@ -134,7 +134,7 @@ public class GoodsAndStacksTests
     }
 
     [Fact]
-    public void StackLeansBackWhileWalkingAndRightsItselfAtTenTimesTheFrameTime()
+    public void Stack_leans_back_while_walking_and_rights_itself_at_ten_times_the_frame_time()
     {
         using var scene = new GoodsScene();
         var avatar = scene.Avatar(Vector3.Zero);
