@@ -61,7 +61,7 @@ public class PartTemplateTests
     [InlineData("Goods/Cup", Good.GoodType.UnPacked)]
     [InlineData("Goods/PaperBag", Good.GoodType.Packed)]
     [InlineData("Goods/Money", Good.GoodType.Money)]
-    public void GoodsTemplatesCarryTheirKindAndStopSpinningAfterLanding(string path, Good.GoodType type)
+    public void Goods_templates_carry_their_kind_and_stop_spinning_after_landing(string path, Good.GoodType type)
     {
         using var scene = new GoodsScene();
         var good = EngineObject.Instantiate(Resources.Load<Good>(path)!);
