@@ -48,6 +48,8 @@ public sealed class Waiter : Behaviour
         navAgent ??= GetComponent<NavAgent>();
         animator ??= GetComponent<Animator>();
         backPack ??= GetComponentInChildren<WaiterBackPack>(true);
+        // Steps while it walks, arms forward while its stack holds something.
+        FigurePose.Attach(animator);
         var all = Playground.Waiters;
         if (!all.Contains(this)) all.Add(this);
     }
@@ -126,7 +128,7 @@ public sealed class Waiter : Behaviour
         bool running = navAgent.IsLive() && Vector3.Distance(navAgent.Destination, Transform.Position) > RunningDistance;
         Set(CarryingParameter, carrying);
         Set(RunningParameter, running);
-        // The names the drawn figure moves by: steps while it really moves, arms forward while it carries.
+        // The names the figure's pose moves by: steps while it really moves, arms forward while it carries.
         bool walking = navAgent.IsLive() && navAgent.Velocity.LengthSquared() > walkThreshold * walkThreshold;
         Set("Walk", walking);
         Set("Carry", carrying);

@@ -61,15 +61,19 @@ public class WaiterTests
 
         var table = At<Table>(shop, Table1);
         var money = table.outStorage!;
-        bool carried = false, delivered = false;
+        Assert.NotNull(waiter.GetComponent<FigurePose>());
+        bool carried = false, delivered = false, posedCarrying = true;
         int before = table.InStorage!.currentStoredGoodsCount;
         f.Host.StepUntil(() =>
         {
             carried |= !waiter.BackPack.IsEmpty;
+            // The pose follows the stack from the frame after it changes.
+            posedCarrying &= waiter.animator!.GetBool(FigurePose.Carry) == waiter.animator.GetBool(Waiter.CarryingParameter);
             delivered |= table.InStorage.currentStoredGoodsCount > before;
             return money.currentStoredGoodsCount >= 2;
         }, 120);
         Assert.True(carried, $"the waiter never carried anything (state {waiter.state}, at {waiter.Transform.Position})");
+        Assert.True(posedCarrying, "the figure's carrying pose did not follow its stack");
         Assert.True(delivered, $"the waiter never filled the table's tray (state {waiter.state}, at {waiter.Transform.Position}, tray {table.InStorage.Transform.Position}, end {waiter.navAgent.PathEnd}, dest {waiter.navAgent.Destination}, zone {table.InStorage.GetComponent<Collider>()!.Bounds.Min}..{table.InStorage.GetComponent<Collider>()!.Bounds.Max})");
         Assert.True(money.currentStoredGoodsCount >= 2, "the customers never paid");
     }
