@@ -228,8 +228,7 @@ public class State_Playing : GameState
             Zem.Ad.ShowRewarded(Zem.Ad.Places.staffOffer, success =>
             {
                 if (!success) return;
-                Zem.Profile.RewardedCount += 1;
-                Zem.AdLogic.Instance.ResetTimer();
+                // Zem.Ad.ShowRewarded has counted the reward and restarted the interstitial pacing already.
                 AddPlayerWaiter();
                 var current = LoadedShop;
                 Zem.Analytics.CustomEvent(Analytics.Provider.Default, "upgrade", true,
@@ -284,8 +283,7 @@ public class State_Playing : GameState
             Zem.Ad.ShowRewarded(Zem.Ad.Places.rushHour, success =>
             {
                 if (!success) return;
-                Zem.Profile.RewardedCount += 1;
-                Zem.AdLogic.Instance.ResetTimer();
+                // Zem.Ad.ShowRewarded has counted the reward and restarted the interstitial pacing already.
                 ActivateRushHour();
                 Zem.Analytics.CustomEvent(Analytics.Provider.Default, "rush_hour", true, "item", "rush_hour", "cost", "ad");
             });

@@ -20,7 +20,7 @@ public sealed class UpgradeButton : Behaviour
     }
 
     /// <summary>The top level of the player and waiter levels; the waiter count stops one earlier.</summary>
-    public const int MaxLevel = 4, MaxStaffCount = 3;
+    public const int MaxLevel = Zem.Config.TopLevel, MaxStaffCount = Zem.Config.TopStaffCount;
 
     public UpgradeType type;
     public Button? upgradeButton;
@@ -73,7 +73,7 @@ public sealed class UpgradeButton : Behaviour
 
     public void ResetButton(int currentValue, int targetPrice)
     {
-        if (currentValue > MaxStaffCount || (currentValue == MaxStaffCount && type == UpgradeType.staff_count)) SetIsMax();
+        if (currentValue >= MaxLevel || (currentValue >= MaxStaffCount && type == UpgradeType.staff_count)) SetIsMax();
         else
         {
             IsMax = false;
@@ -141,8 +141,7 @@ public sealed class UpgradeButton : Behaviour
         {
             // A failed or closed advert changes nothing.
             if (!success) return;
-            Zem.Profile.RewardedCount += 1;
-            Zem.AdLogic.Instance.ResetTimer();
+            // Zem.Ad.ShowRewarded has counted the reward and restarted the interstitial pacing already.
             Upgrade(true);
         });
     }

@@ -73,8 +73,7 @@ public sealed class MachineUpgradeByAd : Behaviour
     private void OnAdvertResult(bool earned)
     {
         if (!earned) return;
-        Zem.Profile.RewardedCount += 1;
-        Zem.AdLogic.Instance.ResetTimer();
+        // Zem.Ad.ShowRewarded has counted the reward and restarted the interstitial pacing already.
         if (relatedMachine.IsLive()) relatedMachine.AdWatched();
     }
 

@@ -11,23 +11,7 @@ public class WaiterTests
     // Indexes of the first shop's levelled objects (its template's order).
     private const int Machine1 = 0, Machine2 = 1, Table1 = 3, Table2 = 4, Table3 = 5;
 
-    /// <summary>The first shop, loaded with the given objects built (index, level), before its first frame.</summary>
-    private static Shop LoadMiniShop(WorldFixture f, params (int index, int level)[] built)
-    {
-        var record = Zem.Profile.Shops![0];
-        record.didGetInitialMoney = true;
-        foreach (var (index, level) in built)
-        {
-            record.shopUpgradable[index].level = level;
-            record.shopUpgradable[index].isUnlocked = true;
-        }
-        var env = new SceneObject("Environment");
-        var playground = new SceneObject("Playground").AddComponent<Playground>();
-        playground.environmentTransform = env.Transform;
-        playground.LoadShop(0, false);
-        f.Host.Step(2);
-        return Playground.CurrentShop!;
-    }
+    private static Shop LoadMiniShop(WorldFixture f, params (int index, int level)[] built) => TestShop.LoadMiniShop(f, built);
 
     private static T At<T>(Shop shop, int index) where T : Upgradable => (T)shop.upgradables[index];
 
