@@ -11,13 +11,14 @@ namespace Autoplay;
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: Autoplay [--minutes M=30] [--fps F=30] [--seed S=1] [--no-rooms] [--no-upgrades] [--quiet] [--trace]";
+    private const string Usage = "usage: Autoplay [--minutes M=30] [--fps F=30] [--seed S=1] [--no-rooms] [--no-upgrades] [--quiet] [--trace] [--data-dir DIR (kept after the run)]";
 
     public static int Main(string[] args)
     {
         double minutes = 30, fps = 30;
         int seed = 1;
         bool rooms = true, upgrades = true, quiet = false, trace = false;
+        string? keptDir = null;
         try
         {
             for (int i = 0; i < args.Length; i++)
@@ -31,6 +32,7 @@ public static class Program
                     case "--no-upgrades": upgrades = false; break;
                     case "--quiet": quiet = true; break;
                     case "--trace": trace = true; break;
+                    case "--data-dir": keptDir = args[++i]; break;
                     default: throw new ArgumentException("unknown option " + args[i]);
                 }
             }
@@ -42,7 +44,7 @@ public static class Program
             return 2;
         }
 
-        string dataDir = GameRun.NewDataDir("autoplay");
+        string dataDir = keptDir ?? GameRun.NewDataDir("autoplay");
         var clock = System.Diagnostics.Stopwatch.StartNew();
         try
         {
@@ -85,7 +87,8 @@ public static class Program
         }
         finally
         {
-            GameRun.Finish(dataDir);
+            // A kept directory holds the save the bot played to, for a look at it in the real window.
+            if (keptDir == null) GameRun.Finish(dataDir);
         }
     }
 
