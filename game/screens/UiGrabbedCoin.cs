@@ -21,6 +21,11 @@ public sealed class UiGrabbedCoin : Behaviour
     protected override void Awake()
     {
         if (!SceneSingleton.Find<UiGrabbedCoin>().IsLive()) SceneSingleton.Remember(this);
+    }
+
+    // The template is only copied, never shown itself.
+    protected override void Start()
+    {
         if (uiGrabbedScoreTemplate.IsLive()) uiGrabbedScoreTemplate.SceneObject.SetActive(false);
     }
 

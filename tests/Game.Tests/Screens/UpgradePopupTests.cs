@@ -181,3 +181,46 @@ public class UpgradePopupTests
         }
     }
 }
+
+/// <summary>The "+amount" pop-ups of picked-up money.</summary>
+[Collection(ProcessWide.Name)]
+public class GrabbedCoinTests
+{
+    [Fact]
+    public void Money_picked_up_shows_one_pop_up_per_amount_in_order_a_gap_apart_and_counts_into_the_run()
+    {
+        using var f = new WorldFixture();
+        var canvas = new SceneObject("Canvas", null, ui: true);
+        canvas.AddComponent<Canvas>();
+        var widgetObject = new SceneObject("GrabbedCoins", canvas.Transform, ui: true);
+        var template = new SceneObject("Plus", widgetObject.Transform, ui: true).AddComponent<Text>();
+        var widget = widgetObject.AddComponent<UiGrabbedCoin>();
+        widget.uiGrabbedScoreTemplate = template;
+        widget.uiGrabbedScoreParent = (RectTransform)widgetObject.Transform;
+        f.Host.Step(2);
+        Assert.False(template.SceneObject.ActiveSelf);
+
+        // A money tray picked up raises the event the playing state turns into UiGrabbedCoin.Add.
+        ShopEvents.Of(f.Host.World).MoneyGrabbed += UiGrabbedCoin.Add;
+        ShopEvents.Of(f.Host.World).RaiseMoneyGrabbed(5);
+        UiGrabbedCoin.Add(7);
+        UiGrabbedCoin.Add(9);
+        var shown = new List<(string text, double at)>();
+        var seen = new HashSet<SceneObject>();
+        for (int i = 0; i < 90; i++)
+        {
+            f.Host.Step();
+            for (int c = 0; c < widgetObject.Transform.ChildCount; c++)
+            {
+                var o = widgetObject.Transform.GetChild(c).SceneObject;
+                if (o == template.SceneObject || !o.ActiveSelf || !seen.Add(o)) continue;
+                shown.Add((o.GetComponent<Text>()!.Value, f.Host.World.Time.GameTime));
+            }
+        }
+        Assert.Equal(["+5", "+7", "+9"], shown.Select(s => s.text));
+        Assert.True(shown[1].at - shown[0].at >= widget.gapTime - 1e-6 && shown[2].at - shown[1].at >= widget.gapTime - 1e-6);
+        Assert.Equal(21, Zem.PlayInfo.stats.grabbedCoins);
+        Assert.False(widget.Enabled); // idle once the queue is empty
+        Assert.Equal(1, widgetObject.Transform.ChildCount); // each pop-up is gone after its lifetime
+    }
+}
