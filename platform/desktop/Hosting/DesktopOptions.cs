@@ -15,6 +15,10 @@ public sealed class DesktopOptions
     /// <summary>How adverts end: "watched", "failed" or "interactive" (read by the advertising stand-in).</summary>
     public string? Ads { get; set; }
     public bool Help { get; set; }
+    /// <summary>"on" or "off": switches the debug mode (and with it the developer console); kept for later runs.</summary>
+    public string? Debug { get; set; }
+    /// <summary>A JSON file or an http(s) address of remote configuration values.</summary>
+    public string? RemoteConfig { get; set; }
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     /// <summary>The arguments as given, for the engine's application facts.</summary>
@@ -30,6 +34,8 @@ public sealed class DesktopOptions
           --ads MODE         adverts end at once as watched or failed, or are shown (interactive)
           --size WxH         window size in pixels (default 540x960)
           --test-scene       show the drawing test scene
+          --debug on|off     switch the debug mode (the developer console, F1) on or off
+          --remote-config S  remote configuration from a JSON file or an http(s) address
           --help             show this text
         """;
 
@@ -54,6 +60,13 @@ public sealed class DesktopOptions
                 case "--data-dir": o.DataDir = Value(args, ref i, a); break;
                 case "--ads": o.Ads = AdsMode(Value(args, ref i, a)); break;
                 case var _ when a.StartsWith("--ads=", StringComparison.Ordinal): o.Ads = AdsMode(a["--ads=".Length..]); break;
+                case "--debug":
+                {
+                    string v = Value(args, ref i, a);
+                    o.Debug = v is "on" or "off" ? v : throw new ArgumentException($"--debug needs on or off, not '{v}'");
+                    break;
+                }
+                case "--remote-config": o.RemoteConfig = Value(args, ref i, a); break;
                 case "--size":
                 {
                     string v = Value(args, ref i, a);
