@@ -12,13 +12,13 @@ public static class Program
         try { options = DesktopOptions.Parse(args); }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(DesktopOptions.Usage);
+            System.Console.Error.WriteLine(e.Message);
+            System.Console.Error.WriteLine(DesktopOptions.Usage);
             return DesktopHost.ExitUsage;
         }
         if (options.Help)
         {
-            Console.WriteLine(DesktopOptions.Usage);
+            System.Console.WriteLine(DesktopOptions.Usage);
             return DesktopHost.ExitOk;
         }
         return DesktopHost.Run(options, world => BuildScene(world, options));
@@ -32,6 +32,7 @@ public static class Program
             TestScene.Build(world, FigurePose.Attach);
             return;
         }
+        Infrastructure.DesktopServices.Bind();
         FrameworkHost.Start(world, GameScene.Build);
     }
 }
