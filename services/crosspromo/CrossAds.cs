@@ -26,6 +26,13 @@ public static partial class CrossAds
 
     private static CrossAdsState State => World.Current.Services.Get<CrossAdsState>();
 
+    /// <summary>Replaces the promoted games (as read from remote configuration).</summary>
+    internal static void SetModel(Model model)
+    {
+        model.videos ??= new List<Item>();
+        State.model = model;
+    }
+
     public static Model Current => State.model;
     public static string AdId => State.adId;
 
@@ -118,7 +125,8 @@ public static partial class CrossAds
         do await TaskEx.DelayInSeconds(1f);
         while (!request.IsDone || Time.UnscaledTime - start < HandleAfterSeconds);
 
-        if (request.ResponseCode == 200)
+        // A body cut off mid-way still carries its 200: only a whole one is kept.
+        if (request.ResponseCode == 200 && request.Error.Length == 0)
         {
             string partial = file + PartialSuffix;
             try
