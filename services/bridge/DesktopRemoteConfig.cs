@@ -111,17 +111,24 @@ public sealed class DesktopRemoteConfig : INativeObject
         }
     }
 
-    private static void Answer(string json)
+    // Through the bridge object of this run (logged, raised next frame); without one, at once.
+    private static Tarvolin.Proxy? Bridge()
     {
         var bridge = Tarvolin.Proxy.Instance;
-        if (bridge.IsLive()) bridge.OnRemoteConfigFetched(json);
+        return bridge.IsLive() && World.HasCurrent && bridge.SceneObject.World == World.Current ? bridge : null;
+    }
+
+    private static void Answer(string json)
+    {
+        var bridge = Bridge();
+        if (bridge != null) bridge.OnRemoteConfigFetched(json);
         else Tarvolin.Proxy.Events.OnRemoteConfigFetched.SafeInvoke(json);
     }
 
     private static void Failed(string why)
     {
-        var bridge = Tarvolin.Proxy.Instance;
-        if (bridge.IsLive()) bridge.OnRemoteConfigFetchFailed(why);
+        var bridge = Bridge();
+        if (bridge != null) bridge.OnRemoteConfigFetchFailed(why);
         else Tarvolin.Proxy.Events.OnRemoteConfigFailed.SafeInvoke();
     }
 }

@@ -29,7 +29,7 @@ public sealed class Popup_CrossAds : GameState
     public Action<bool>? onClose;
     public bool bannerState = true;
 
-    private bool failed, closed;
+    private bool failed, closed, ready;
 
     public bool Failed => failed;
 
@@ -63,6 +63,7 @@ public sealed class Popup_CrossAds : GameState
                 Log.Info("[CrossAd ] Cross Video Prepare Completed " + item.name);
                 videoLenght = player.Length;
                 startTime = Time.UnscaledTime;
+                ready = true;
                 if (viewport != null)
                 {
                     viewport.Texture = player.Texture;
@@ -112,7 +113,6 @@ public sealed class Popup_CrossAds : GameState
     public override void Back()
     {
         if (closed) return;
-        bool ready = startTime > 0;
         if (ready && !failed && Time.UnscaledTime - startTime < CloseDelay) return;
         closed = true;
         bool watched = ready && !failed && Time.UnscaledTime - startTime >= videoLenght;
