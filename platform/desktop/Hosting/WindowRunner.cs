@@ -10,6 +10,7 @@ namespace Kolvex.Desktop;
 /// </summary>
 internal sealed class WindowRunner : IDisposable
 {
+    private readonly AppRecord app;
     private readonly DesktopOptions options;
     private bool windowOpen;
     private GlyphAtlas? atlas;
@@ -19,14 +20,18 @@ internal sealed class WindowRunner : IDisposable
     private bool captured;
     private bool focusSeen, paused;
 
-    public WindowRunner(DesktopOptions options) => this.options = options;
+    public WindowRunner(AppRecord app, DesktopOptions options)
+    {
+        this.app = app;
+        this.options = options;
+    }
 
     public int Run(Action<World> buildScene)
     {
         var started = Stopwatch.StartNew();
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow);
-        RL.Raylib.InitWindow(options.Width, options.Height, DesktopHost.Title);
+        RL.Raylib.InitWindow(options.Width, options.Height, app.ProductName);
         if (!RL.Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened (no usable display or OpenGL 3.3). Check DISPLAY, or run with --headless.");
@@ -34,7 +39,7 @@ internal sealed class WindowRunner : IDisposable
         }
         windowOpen = true;
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null); // Escape is the back key, not "close"
-        int fps = Application.TargetFrameRate;
+        int fps = Application.DefaultTargetFrameRate;
         RL.Raylib.SetTargetFPS(fps);
         RL.Raylib.SetWindowMinSize(180, 240);
 
@@ -49,7 +54,6 @@ internal sealed class WindowRunner : IDisposable
             return DesktopHost.ExitFailed;
         }
 
-        HostServices.Configure(options, window: true);
         if (RaylibAudioBackend.TryOpen(out var device))
         {
             audio = device;
@@ -60,7 +64,8 @@ internal sealed class WindowRunner : IDisposable
             Log.Warning("No audio device could be opened; the game plays on without sound.");
             AudioSystem.CreateBackend = static () => new SilentAudioBackend();
         }
-        var world = new World(new SystemClock());
+        var world = new World(new SystemClock(), new WorldOptions { App = app });
+        HostServices.Configure(world, options, window: true);
         renderer.Attach(world);
         world.Draw = DrawFrame;
         if (!HostServices.Build(world, buildScene)) return DesktopHost.ExitFailed;
@@ -70,7 +75,7 @@ internal sealed class WindowRunner : IDisposable
         bool closing = false;
         while (true)
         {
-            if (Application.TargetFrameRate != fps) RL.Raylib.SetTargetFPS(fps = Application.TargetFrameRate);
+            if (world.AppState.TargetFrameRate != fps) RL.Raylib.SetTargetFPS(fps = world.AppState.TargetFrameRate);
             renderer.BeforeFrame(world);
             UpdatePause(world);
             if (options.ScreenshotPath != null && (closing || frames + 1 == options.Frames || world.QuitRequested))

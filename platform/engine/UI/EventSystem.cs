@@ -107,9 +107,9 @@ public sealed class EventSystem : EngineSystem
         if (!Enabled) { pointerHits.Clear(); return; }
 
         var input = World.Current.GetSystem<InputSystem>();
-        var pos = Input.CursorLocked ? new Vector2(-1, -1) : input.MousePosition;
+        var pos = input.CursorLocked ? new Vector2(-1, -1) : input.MousePosition;
         pointer.Position = pos;
-        pointer.Delta = hasLastPosition && !Input.CursorLocked ? pos - lastPosition : Vector2.Zero;
+        pointer.Delta = hasLastPosition && !input.CursorLocked ? pos - lastPosition : Vector2.Zero;
         lastPosition = pos;
         hasLastPosition = true;
 

@@ -1,14 +1,14 @@
 namespace Kolvex.Engine;
 
-/// <summary>The measurer text layout uses: the desktop layer sets its real one; headless runs get <see cref="Approximate"/>.</summary>
+/// <summary>The measurer the current world's text layout uses: the desktop layer sets its real one; headless runs get <see cref="Approximate"/>.</summary>
 public static class TextMeasurer
 {
-    private static ITextMeasurer current = Approximate.Instance;
+    private sealed class State { public ITextMeasurer current = Approximate.Instance; }
 
     public static ITextMeasurer Current
     {
-        get => current;
-        set => current = value ?? Approximate.Instance;
+        get => World.HasCurrent ? World.Current.Services.Get<State>().current : Approximate.Instance;
+        set => World.Current.Services.Get<State>().current = value ?? Approximate.Instance;
     }
 
     /// <summary>Every character 0.55 × the size wide, lines 1.2 × the size apart: close enough for layout without fonts.</summary>

@@ -26,12 +26,11 @@ public class ResourceFilesTests
         Resources.Root = root;
         try
         {
-            ResourceFiles.Unload();
+            _ = new HeadlessHost();
             test();
         }
         finally
         {
-            ResourceFiles.Unload();
             Resources.Root = Path.Combine(AppContext.BaseDirectory, "resources");
             Directory.Delete(root, recursive: true);
         }

@@ -21,7 +21,7 @@ public sealed class SampleShopConfig : StaticConfig<SampleShopConfig>
         saved = LoadData(new Progress());
     }
 
-    public static void Forget() { Unload(); Resources.UnloadAll(); Initialized = 0; }
+    public static void Forget() { Resources.UnloadAll(); Initialized = 0; }
 }
 
 public sealed class SampleMarker;
@@ -29,7 +29,7 @@ public sealed class SampleMarker;
 public sealed class MarkedConfig : StaticConfig<MarkedConfig, SampleMarker>
 {
     public string shopName = "";
-    public static void Forget() { Unload(); Resources.UnloadAll(); }
+    public static void Forget() => Resources.UnloadAll();
 }
 
 public sealed class MissingConfig : StaticConfig<MissingConfig>;
@@ -52,6 +52,7 @@ public class StaticConfigTests
         Assert.Equal("{\"obj\":{\"visits\":3,\"lastDish\":\"soup\"}}", dirs.ReadStoredJson("SampleShopConfig1"));
 
         // The next run reads it while initializing.
+        dirs.NewRun();
         SampleShopConfig.Forget();
         Assert.Equal((3, "soup"), (SampleShopConfig.Instance.saved.visits, SampleShopConfig.Instance.saved.lastDish));
         Assert.Equal(1, SampleShopConfig.Initialized);

@@ -6,14 +6,14 @@ namespace Game.Tests.Ads;
 /// <summary>A fresh data directory, a game profile in memory and the advertising SDK in a given mode.</summary>
 public class AdsFixture : IDisposable
 {
-    protected readonly HeadlessHost host = new() { FrameTime = 0.05 };
+    protected readonly HeadlessHost host;
     protected readonly string dataDir = Path.Combine(Path.GetTempPath(), "kolvex-ads-" + Guid.NewGuid().ToString("N"));
     protected readonly List<(AdvertKind kind, string placement)> requests = new();
 
     protected AdsFixture()
     {
         Log.ConsoleOutput = false;
-        Application.ResetForTests(dataDir);
+        host = new HeadlessHost(dataDir) { FrameTime = 0.05 };
         Prefs.DeleteAll();
         AdvertisingSdk.Reset();
         AdvertisingSdk.Requested += (k, p) => requests.Add((k, p));

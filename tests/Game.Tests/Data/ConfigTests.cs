@@ -13,8 +13,7 @@ public class ConfigTests : IDisposable
 
     public ConfigTests()
     {
-        Application.ResetForTests(dataDir);
-        Config.Unload();
+        _ = new HeadlessHost(dataDir);
     }
 
     public void Dispose()

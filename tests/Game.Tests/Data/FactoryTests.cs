@@ -16,7 +16,6 @@ public class FactoryTests : IDisposable
     {
         Factory.Goods.Templates = null;
         Resources.Root = ShippedRoot;
-        ResourceFiles.Unload();
         Factory.Unload();
         log.Dispose();
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }
@@ -47,7 +46,6 @@ public class FactoryTests : IDisposable
         Put("Shops/NotAShop.json", Shop("NotAShop", 0, "TestGood"), "{ \"ids\": [3] }");
         Put("Shops/Pizzeria.json", Shop("Pizzeria", 5), "{ \"ids\": [3] }");
         Resources.Root = root;
-        ResourceFiles.Unload();
     }
 
     [Fact]

@@ -7,15 +7,14 @@ namespace Game.Tests.Data;
 /// <summary>One run of the program's startup on the manual clock, for a given data directory.</summary>
 public sealed class GameSession
 {
-    public HeadlessHost Host { get; } = new() { FrameTime = 0.05 };
+    public HeadlessHost Host { get; }
+
+    private GameSession(string dataDir) => Host = new HeadlessHost(dataDir) { FrameTime = 0.05 };
 
     public static GameSession Start(string dataDir, Action? subscribe = null)
     {
-        Application.ResetForTests(dataDir);
-        Infrastructure.Loader.Reset();
-        Infrastructure.Profile.ResetForTests();
+        var session = new GameSession(dataDir);
         subscribe?.Invoke();
-        var session = new GameSession();
         FrameworkHost.Start(session.Host.World);
         Assert.True(session.Host.StepUntil(() => Infrastructure.Loader.State == Infrastructure.Loader.LoadState.Done, 10));
         return session;

@@ -10,8 +10,6 @@ public class ProfileModelTests : IDisposable
 
     public void Dispose()
     {
-        Infrastructure.Loader.Reset();
-        Infrastructure.Profile.ResetForTests();
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
     }
 

@@ -27,8 +27,7 @@ public sealed class GameRun
     private static GameRun Start(string dataDir, Action? scene)
     {
         Log.ConsoleOutput = false;
-        Application.ResetForTests(dataDir);
-        var host = new HeadlessHost { FrameTime = 1.0 / 60.0 };
+        var host = new HeadlessHost(dataDir) { FrameTime = 1.0 / 60.0 };
         ResetProcessState();
         FrameworkHost.Start(host.World, scene);
         return new GameRun(host);
@@ -37,24 +36,13 @@ public sealed class GameRun
     /// <summary>What a new process would start with.</summary>
     public static void ResetProcessState()
     {
-        Infrastructure.Loader.Reset();
-        Infrastructure.Profile.ResetForTests();
-        Infrastructure.Analytics.Reset();
-        Infrastructure.Ad.Reset();
         Kolvex.Sdk.AdvertisingSdk.Reset();
         Zem.AdLogic.ResetForTests();
-        GameManager.Reset();
-        PopupQueue.Reset();
-        Kolvex.Timer.ResetForTests();
         Popup_Loading.ResetForNewRun();
         Playground.CurrentShop = null;
         Zem.PlayInfo.player.playerController = null;
         Zem.PlayInfo.ResetStats();
         ScreenJoystick.IsActive = true;
-        Infrastructure.UiResourcePresenter<UiCoinsPresenter>.ResetForTests();
-        Infrastructure.UiResourcePresenter<UiGemsPresenter>.ResetForTests();
-        Infrastructure.UiResourcePresenter<UiKeysPresenter>.ResetForTests();
-        Infrastructure.UiResourcePresenter<UiScoresPresenter>.ResetForTests();
     }
 
     public static string NewDataDir(string tag) => Path.Combine(Path.GetTempPath(), $"kolvex-{tag}-" + Guid.NewGuid().ToString("N"));

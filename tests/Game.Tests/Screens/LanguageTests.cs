@@ -18,7 +18,7 @@ public class LanguageTests : IDisposable
     [Fact]
     public void Persian_chosen_in_the_preferences_shows_shaped_persian_on_the_playing_state()
     {
-        Application.ResetForTests(dataDir);
+        _ = new HeadlessHost(dataDir);
         Prefs.SetInt(LocalKit.IndexKey, 1);
         Prefs.SetInt(LocalKit.RtlKey, 1);
         Assert.True(Prefs.Save());

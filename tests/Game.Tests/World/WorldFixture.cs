@@ -21,9 +21,8 @@ public sealed class WorldFixture : IDisposable
     {
         DataDir = Path.Combine(Path.GetTempPath(), "kolvex-world-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        Application.ResetForTests(DataDir);
+        Host = new HeadlessHost(DataDir);
         Log.ConsoleOutput = false;
-        Infrastructure.Profile.ResetForTests();
         Infrastructure.Profile.SetDataType<ProfileModel>();
         var shops = new List<StoreProfileModel>();
         for (int i = 0; i < shopCount; i++)
@@ -37,7 +36,6 @@ public sealed class WorldFixture : IDisposable
         Playground.CurrentShop = null;
         ShopAnalyticsFacts.Bind();
         AnalyticsSdk.EventWritten += OnEvent;
-        Host = new HeadlessHost();
     }
 
     private void OnEvent(string line)

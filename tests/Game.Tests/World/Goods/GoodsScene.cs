@@ -22,12 +22,10 @@ public sealed class GoodsScene : IDisposable
     {
         Log.ConsoleOutput = false;
         dataDir = Path.Combine(Path.GetTempPath(), "kolvex-goods-" + Guid.NewGuid().ToString("N"));
-        Application.ResetForTests(dataDir);
-        Infrastructure.Profile.ResetForTests();
+        Host = new HeadlessHost(dataDir) { FrameTime = 0.02 };
         Zem.Profile.Initialize();
         Zem.PlayInfo.ResetStats();
         Rng.Seed(7);
-        Host = new HeadlessHost { FrameTime = 0.02 };
         var shopObject = new SceneObject("Shop");
         shopObject.SetActive(false);
         Shop = shopObject.AddComponent<Shop>();
