@@ -115,8 +115,11 @@ public sealed class Shop : Behaviour
         waitersSpeed = record.waiters.speed;
     }
 
-    /// <summary>Writes levels, unlock flags and staff into the saved record and saves the profile.</summary>
-    public void SaveShop()
+    /// <summary>
+    /// Writes levels, unlock flags and staff into the saved record and saves the profile: at once, or
+    /// with <paramref name="atFrameEnd"/> once at the end of the frame for every save asked for in it.
+    /// </summary>
+    public void SaveShop(bool atFrameEnd = false)
     {
         var record = Record;
         if (record == null) return;
@@ -132,7 +135,8 @@ public sealed class Shop : Behaviour
         record.waiters.normalCount = Math.Max(0, waitersCount - record.waiters.offeredCount);
         record.waiters.capacity = waitersCapacity;
         record.waiters.speed = waitersSpeed;
-        Profile.Save();
+        if (atFrameEnd) Profile.RequestSave();
+        else Profile.Save();
     }
 
     /// <summary>Lays out the start money once per shop record.</summary>
