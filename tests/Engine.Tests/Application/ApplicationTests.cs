@@ -2,8 +2,8 @@ using Kolvex.Engine;
 
 namespace Engine.Tests.ApplicationTests;
 
-// These tests change the process's environment variables, so they run alone.
-[Collection(nameof(ProcessEnvironment))]
+// They change the process's environment variables.
+[Collection(nameof(ProcessWide))]
 public class ApplicationTests : IDisposable
 {
     private static readonly AppRecord App = new("Kolvex Kitchen", "com.kolvex.kitchen", "1.0.0", "kolvex-kitchen");

@@ -5,6 +5,8 @@ using Kolvex.Engine;
 
 namespace Framework.Tests.Audio;
 
+// They point the resource store at folders of their own.
+[Collection(nameof(ProcessWide))]
 public class AudioManagerTests : IDisposable
 {
     private readonly ResourceSandbox sandbox = new();

@@ -4,6 +4,8 @@ using Kolvex.Engine;
 
 namespace Framework.Tests.Configs;
 
+// They point the resource store at folders of their own.
+[Collection(nameof(ProcessWide))]
 public class ResourceFilesTests
 {
     private static void WithStore(Action test)

@@ -21,7 +21,7 @@ public sealed class SampleShopConfig : StaticConfig<SampleShopConfig>
         saved = LoadData(new Progress());
     }
 
-    public static void Forget() { Resources.UnloadAll(); Initialized = 0; }
+    public static void Forget() => Initialized = 0;
 }
 
 public sealed class SampleMarker;
@@ -29,7 +29,6 @@ public sealed class SampleMarker;
 public sealed class MarkedConfig : StaticConfig<MarkedConfig, SampleMarker>
 {
     public string shopName = "";
-    public static void Forget() => Resources.UnloadAll();
 }
 
 public sealed class MissingConfig : StaticConfig<MissingConfig>;
@@ -68,7 +67,6 @@ public class StaticConfigTests
     public void The_marker_type_names_the_file_and_a_missing_asset_fails_clearly()
     {
         using var dirs = new TempDataDirs();
-        MarkedConfig.Forget();
         Assert.Equal(("Marked", 3, "SampleMarker3"), (MarkedConfig.Instance.shopName, MarkedConfig.Instance.version, MarkedConfig.Instance.DataKey));
         var e = Assert.Throws<InvalidOperationException>(() => MissingConfig.Instance);
         Assert.Contains("Configs/MissingConfig", e.Message);

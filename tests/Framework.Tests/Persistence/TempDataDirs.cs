@@ -28,11 +28,7 @@ public sealed class TempDataDirs : IDisposable
     }
 
     /// <summary>A new run of the program on the same directories: a fresh world, nothing loaded yet.</summary>
-    public HeadlessHost NewRun()
-    {
-        Resources.UnloadAll();
-        return Host = TestApp.Host(Path.Combine(root, "data"));
-    }
+    public HeadlessHost NewRun() => Host = TestApp.Host(Path.Combine(root, "data"));
 
     /// <summary>The key the shipped "Configs/Core" asset must give: key text + MD5(salt + salt) in hex.</summary>
     public static byte[] ExpectedKey()
