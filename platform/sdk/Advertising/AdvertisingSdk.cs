@@ -119,9 +119,6 @@ public static class AdvertisingSdk
         Log.Info("[Ad] Banner hidden");
     }
 
-    /// <summary>Forgets this world's mode, banner, advert on screen and listeners (the next advert reads the mode again).</summary>
-    public static void Reset() => World.Current.Services.Set(new State());
-
     private static AdResolution ReadMode()
     {
         string? value = Application.GetOption(Option);

@@ -15,7 +15,6 @@ public class AdsFixture : IDisposable
         Log.ConsoleOutput = false;
         host = new HeadlessHost(dataDir) { FrameTime = 0.05 };
         Prefs.DeleteAll();
-        AdvertisingSdk.Reset();
         AdvertisingSdk.Requested += (k, p) => requests.Add((k, p));
         Zem.AdLogic.ResetForTests();
         Zem.Profile.Initialize();
@@ -27,7 +26,6 @@ public class AdsFixture : IDisposable
 
     public virtual void Dispose()
     {
-        AdvertisingSdk.Reset();
         Zem.AdLogic.ResetForTests();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }

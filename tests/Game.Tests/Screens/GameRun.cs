@@ -36,7 +36,6 @@ public sealed class GameRun
     /// <summary>What a new process would start with.</summary>
     public static void ResetProcessState()
     {
-        Kolvex.Sdk.AdvertisingSdk.Reset();
         Zem.AdLogic.ResetForTests();
         Popup_Loading.ResetForNewRun();
         Playground.CurrentShop = null;
