@@ -141,13 +141,6 @@ public static class Profile
         if (S.savePending) Save();
     }
 
-    /// <summary>Called after every write, so the auto-save compares against what is on disk.</summary>
-    internal static event Action? Saved
-    {
-        add => S.Saved += value;
-        remove => S.Saved -= value;
-    }
-
     /// <summary>Quits, clears the preferences and every stored file, and stores a fresh record.</summary>
     public static void Reset()
     {

@@ -22,21 +22,21 @@ public sealed class ProfileAutoSave : Behaviour
     private readonly WaitForSecondsRealtime interval = new(1f);
 
     private readonly Action onSaved;
-    private World? world;
+    private ProfileState? profile;
 
     public ProfileAutoSave() => onSaved = TakeSnapshot;
 
     protected override void Start()
     {
         TakeSnapshot();
-        world = SceneObject.World;
-        Profile.Saved += onSaved;
+        profile = SceneObject.World.Services.Get<ProfileState>();
+        profile.Saved += onSaved;
         StartRoutine(DoAutoSave());
     }
 
     protected override void OnDestroy()
     {
-        if (world != null && World.HasCurrent && World.Current == world) Profile.Saved -= onSaved;
+        if (profile != null) profile.Saved -= onSaved;
     }
 
     private IEnumerator DoAutoSave()

@@ -9,5 +9,6 @@ internal sealed class ProfileState
     public int saveInterval = 1;
     public bool autoSignin = true;
     public bool savePending;
+    // Called after every write, so the auto-save compares against what is on disk.
     public Action? Saved;
 }
