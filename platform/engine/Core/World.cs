@@ -98,6 +98,7 @@ public sealed class World
         systemsByType[typeof(T)] = created;
         systems.Add(created);
         systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        created.Attach(this);
         return created;
     }
 
