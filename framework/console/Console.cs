@@ -113,6 +113,7 @@ public sealed class Console : Base
             + " at " + DateTime.Now.ToString(CultureInfo.InvariantCulture), Green);
         var queue = state.threadedList;
         capture = queue.HandleLog;
+        queue.Owner = World.Current;
         queue.Capturing = true;
         Log.MessageReceived += capture;
 
@@ -437,10 +438,16 @@ public sealed class Console : Base
     [Console("Path", "Cache")]
     public static void PathCache() => Log.Info(Application.TemporaryCachePath);
 
-    /// <summary>Hands a text to the platform's sharing; a failure is swallowed.</summary>
+    /// <summary>Hands a text to the platform's share sheet; a failure is swallowed.</summary>
     public static void ShareText(string title, string message)
     {
-        try { Kolvex.Sdk.Sharing.ShareText(title, message); }
+        var share = HostSeams.Current.ShareText;
+        if (share == null)
+        {
+            Log.Info("Console: this run has no share sheet; nothing was shared");
+            return;
+        }
+        try { share(title, message); }
         catch (Exception) { /* sharing is best effort */ }
     }
 }

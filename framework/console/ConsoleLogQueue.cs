@@ -13,6 +13,10 @@ public sealed class ConsoleLogQueue
 
     private readonly List<(string text, Color color)> lines = new();
     private volatile bool capturing;
+    private World? world;
+
+    /// <summary>The run whose lines are taken: lines of threads running another world are not ours.</summary>
+    public World? Owner { get => Volatile.Read(ref world); set => Volatile.Write(ref world, value); }
 
     /// <summary>Whether engine log lines are taken in (only while a console exists).</summary>
     public bool Capturing { get => capturing; set => capturing = value; }
@@ -48,6 +52,8 @@ public sealed class ConsoleLogQueue
     public void HandleLog(LogMessage message)
     {
         if (!capturing || string.IsNullOrEmpty(message.Text)) return;
+        // A thread without a world (a worker, a native callback) may log for anyone.
+        if (World.HasCurrent && Owner != null && !ReferenceEquals(World.Current, Owner)) return;
         switch (message.Level)
         {
             case LogLevel.Warning: Add(message.Text + "\n" + message.StackTrace, WarningColor); break;

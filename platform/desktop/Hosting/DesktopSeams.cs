@@ -1,3 +1,4 @@
+using Kolvex.Sdk;
 using Kolvex.Engine;
 using RL = Raylib_cs;
 
@@ -23,6 +24,7 @@ internal static class DesktopSeams
         GraphicsMemoryMB = GraphicsMemory.ReadMB,
         CaptureScreen = captureScreen,
         Clipboard = static text => RL.Raylib.SetClipboardText(text),
+        ShareText = static (title, text) => Sharing.ShareText(title, text),
         VideoDecoder = FfmpegVideoDecoder.CreateIfInstalled,
     };
 
@@ -30,5 +32,9 @@ internal static class DesktopSeams
     /// A run without a window keeps the engine's defaults (approximate text, silence, no input, no
     /// drawing) and decodes videos all the same.
     /// </summary>
-    public static HostSeams Headless() => new() { VideoDecoder = FfmpegVideoDecoder.CreateIfInstalled };
+    public static HostSeams Headless() => new()
+    {
+        VideoDecoder = FfmpegVideoDecoder.CreateIfInstalled,
+        ShareText = static (title, text) => Sharing.ShareText(title, text),
+    };
 }

@@ -47,18 +47,22 @@ public sealed record HostSeams
     /// <summary>Puts a text on the system clipboard; none without a window.</summary>
     public Action<string>? Clipboard { get; init; }
 
+    /// <summary>The device's share sheet for a text (title, message); none shares nothing.</summary>
+    public Action<string?, string>? ShareText { get; init; }
+
     /// <summary>Opens a decoder for one video file; none when no decoder is installed.</summary>
     public Func<IVideoDecoder?>? VideoDecoder { get; init; }
 
-    /// <summary>Makes these the seams of the process and applies the screen size at once, so a scene built before the first frame sees it.</summary>
-    public void Install()
+    /// <summary>Makes these the seams of the process; the screen size reaches each world when it is attached.</summary>
+    public void Install() => Current = this;
+
+    /// <summary>Binds the world's drawing phase to <see cref="Draw"/> and gives it the screen size at once, so a scene built before the first frame sees it.</summary>
+    public void Attach(World world)
     {
-        Current = this;
+        world.Draw = Draw;
+        world.MakeCurrent();
         ApplyScreenSize();
     }
-
-    /// <summary>Binds the world's drawing phase to <see cref="Draw"/>.</summary>
-    public void Attach(World world) => world.Draw = Draw;
 
     /// <summary>The host's part of a frame, before the world steps: the screen size (canvases rescale from it), then the input.</summary>
     public void BeginFrame()

@@ -5,21 +5,16 @@ namespace Framework.Tests.Console;
 
 public class ConsoleTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "kolvex-console-" + Guid.NewGuid().ToString("N"));
+    private readonly string dir = TestApp.NewDataDir("console");
     private readonly LogCapture log = new();
     private readonly HeadlessHost host;
 
-    public ConsoleTests()
-    {
-        Application.ResetForTests(dir);
-        host = new HeadlessHost();
-    }
+    public ConsoleTests() => host = TestApp.Host(dir);
 
     public void Dispose()
     {
         if (Kolvex.Console.Enabled) Kolvex.Console.Enabled = false;
         log.Dispose();
-        Application.ResetForTests(null);
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
@@ -120,13 +115,16 @@ public class ConsoleTests : IDisposable
         Log.Info("first");
         Log.Info("second");
         Drain();
-        Kolvex.Console.SaveLog();
+        var shared = new List<(string? title, string text)>();
+        var seams = HostSeams.Current;
+        HostSeams.Current = seams with { ShareText = (title, text) => shared.Add((title, text)) };
+        try { Kolvex.Console.SaveLog(); }
+        finally { HostSeams.Current = seams; }
         var saved = Directory.GetFiles(Application.TemporaryCachePath, "log*.txt").Single();
         string text = File.ReadAllText(saved);
         Assert.Contains("first\r\nsecond\r\n", text);
         Assert.Contains(log.Of(LogLevel.Info), l => l.Text == "Saved to " + saved);
-        var shared = Directory.GetFiles(Kolvex.Sdk.Sharing.FolderPath).Single();
-        Assert.StartsWith("Kolvex Kitchen 1.0.0\n\n", File.ReadAllText(shared));
+        Assert.Equal(("Kolvex Kitchen 1.0.0", text), shared.Single());
     }
 
     [Fact]

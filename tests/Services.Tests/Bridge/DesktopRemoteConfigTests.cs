@@ -5,21 +5,19 @@ namespace Services.Tests.Bridge;
 
 public class DesktopRemoteConfigTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "kolvex-remote-" + Guid.NewGuid().ToString("N"));
+    private readonly string dir = TestApp.NewDataDir("remote-config");
     private readonly LogCapture log = new();
-    private readonly HeadlessHost host = new();
+    private readonly HeadlessHost host;
     private readonly List<string> received = new();
 
     public DesktopRemoteConfigTests()
     {
-        Directory.CreateDirectory(dir);
-        Tarvolin.Proxy.Events.Clear();
+        host = TestApp.Host(dir);
         Tarvolin.Proxy.Events.OnRemoteConfigFetched = received.Add;
     }
 
     public void Dispose()
     {
-        Tarvolin.Proxy.Events.Clear();
         log.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }

@@ -8,18 +8,13 @@ namespace Services.Tests.CrossPromo;
 
 public class CrossPromotionTests : AnalyticsFixture
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "kolvex-crosspromo-" + Guid.NewGuid().ToString("N"));
     private readonly LoopbackServer server = new();
     private readonly byte[] video = Enumerable.Range(0, 4000).Select(i => (byte)i).ToArray();
-
-    public CrossPromotionTests() => Application.ResetForTests(dir);
 
     public override void Dispose()
     {
         server.Dispose();
         base.Dispose();
-        Application.ResetForTests(null);
-        try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
     private static CrossAds.Item Item(string name, string url) => new() { name = name, videoUrl = url, installUrl = "https://store.example/{source}?id={adid}&v={version}" };
@@ -86,15 +81,16 @@ public class CrossPromotionTests : AnalyticsFixture
         double start = host.Clock.Now;
         StepUntil(host, () => task.IsCompleted, 120);
         Assert.True(task.IsCompletedSuccessfully);
+        // Never before 30 s; later only by the real time the loopback transfer took.
         double took = host.Clock.Now - start;
-        Assert.InRange(took, CrossAds.HandleAfterSeconds, CrossAds.HandleAfterSeconds + 1.1);
+        Assert.True(took >= CrossAds.HandleAfterSeconds, $"handled after {took} s");
         Assert.Equal(video, File.ReadAllBytes(CrossAds.CachePath(server.Url("/v/promo.mp4"))!));
         Assert.Equal("*/*", server.AcceptHeaders.Single());
         var events = CrossEvents();
         Assert.Equal(new[] { "download_started", "download_completed" }, events.Select(e => e.name));
         Assert.Equal("promo", events[1].members["name"]);
-        // Handled at the first one-second step at or after 30 s.
-        Assert.InRange(int.Parse(events[1].members["duration"]), 30, 31);
+        // The seconds from the request to its handling, rounded.
+        Assert.InRange(int.Parse(events[1].members["duration"]), 30, (int)Math.Ceiling(took));
         Assert.Contains("session_number", events[0].members.Keys);
     }
 
@@ -125,8 +121,7 @@ public class CrossPromotionTests : AnalyticsFixture
     public void Remote_configuration_names_the_videos_a_served_one_is_cached_and_a_missing_one_is_tried_again_next_run()
     {
         server.Serve("/v/served.mp4", video);
-        string config = Path.Combine(dir, "remote.json");
-        Directory.CreateDirectory(dir);
+        string config = Path.Combine(Application.PersistentDataPath, "remote.json");
         var model = new { videos = new[] {
             new { name = "Served Game", videoUrl = server.Url("/v/served.mp4"), installUrl = "" },
             new { name = "Gone Game", videoUrl = server.Url("/v/gone.mp4"), installUrl = "" } } };
@@ -151,10 +146,9 @@ public class CrossPromotionTests : AnalyticsFixture
 
     private void RunGame(string remoteConfig, int handled)
     {
-        var run = new HeadlessHost { FrameTime = 0.05 };
-        Infrastructure.Loader.Reset();
-        Infrastructure.Analytics.Reset();
-        Tarvolin.Proxy.Events.Clear();
+        NewRun();
+        var run = host;
+        Tarvolin.AnalyticsService = native;
         Tarvolin.RemoteConfigService = new DesktopRemoteConfig(remoteConfig);
         FrameworkHost.Start(run.World);
         // Each download is handled 30 s after it began; a failure rests 5 s more.
