@@ -21,6 +21,13 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return DesktopHost.ExitOk;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine($"{DesktopHost.Title} {AppVersion.Current}");
+            return DesktopHost.ExitOk;
+        }
+        options.ProgramVersion = AppVersion.Current;
+        Application.Version = AppVersion.Current;
         return DesktopHost.Run(options, world => BuildScene(world, options));
     }
 
@@ -32,6 +39,7 @@ public static class Program
             TestScene.Build(world);
             return;
         }
+        SavedVersion.Record(AppVersion.Current);
         FrameworkHost.Start(world, GameScene.Build);
     }
 }

@@ -23,16 +23,28 @@ public static class DesktopHost
         {
             if (options.ScreenshotPath != null)
                 Console.Error.WriteLine($"--screenshot: headless mode draws no picture, so no screenshot is written ({options.ScreenshotPath}). Run with a display (Xvfb) for pictures.");
-            return new HeadlessRunner(options).Run(buildScene);
+            using var headlessCrashes = StartCrashReports(options);
+            return new HeadlessRunner(options, headlessCrashes).Run(buildScene);
         }
         if (!HasDisplay())
         {
             Console.Error.WriteLine("Kolvex Kitchen needs a display to open its window, and none is set. Set DISPLAY (for example start Xvfb :99 and export DISPLAY=:99) or run with --headless.");
             return ExitUsage;
         }
-        using var runner = new WindowRunner(options);
+        using var crashes = StartCrashReports(options);
+        using var runner = new WindowRunner(options, crashes);
         return runner.Run(buildScene);
     }
+
+    // The data directory comes from the command line, so it is read before the reports know their folder.
+    private static CrashReports StartCrashReports(DesktopOptions options)
+    {
+        Application.Configure(options.Arguments);
+        return CrashReports.Start(options.ProgramVersion, window: !options.Headless);
+    }
+
+    /// <summary>The window's title: the product and its version.</summary>
+    public static string WindowTitle(DesktopOptions options) => $"{Title} {options.ProgramVersion}";
 
     public static bool HasDisplay()
         => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))

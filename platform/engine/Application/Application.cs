@@ -33,7 +33,7 @@ public static class Application
 
     public static string ProductName => "Kolvex Kitchen";
     public static string Identifier => "com.kolvex.kitchen";
-    public static string Version => "1.0.0";
+    public static string Version { get; set; } = "1.0.0";
 
     /// <summary>"Linux", "Windows", "macOS" or "Unknown".</summary>
     public static string Platform =>
