@@ -187,7 +187,7 @@ public sealed class CrashReports : IDisposable
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (home.Length > 1) text = text.Replace(home, "~", StringComparison.Ordinal);
         foreach (var name in new[] { Environment.UserName, Environment.MachineName })
-            if (name.Length > 2) text = Regex.Replace(text, @"\b" + Regex.Escape(name) + @"\b", "<name>", RegexOptions.IgnoreCase);
+            if (name.Length >= 2) text = Regex.Replace(text, @"\b" + Regex.Escape(name) + @"\b", "<name>", RegexOptions.IgnoreCase);
         return text;
     }
 
