@@ -39,11 +39,14 @@ public class CrashReportTests : IDisposable
 
         // Saves from before the version was kept load, and read as written by an unknown version.
         Directory.CreateDirectory(dataDir);
-        File.WriteAllText(Path.Combine(dataDir, "prefs.json"), """{"LocalKit.Index":{"int":0}}""");
+        File.WriteAllText(Path.Combine(dataDir, "prefs.json"), """{"version":1,"values":{"Vibration.Enabled":{"int":0}}}""");
         var first = Run("--frames", "60");
         Assert.True(first.ExitCode == 0, first.Output + first.Errors);
         Assert.Contains($"version {version}; the saves were last written by version unknown", first.Output);
-        Assert.Contains("\"Kolvex.SavedByVersion\"", File.ReadAllText(Path.Combine(dataDir, "prefs.json")));
+        Assert.Empty(Directory.GetFiles(dataDir, "prefs.json.corrupt*"));
+        string prefs = File.ReadAllText(Path.Combine(dataDir, "prefs.json"));
+        Assert.Contains("\"Kolvex.SavedByVersion\"", prefs);
+        Assert.Contains("\"Vibration.Enabled\"", prefs);
         var second = Run("--frames", "60");
         Assert.Contains($"the saves were last written by version {version}", second.Output);
     }

@@ -30,6 +30,14 @@ public class LanguageTests : IDisposable
         var shown = hint.GetComponent<Text>()!.Value;
         Assert.Equal(PersianTextUI.ShapeText(LocalKit.Get("hud.joystick_hint")), shown);
         Assert.DoesNotContain("Drag", shown);
+
+        // The quit dialog's question is shaped too, like every text of a right-to-left language.
+        Assert.True(run.Host.StepUntil(() => Playground.CurrentShop && GameManager.CurrentPopup == null, 15));
+        run.Host.PressKey(Key.Escape);
+        run.Host.Step(2);
+        var confirm = Assert.IsType<Popup_Confirm>(GameManager.CurrentPopup);
+        Assert.Equal(PersianTextUI.ShapeText(LocalKit.Get("confirm.are_you_sure")), confirm.descLabel!.Value);
+        Assert.Equal(PersianTextUI.ShapeText(LocalKit.Get("common.cancel")), confirm.cancelButton!.GetComponentInChildren<Text>()!.Value);
         run.Host.World.Quit();
     }
 
