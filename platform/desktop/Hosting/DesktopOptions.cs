@@ -19,6 +19,10 @@ public sealed class DesktopOptions
     public string? Debug { get; set; }
     /// <summary>A JSON file or an http(s) address of remote configuration values.</summary>
     public string? RemoteConfig { get; set; }
+    /// <summary><c>--version</c>: print the version and exit.</summary>
+    public bool ShowVersion { get; set; }
+    /// <summary>Test only: force a crash on the main loop ("main") or on another thread ("worker").</summary>
+    public string? CrashTest { get; set; }
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     /// <summary>The arguments as given, for the engine's application facts.</summary>
@@ -36,6 +40,8 @@ public sealed class DesktopOptions
           --test-scene       show the drawing test scene
           --debug on|off     switch the debug mode (the developer console, F1) on or off
           --remote-config S  remote configuration from a JSON file or an http(s) address
+          --version          print the version
+          --crash-test MODE  test only: force a crash on the main loop (main) or another thread (worker)
           --help             show this text
         """;
 
@@ -51,6 +57,13 @@ public sealed class DesktopOptions
                 case "--headless": o.Headless = true; break;
                 case "--test-scene": o.TestScene = true; break;
                 case "-h" or "--help": o.Help = true; break;
+                case "--version": o.ShowVersion = true; break;
+                case "--crash-test":
+                {
+                    string v = Value(args, ref i, a);
+                    o.CrashTest = v is "main" or "worker" ? v : throw new ArgumentException($"--crash-test needs main or worker, not '{v}'");
+                    break;
+                }
                 case "--frames":
                     o.Frames = ParseInt(a, Value(args, ref i, a));
                     if (o.Frames <= 0) throw new ArgumentException("--frames needs a positive number of frames");
