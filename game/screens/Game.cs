@@ -26,7 +26,7 @@ public class Game : GameManager
     {
         base.Awake();
         // The first one awake stays the scene's.
-        if (!SceneSingleton.Find<Game>().IsLive()) SceneSingleton.Remember(this);
+        SceneSingleton.AdoptIfFirst(this);
         Ad.Banner = false;
         UiCoinsPresenter.SetConvertFunction(Extensions.ToKMB);
         seedHandler = SeedFirstSession;
@@ -132,6 +132,7 @@ public class Game : GameManager
     }
 
     /// <summary>Developer cheat ("debug earn"): grants coins and flies them into the counter from the game object.</summary>
+    [Console("debug", "earn")]
     public static void EarnCheat(int amount)
     {
         Profile.EarnCoins(amount, "debug", "cheat");

@@ -20,7 +20,7 @@ public sealed class UiGrabbedCoin : Behaviour
 
     protected override void Awake()
     {
-        if (!SceneSingleton.Find<UiGrabbedCoin>().IsLive()) SceneSingleton.Remember(this);
+        SceneSingleton.AdoptIfFirst(this);
     }
 
     // The template is only copied, never shown itself.

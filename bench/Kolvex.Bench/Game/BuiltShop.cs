@@ -29,15 +29,14 @@ internal sealed class BuiltShop
     {
         Log.ConsoleOutput = false;
         string dataDir = Path.Combine(Path.GetTempPath(), "kolvex-bench-shop-" + Environment.ProcessId);
-        Application.ResetForTests(dataDir);
+        var host = new HeadlessHost(dataDir) { FrameTime = 1 / 60.0 };
         Rng.Seed(1);
-        var host = new HeadlessHost { FrameTime = 1 / 60.0 };
         beforeScene?.Invoke(host.World);
         FrameworkHost.Start(host.World, GameScene.Build);
         if (!host.StepUntil(() => Infrastructure.Loader.State == Infrastructure.Loader.LoadState.Done, 20)
             || !host.StepUntil(() => Playground.CurrentShop && GameManager.CurrentPopup == null, 30))
         {
-            Console.WriteLine("the game did not open its first shop");
+            System.Console.WriteLine("the game did not open its first shop");
             return null;
         }
 
@@ -64,7 +63,7 @@ internal sealed class BuiltShop
         var shop = Playground.CurrentShop;
         if (!shop || ReferenceEquals(shop, first))
         {
-            Console.WriteLine("the fully built shop did not load");
+            System.Console.WriteLine("the fully built shop did not load");
             return null;
         }
 
