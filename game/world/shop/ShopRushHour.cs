@@ -2,8 +2,8 @@ using System.Collections;
 using Kolvex.Engine;
 
 /// <summary>
-/// The shop's rush hour: the levelled objects' rush events, the speed factor every timed process of the shop
-/// divides its waits by, and the timer that ends it.
+/// The shop's rush hour: the levelled objects' and the waiters' rush events, the waiters' faster walk, the speed
+/// factor every timed process of the shop divides its waits by, and the timer that ends it.
 /// </summary>
 public sealed class ShopRushHour
 {

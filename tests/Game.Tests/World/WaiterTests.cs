@@ -91,6 +91,36 @@ public class WaiterTests
     }
 
     [Fact]
+    public void Two_waiters_waiting_at_one_full_table_tray_stand_beside_each_other_not_inside()
+    {
+        using var f = new WorldFixture();
+        var shop = LoadMiniShop(f, (Machine1, 1), (Machine2, 1), (Table1, 1));
+        var tray = At<Table>(shop, Table1).InStorage!;
+        shop.SetWaitersSpec(2, -1, -1);
+        var a = shop.normalWaiters[0];
+        var b = shop.normalWaiters[1];
+        bool Waiting(Waiter w) => w.state == Waiter.StateMode.ProvideGood && !w.BackPack!.IsEmpty && w.navAgent!.Velocity == Vector3.Zero;
+
+        // The table's tray is kept full, so both come with goods and wait at it.
+        double together = 0;
+        float least = float.MaxValue;
+        Assert.True(f.Host.StepUntil(() =>
+        {
+            Fill(tray, tray.capacity - tray.currentStoredGoodsCount);
+            together = Waiting(a) && Waiting(b) ? together + f.Host.FrameTime : 0;
+            if (together > 0) least = MathF.Min(least, Flat(a.Transform.Position, b.Transform.Position));
+            return together >= 2;
+        }, 90), $"the two never waited at the table together ({a.state} at {a.Transform.Position}, {b.state} at {b.Transform.Position})");
+        Assert.True(least >= 0.6f, $"the waiters stood {least} apart, inside each other");
+        Assert.True(Flat(a.Transform.Position, tray.CarrierSpot) < 1.5f && Flat(b.Transform.Position, tray.CarrierSpot) < 1.5f);
+
+        // Both are in the tray's zone: as the table eats, each hands its goods over.
+        int carriedA = a.BackPack!.CollectedResources.Count, carriedB = b.BackPack!.CollectedResources.Count;
+        Assert.True(f.Host.StepUntil(() => a.BackPack.CollectedResources.Count < carriedA && b.BackPack.CollectedResources.Count < carriedB, 60),
+            "one of the waiters never handed a good over");
+    }
+
+    [Fact]
     public void A_waiter_fills_its_whole_stack_before_it_leaves_the_machine()
     {
         using var f = new WorldFixture();
