@@ -29,7 +29,7 @@ public static class Program
     {
         if (options.TestScene)
         {
-            TestScene.Build(world);
+            TestScene.Build(world, FigurePose.Attach);
             return;
         }
         FrameworkHost.Start(world, GameScene.Build);

@@ -34,7 +34,7 @@ public static class AudioManager
         {
             Prefs.SetFloat(MusicVolumeKey, value);
             var source = currentSource.source;
-            if (source) source!.Volume = currentSource.targetVolume * MusicVolumeFactor * value;
+            if (source.IsLive()) source.Volume = currentSource.targetVolume * MusicVolumeFactor * value;
         }
     }
 
@@ -60,7 +60,7 @@ public static class AudioManager
     {
         get
         {
-            if (component && component!.SceneObject.World == World.Current) return component;
+            if (component.IsLive() && component.SceneObject.World == World.Current) return component;
             var existing = World.Current.FindObjectOfType<AudioManagerComponent>();
             if (existing != null) return existing;
             var obj = new SceneObject(ObjectName);
@@ -134,7 +134,7 @@ public static class AudioManager
             yield return wait;
             var source = currentSource.source;
             // Looking for tracks first keeps the check free of allocations when the playlist is empty.
-            if ((!source || !source!.IsPlaying) && HasTrack(currentTag)) Play(currentTag, currentVolume, 1f, 1f);
+            if ((!source.IsLive() || !source.IsPlaying) && HasTrack(currentTag)) Play(currentTag, currentVolume, 1f, 1f);
         }
     }
 

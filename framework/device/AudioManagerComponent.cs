@@ -31,7 +31,7 @@ public sealed class AudioManagerComponent : Behaviour
     internal void FadeIn(AudioClip clip, float volume, float fadeInTime, float fadeOutTime)
     {
         var music = AudioManager.Current;
-        if (music.source) StartRoutine(IFadeOut(music.source!, fadeOutTime));
+        if (music.source.IsLive()) StartRoutine(IFadeOut(music.source, fadeOutTime));
 
         var source = SceneObject.AddComponent<AudioSource>();
         source.PlayOnAwake = false;

@@ -14,7 +14,7 @@ public static class Vibration
     private static bool initialized;
     private static IVibrator? vibrator;
 
-    /// <summary>The device's vibrator, or none; a host that has one sets it before the first request.</summary>
+    /// <summary>The device's vibrator from the host's seams, or none; tests may set their own.</summary>
     public static IVibrator? Device
     {
         get { Initialize(); return vibrator; }
@@ -68,7 +68,7 @@ public static class Vibration
     {
         if (initialized) return;
         initialized = true;
-        vibrator = null; // the desktop build has no vibrator service
+        vibrator = HostSeams.Current.Vibrator; // none on a desktop
     }
 
     /// <summary>Back to the state of a fresh process (tests).</summary>

@@ -18,9 +18,9 @@ public class LocalTextMesh : LocalText
 
     public override void DisplayText()
     {
-        if (!displayText) return;
+        if (!displayText.IsLive()) return;
         string text = FormattedText();
         if (LocalKit.IsRtl) text = PersianTextUI.ShapeText(text, true);
-        displayText!.Text = text;
+        displayText.Text = text;
     }
 }

@@ -104,8 +104,8 @@ public class LocalTextUi : LocalText
 
     public override void UpdateRectSize()
     {
-        if (!displayText || Transform is not RectTransform own) return;
-        var text = displayText!;
+        if (!displayText.IsLive() || Transform is not RectTransform own) return;
+        var text = displayText;
         var textRect = text.RectTransform;
         if (autoWidth)
         {

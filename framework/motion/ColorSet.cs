@@ -12,7 +12,7 @@ public class ColorSet : Base
     /// <summary>Colours the shape with <c>colors[index]</c>; a missing shape, slot or entry changes nothing.</summary>
     public void Set(int index)
     {
-        if (!target || targetMaterialElement != 0 || index < 0 || index >= colors.Count) return;
-        target!.Color = colors[index];
+        if (!target.IsLive() || targetMaterialElement != 0 || index < 0 || index >= colors.Count) return;
+        target.Color = colors[index];
     }
 }

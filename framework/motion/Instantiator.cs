@@ -24,8 +24,8 @@ public class Instantiator : Base
     /// <summary>The new copy, or null when no template is set.</summary>
     public SceneObject? InstantiateObject()
     {
-        if (!objectTemplate) return null;
-        var copy = Instantiate(objectTemplate!, parent);
+        if (!objectTemplate.IsLive()) return null;
+        var copy = Instantiate(objectTemplate, parent);
         copy.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
         return copy;
     }

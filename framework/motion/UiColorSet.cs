@@ -11,7 +11,7 @@ public class UiColorSet : Base
     /// <summary>Colours the graphic with <c>list[index]</c>; a missing graphic or entry changes nothing.</summary>
     public void Set(int index)
     {
-        if (!target || index < 0 || index >= list.Count) return;
-        target!.Color = list[index];
+        if (!target.IsLive() || index < 0 || index >= list.Count) return;
+        target.Color = list[index];
     }
 }

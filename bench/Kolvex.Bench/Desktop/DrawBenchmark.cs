@@ -31,9 +31,10 @@ public sealed class DrawBenchmark : IBenchmark
         RL.Raylib.SetTargetFPS(0); // measure the work, not the pacing
         var atlas = GlyphAtlas.FromFile(Path.Combine(DesktopHost.ResourceRoot, "Fonts", FrameRenderer.FontFile));
         var renderer = new FrameRenderer(atlas);
+        var seams = DesktopSeams.Window(renderer, input: null, audio: null, draw: null);
+        seams.Install();
         var host = new HeadlessHost();
         var world = host.World;
-        renderer.Attach(world);
         var rng = Rng.Create(7);
         var plan = BuildScene(rng);
         world.Draw = () =>
@@ -46,7 +47,7 @@ public sealed class DrawBenchmark : IBenchmark
         double firstFrameMs = startup.Elapsed.TotalMilliseconds;
 
         host.Step(30); // warm up
-        var ours = Measure(frames, () => { renderer.BeforeFrame(world, readInput: false); host.Step(); });
+        var ours = Measure(frames, () => { seams.BeginFrame(); host.Step(); });
         var reg = world.GetSystem<RenderRegistry>();
         var cam = Camera.Main!;
         var only3d = Measure(frames, () => { RL.Raylib.BeginDrawing(); RL.Raylib.ClearBackground(RL.Color.Gray); renderer.Scene.Draw(reg, cam, Width, Height); RL.Raylib.EndDrawing(); });
@@ -134,7 +135,9 @@ public sealed class DrawBenchmark : IBenchmark
             var at = new Vector3(rng.Range(-6f, 6f), 0, rng.Range(-8f, 9f));
             figures.Add(at);
             var fig = TestScene.Figure(World.Current, at);
-            fig.AddComponent<Animator>().SetBool("Walk", true);
+            var anim = fig.AddComponent<Animator>();
+            anim.SetBool("Walk", true);
+            FigurePose.Attach(anim);
         }
 
         var canvas = new SceneObject("HUD", null, ui: true);

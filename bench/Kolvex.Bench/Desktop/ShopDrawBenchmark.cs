@@ -35,7 +35,8 @@ public sealed class ShopDrawBenchmark : IBenchmark
         RL.Raylib.SetTargetFPS(0);
         var atlas = GlyphAtlas.FromFile(Path.Combine(DesktopHost.ResourceRoot, "Fonts", FrameRenderer.FontFile));
         var renderer = new FrameRenderer(atlas);
-        var built = BuiltShop.Create(world => renderer.Attach(world));
+        var seams = DesktopSeams.Window(renderer, input: null, audio: null, draw: null);
+        var built = BuiltShop.Create(_ => seams.Install());
         if (built == null) { Close(renderer, atlas); return; }
         var host = built.Host;
         var world = host.World;
@@ -53,7 +54,7 @@ public sealed class ShopDrawBenchmark : IBenchmark
         {
             float a = step++ * 0.02f;
             InputFeed.PointerMove(FingerHome + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 60f);
-            renderer.BeforeFrame(world, readInput: false);
+            seams.BeginFrame();
             host.Step();
         }
         for (int i = 0; i < 60; i++) Frame(); // warm up: atlas glyphs, meshes, shaders

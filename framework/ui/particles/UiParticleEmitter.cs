@@ -79,7 +79,7 @@ public class UiParticleEmitter : Base
     public void Stop(bool clearAll = false)
     {
         playing = false;
-        if (clearAll && particleRenderer) particleRenderer!.Clear();
+        if (clearAll && particleRenderer.IsLive()) particleRenderer.Clear();
     }
 
     protected override void Update()

@@ -39,6 +39,7 @@ public class PlayerController : Behaviour
         rigidBody ??= GetComponent<Rigidbody>();
         backPack ??= GetComponentInChildren<BackPack>(true);
         playerAnimator ??= GetComponentInChildren<Animator>(true);
+        FigurePose.Attach(playerAnimator);
         cameraTarget ??= Transform;
         Zem.PlayInfo.player.playerController = this;
     }
@@ -96,7 +97,7 @@ public class PlayerController : Behaviour
     {
         if (playerAnimator == null) return;
         playerAnimator.SetBool("isRunning", shouldWalk);
-        // The drawing layer turns "Walk" into the walking motion.
+        // The figure's pose turns "Walk" into the walking motion.
         playerAnimator.SetBool("Walk", shouldWalk);
     }
 

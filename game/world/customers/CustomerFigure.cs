@@ -2,7 +2,7 @@ using Kolvex.Engine;
 
 /// <summary>
 /// Shows a customer figure walking while its navigation agent moves: sets the animator's "Walk" flag, which
-/// the drawing layer turns into steps.
+/// its <see cref="FigurePose"/> turns into steps.
 /// </summary>
 public class CustomerFigure : Behaviour
 {
@@ -18,6 +18,7 @@ public class CustomerFigure : Behaviour
     {
         agent ??= GetComponent<NavAgent>();
         animator ??= GetComponent<Animator>();
+        FigurePose.Attach(animator);
     }
 
     protected override void Update()

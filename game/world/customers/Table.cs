@@ -51,6 +51,7 @@ public class Table : Upgradable, ISeatedGroupHost
     protected override void Start()
     {
         machineName = "table";
+        FigurePose.Attach(seatedCustomerAnimators);
         if (outStorage.IsLive()) outStorage.RelatedMachineName = "table";
     }
 

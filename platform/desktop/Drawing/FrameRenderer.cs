@@ -13,29 +13,14 @@ internal sealed class FrameRenderer : IDisposable
     public SceneRenderer Scene { get; }
     public UiRenderer Ui { get; }
     public TextureCache Textures { get; } = new();
-    private readonly RaylibInput input = new();
 
     public FrameRenderer(GlyphAtlas atlas)
     {
         Atlas = atlas;
         Text = new TextPainter(atlas);
         atlas.Require("");
-        Scene = new SceneRenderer(Text) { Motion = new FigureMotion() };
+        Scene = new SceneRenderer(Text);
         Ui = new UiRenderer(Text, Textures);
-    }
-
-    /// <summary>Binds what the world needs from the window: its size and real text measuring.</summary>
-    public void Attach(World world)
-    {
-        TextMeasurer.Current = new FontMeasurer(Text);
-        Screen.SetSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
-    }
-
-    /// <summary>Before each frame: the window size (canvases rescale from it) and the input of the last frame.</summary>
-    public void BeforeFrame(World world, bool readInput = true)
-    {
-        Screen.SetSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
-        if (readInput) input.Poll(Screen.Height);
     }
 
     public void Draw(World world, int width, int height)
@@ -51,6 +36,5 @@ internal sealed class FrameRenderer : IDisposable
     {
         Scene.Dispose();
         Textures.Dispose();
-        input.Dispose();
     }
 }

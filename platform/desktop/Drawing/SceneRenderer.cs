@@ -20,9 +20,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<ShapeRenderer> transparent = new();
     private readonly InstanceList cubes = new(), cylinders = new(), spheres = new(), planes = new(), cones = new(), capTops = new(), capBottoms = new();
 
-    /// <summary>Optional motion added to figures at draw time (walk bob, carrying, hops).</summary>
-    public FigureMotion? Motion { get; set; }
-
     public int LastDrawCalls { get; private set; }
     public int LastInstances { get; private set; }
 
@@ -73,7 +70,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         LastDrawCalls = 0;
         LastInstances = 0;
-        if (Motion != null) Motion.Time = Time.GameTime;
         float aspect = width / (float)Math.Max(1, height);
         var light = reg.MainLight;
         if (light != null)
@@ -127,7 +123,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void AddShape(ShapeRenderer s)
     {
-        var m = Motion != null ? Motion.ShapeToWorld(s) : s.ShapeToWorld;
+        var m = s.ShapeToWorld;
         var c = s.Color;
         switch (s.Shape)
         {
@@ -182,9 +178,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var s = shapes[i];
             if (!s.CastsBlobShadow) continue;
-            var c = Motion != null ? Motion.GroundPoint(s) : s.WorldCenter;
+            var c = s.ShadowCenter;
             float r = s.ShadowRadius * 1.25f;
-            float y = s.ShadowGround + 0.012f;
+            float y = c.Y + 0.012f;
             RL.Rlgl.TexCoord2f(0, 0); RL.Rlgl.Vertex3f(c.X - r, y, c.Z - r);
             RL.Rlgl.TexCoord2f(0, 1); RL.Rlgl.Vertex3f(c.X - r, y, c.Z + r);
             RL.Rlgl.TexCoord2f(1, 1); RL.Rlgl.Vertex3f(c.X + r, y, c.Z + r);

@@ -5,19 +5,21 @@ namespace Kolvex.Desktop;
 /// <summary>The world without a window: the real clock, paced at 60 frames a second.</summary>
 internal sealed class HeadlessRunner(DesktopOptions options)
 {
-    
     public int Run(Action<World> buildScene)
     {
         HostServices.Configure(options, window: false);
-        AudioSystem.CreateBackend = static () => new SilentAudioBackend();
+        var seams = DesktopSeams.Headless();
+        seams.Install();
         var clock = new SystemClock();
         var world = new World(clock);
+        seams.Attach(world);
         if (!HostServices.Build(world, buildScene)) return DesktopHost.ExitFailed;
         using var signal = new QuitSignal();
         int frames = 0;
         double next = clock.Now;
         while (true)
         {
+            seams.BeginFrame();
             world.Step();
             frames++;
             if ((options.Frames > 0 && frames >= options.Frames) || world.QuitRequested || signal.Raised) break;

@@ -5,8 +5,8 @@ using RL = Raylib_cs;
 namespace Kolvex.Desktop;
 
 /// <summary>
-/// The world in a Raylib window: events are read before each frame, the frame is drawn in the
-/// world's drawing phase, and closing the window quits like a quit request.
+/// The world in a Raylib window: each frame polls the input, steps the world and draws in the
+/// world's drawing phase; closing the window quits like a quit request.
 /// </summary>
 internal sealed class WindowRunner : IDisposable
 {
@@ -15,6 +15,7 @@ internal sealed class WindowRunner : IDisposable
     private GlyphAtlas? atlas;
     private FrameRenderer? renderer;
     private RaylibAudioBackend? audio;
+    private readonly RaylibInput input = new();
     private string? captureTo;
     private bool captured;
     private bool focusSeen, paused;
@@ -50,19 +51,12 @@ internal sealed class WindowRunner : IDisposable
         }
 
         HostServices.Configure(options, window: true);
-        if (RaylibAudioBackend.TryOpen(out var device))
-        {
-            audio = device;
-            AudioSystem.CreateBackend = () => device!;
-        }
-        else
-        {
-            Log.Warning("No audio device could be opened; the game plays on without sound.");
-            AudioSystem.CreateBackend = static () => new SilentAudioBackend();
-        }
+        if (RaylibAudioBackend.TryOpen(out var device)) audio = device;
+        else Log.Warning("No audio device could be opened; the game plays on without sound.");
+        var seams = DesktopSeams.Window(renderer, input, audio, DrawFrame);
+        seams.Install();
         var world = new World(new SystemClock());
-        renderer.Attach(world);
-        world.Draw = DrawFrame;
+        seams.Attach(world);
         if (!HostServices.Build(world, buildScene)) return DesktopHost.ExitFailed;
 
         using var signal = new QuitSignal();
@@ -71,7 +65,7 @@ internal sealed class WindowRunner : IDisposable
         while (true)
         {
             if (Application.TargetFrameRate != fps) RL.Raylib.SetTargetFPS(fps = Application.TargetFrameRate);
-            renderer.BeforeFrame(world);
+            seams.BeginFrame();
             UpdatePause(world);
             if (options.ScreenshotPath != null && (closing || frames + 1 == options.Frames || world.QuitRequested))
                 captureTo = options.ScreenshotPath;
@@ -125,6 +119,7 @@ internal sealed class WindowRunner : IDisposable
     public void Dispose()
     {
         audio?.Dispose();
+        input.Dispose();
         renderer?.Dispose();
         atlas?.Dispose();
         if (windowOpen) RL.Raylib.CloseWindow();

@@ -12,7 +12,8 @@ public static class TestScene
     /// <summary>"سلام دنیا" in joined presentation forms, in visual (left-to-right) order.</summary>
     public const string PersianHello = "\uFE8E\uFBFE\uFEE7\uFEA9 \uFEE1\uFEFC\uFEB3";
 
-    public static void Build(World world)
+    /// <summary>Builds the scene; <paramref name="poseFigure"/> is how the program poses the figures from their animators (the drawing only shows them).</summary>
+    public static void Build(World world, Action<Animator>? poseFigure = null)
     {
         var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
         var cam = camObj.AddComponent<Camera>();
@@ -39,9 +40,10 @@ public static class TestScene
         var anim = walker.AddComponent<Animator>();
         anim.SetBool("Walk", true);
         anim.SetBool("Carry", true);
+        poseFigure?.Invoke(anim);
         var hopper = Figure(world, new Vector3(-1.2f, 0, 0.6f), "Hopper");
         hopper.Transform.EulerAngles = new Vector3(0, 180, 0);
-        hopper.AddComponent<Animator>();
+        poseFigure?.Invoke(hopper.AddComponent<Animator>());
         hopper.AddComponent<Celebrator>();
 
         var line = new SceneObject("Guide").AddComponent<LineRenderer>();

@@ -1,12 +1,12 @@
 namespace Kolvex.Engine;
 
 /// <summary>
-/// Animation parameters of an object: named bools and triggers that game code sets and the drawing layer
-/// turns into procedural motion (walk bob, carrying pose, a hop on a trigger). Disabling the component
-/// freezes that motion; <see cref="Speed"/> scales it.
+/// Animation parameters of an object: named bools and triggers that game code sets and a pose component
+/// of the game turns into procedural motion of the object's parts (walk bob, carrying pose, a hop on a
+/// trigger). Disabling the component stops that motion; <see cref="Speed"/> scales it.
 /// </summary>
 /// <remarks>
-/// A trigger stays set until <see cref="ResetTrigger"/>; the drawing layer keys its one-off motions on
+/// A trigger stays set until <see cref="ResetTrigger"/>; one-off motions are keyed on
 /// <see cref="TriggerAge"/>, so setting a trigger again restarts the motion.
 /// </remarks>
 public sealed class Animator : Behaviour
@@ -20,7 +20,7 @@ public sealed class Animator : Behaviour
     private Dictionary<string, bool> bools = new(StringComparer.Ordinal);
     private Dictionary<string, TriggerState> triggers = new(StringComparer.Ordinal);
 
-    /// <summary>Playback speed of the drawn motion (1 = normal, 0 = frozen).</summary>
+    /// <summary>Playback speed of the motion (1 = normal, 0 = frozen).</summary>
     public float Speed { get; set; } = 1f;
 
     public void SetBool(string name, bool value)

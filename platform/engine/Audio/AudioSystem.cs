@@ -6,12 +6,9 @@ namespace Kolvex.Engine;
 /// </summary>
 public sealed class AudioSystem : EngineSystem
 {
-    /// <summary>Makes the backend of each new world's audio system; the desktop layer sets it to its device backend.</summary>
-    public static Func<IAudioBackend> CreateBackend { get; set; } = static () => new SilentAudioBackend();
-
     private readonly List<AudioSource> sounding = new();
 
-    public AudioSystem() => Backend = CreateBackend();
+    public AudioSystem() => Backend = HostSeams.Current.AudioBackend();
 
     public IAudioBackend Backend { get; }
 

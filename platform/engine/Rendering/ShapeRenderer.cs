@@ -27,6 +27,16 @@ public sealed class ShapeRenderer : Component
     /// <summary>World centre of the shape.</summary>
     public Vector3 WorldCenter => Transform.TransformPoint(Offset);
 
+    /// <summary>Where the blob shadow lies: on the ground straight under the shape, so a hopping figure leaves it behind.</summary>
+    public Vector3 ShadowCenter
+    {
+        get
+        {
+            var c = WorldCenter;
+            return new Vector3(c.X, ShadowGround, c.Z);
+        }
+    }
+
     /// <summary>Radius of the blob shadow: half the larger horizontal extent of the shape in the world.</summary>
     public float ShadowRadius
     {

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Kolvex.Engine;
 
-/// <summary>The window's drawable size in pixels; set by the desktop layer (and tests). Default portrait 540 x 960.</summary>
+/// <summary>The window's drawable size in pixels, from the host's <see cref="HostSeams.ScreenSize"/> each frame (tests set it). Default portrait 540 x 960.</summary>
 public static class Screen
 {
     private static int width = 540, height = 960;

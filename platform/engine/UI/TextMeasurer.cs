@@ -1,14 +1,13 @@
 namespace Kolvex.Engine;
 
-/// <summary>The measurer text layout uses: the desktop layer sets its real one; headless runs get <see cref="Approximate"/>.</summary>
+/// <summary>The measurer text layout uses: the host's (<see cref="HostSeams.TextMeasurer"/>); headless runs get <see cref="Approximate"/>.</summary>
 public static class TextMeasurer
 {
-    private static ITextMeasurer current = Approximate.Instance;
-
+    /// <summary>Forwards to the installed seams; setting it replaces that one seam.</summary>
     public static ITextMeasurer Current
     {
-        get => current;
-        set => current = value ?? Approximate.Instance;
+        get => HostSeams.Current.TextMeasurer;
+        set => HostSeams.Current = HostSeams.Current with { TextMeasurer = value ?? Approximate.Instance };
     }
 
     /// <summary>Every character 0.55 × the size wide, lines 1.2 × the size apart: close enough for layout without fonts.</summary>

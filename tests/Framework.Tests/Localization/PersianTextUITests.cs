@@ -37,14 +37,14 @@ public class PersianTextUITests
 
     [Theory]
     [MemberData(nameof(RightToLeftCases))]
-    public void ShapesRightToLeftText(string because, string logical, string display)
+    public void Shapes_right_to_left_text(string because, string logical, string display)
     {
         Assert.True(display == PersianTextUI.ShapeText(logical, true),
             $"{because}: got {Dump(PersianTextUI.ShapeText(logical, true))}, want {Dump(display)}");
     }
 
     [Fact]
-    public void LeftToRightLineKeepsOrderAndBrackets()
+    public void Left_to_right_line_keeps_order_and_brackets()
     {
         Assert.Equal("abc (x) \u06F1", PersianTextUI.ShapeText("abc (x) 1", false));
         // A Persian word inside a left-to-right line is still reversed within itself.
@@ -52,13 +52,13 @@ public class PersianTextUITests
     }
 
     [Fact]
-    public void NullGivesEmpty()
+    public void Null_gives_empty()
     {
         Assert.Equal(string.Empty, PersianTextUI.ShapeText(null));
     }
 
     [Fact]
-    public void RunsGiveBackTrailingNeutralsAndSpaces()
+    public void Runs_give_back_trailing_neutrals_and_spaces()
     {
         // "سلام. abc": only the space leaves the Persian run (a neutral before spaces stays); "abc." gives its full stop back.
         const string line = "\u0633\u0644\u0627\u0645. abc.";

@@ -8,7 +8,7 @@ public class GoodStackTests
     private static readonly Vector2 Spacing = new(0.5f, 0.3f);
 
     [Fact]
-    public void RemovingAMiddleGoodClosesTheGapAcrossColumns()
+    public void Removing_a_middle_good_closes_the_gap_across_columns()
     {
         using var scene = new GoodsScene();
         var holder = new SceneObject("Holder").Transform;
@@ -30,7 +30,7 @@ public class GoodStackTests
     }
 
     [Fact]
-    public void DestroyedGoodsGiveUpTheirPlaceAndAreNeverHandedOn()
+    public void Destroyed_goods_give_up_their_place_and_are_never_handed_on()
     {
         using var scene = new GoodsScene();
         var holder = new SceneObject("Holder").Transform;

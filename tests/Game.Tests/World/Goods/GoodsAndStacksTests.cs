@@ -11,7 +11,7 @@ public class GoodsAndStacksTests
     [InlineData(5, 0f, 0f, 0.5f)]    // the sixth good starts the second column
     [InlineData(10, 0f, 0f, 1.0f)]   // the eleventh the third
     [InlineData(7, 0f, 2 * 0.3f, 0.5f)]
-    public void StackColumnsGrowUpThenAlongZ(int n, float x, float y, float z)
+    public void Stack_columns_grow_up_then_along_Z(int n, float x, float y, float z)
     {
         var p = StackPlaces.Place(n, 5, new Vector2(0.5f, 0.3f));
         Assert.Equal(new Vector3(x, y, z), p);
@@ -22,7 +22,7 @@ public class GoodsAndStacksTests
     [InlineData(4, 1f, 0f, 1f)]   // second row, second place
     [InlineData(2, 0f, 0f, 2f)]
     [InlineData(3, 1f, 0f, 0f)]
-    public void TrayFillsRowsThenLayers(int n, float x, float y, float z)
+    public void Tray_fills_rows_then_layers(int n, float x, float y, float z)
         => Assert.Equal(new Vector3(x, y, z), MachineStorage.Place(n, new IntPair(2, 3), Vector3.One));
 
     [Theory]
@@ -31,11 +31,11 @@ public class GoodsAndStacksTests
     [InlineData(0f, 270f, 1f, -90f)]
     [InlineData(0f, 180f, 1f, 180f)]
     [InlineData(30f, 60f, 2f, 60f)]      // the factor is clamped
-    public void AnglesTurnThroughTheSmallerSide(float a, float b, float t, float expected)
+    public void Angles_turn_through_the_smaller_side(float a, float b, float t, float expected)
         => Assert.Equal(expected, Good.LerpAngle(a, b, t), 3);
 
     [Fact]
-    public void FlightArcsIntoItsPlaceAndDurationZeroLandsAtOnce()
+    public void Flight_arcs_into_its_place_and_duration_zero_lands_at_once()
     {
         using var scene = new GoodsScene();
         var tray = scene.Tray(new Vector3(3, 0, 0), MachineStorage.StorageType.Output, Good.GoodType.UnPacked);
@@ -62,7 +62,7 @@ public class GoodsAndStacksTests
     }
 
     [Fact]
-    public void ConsumedGoodVanishesOnArrival()
+    public void Consumed_good_vanishes_on_arrival()
     {
         using var scene = new GoodsScene();
         var table = new SceneObject("Table").AddComponent<Table>();
@@ -75,7 +75,7 @@ public class GoodsAndStacksTests
     }
 
     [Fact]
-    public void BackPackTakesUpToItsCapacityAndDropsGoodsDownWhenOneLeaves()
+    public void BackPack_takes_up_to_its_capacity_and_drops_goods_down_when_one_leaves()
     {
         using var scene = new GoodsScene();
         var values = Zem.Config.Gameplay.playerUpgradeLevels.playerCapacityLevelValue;
@@ -118,7 +118,7 @@ public class GoodsAndStacksTests
     }
 
     [Fact]
-    public void WaiterStackCarriesPlainProductOnly()
+    public void Waiter_stack_carries_plain_product_only()
     {
         using var scene = new GoodsScene();
         var stack = new SceneObject("Waiter").AddComponent<WaiterBackPack>();
@@ -134,7 +134,7 @@ public class GoodsAndStacksTests
     }
 
     [Fact]
-    public void StackLeansBackWhileWalkingAndRightsItselfAtTenTimesTheFrameTime()
+    public void Stack_leans_back_while_walking_and_rights_itself_at_ten_times_the_frame_time()
     {
         using var scene = new GoodsScene();
         var avatar = scene.Avatar(Vector3.Zero);

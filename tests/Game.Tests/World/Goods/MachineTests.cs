@@ -20,7 +20,7 @@ public class MachineTests
     [Theory]
     [InlineData(1f, 3.0)]
     [InlineData(2f, 1.5)]   // rush hour: both waits halved
-    public void MachineMakesOneGoodPerCycleUntilItsTrayIsFull(float rush, double cycle)
+    public void Machine_makes_one_good_per_cycle_until_its_tray_is_full(float rush, double cycle)
     {
         using var scene = new GoodsScene();
         scene.Shop.customersSpeedMultiplier = rush;
@@ -47,7 +47,7 @@ public class MachineTests
     }
 
     [Fact]
-    public void ProductionWaitsRunOnRealTimeWhenTheGameIsPaused()
+    public void Production_waits_run_on_real_time_when_the_game_is_paused()
     {
         using var scene = new GoodsScene();
         var machine = Machine(scene, trayCapacity: 5, produce: 1, provide: 1);
@@ -63,7 +63,7 @@ public class MachineTests
     }
 
     [Fact]
-    public void LevelZeroMakesNothingAndLevelUpSetsTheTrayAndRestartsWithTheNewTimes()
+    public void Level_zero_makes_nothing_and_level_up_sets_the_tray_and_restarts_with_the_new_times()
     {
         using var scene = new GoodsScene();
         var machine = Machine(scene, trayCapacity: 4, produce: 5, provide: 5);

@@ -8,7 +8,7 @@ public class PartTemplateTests
     [Theory]
     [InlineData("Shops/Parts/Table", 2)]
     [InlineData("Shops/Parts/TableSofa", 4)]
-    public void TableTemplatesAreWiredSeatForSeat(string path, int seats)
+    public void Table_templates_are_wired_seat_for_seat(string path, int seats)
     {
         using var scene = new GoodsScene();
         var table = EngineObject.Instantiate(Resources.Load<Table>(path)!);
@@ -28,7 +28,7 @@ public class PartTemplateTests
     }
 
     [Fact]
-    public void MachineTemplateProducesIntoItsOwnTrayOnceBuilt()
+    public void Machine_template_produces_into_its_own_tray_once_built()
     {
         using var scene = new GoodsScene();
         var machine = EngineObject.Instantiate(Resources.Load<CoffeeMachine>("Shops/Parts/CoffeeMachine")!);
@@ -44,7 +44,7 @@ public class PartTemplateTests
     }
 
     [Fact]
-    public void LineTemplateHasAPlaceAndAnAnimatorForEveryWaitingFigure()
+    public void Line_template_has_a_place_and_an_animator_for_every_waiting_figure()
     {
         using var scene = new GoodsScene();
         var line = EngineObject.Instantiate(Resources.Load<CustomerQueue>("Shops/Parts/CustomerLine")!);
@@ -61,7 +61,7 @@ public class PartTemplateTests
     [InlineData("Goods/Cup", Good.GoodType.UnPacked)]
     [InlineData("Goods/PaperBag", Good.GoodType.Packed)]
     [InlineData("Goods/Money", Good.GoodType.Money)]
-    public void GoodsTemplatesCarryTheirKindAndStopSpinningAfterLanding(string path, Good.GoodType type)
+    public void Goods_templates_carry_their_kind_and_stop_spinning_after_landing(string path, Good.GoodType type)
     {
         using var scene = new GoodsScene();
         var good = EngineObject.Instantiate(Resources.Load<Good>(path)!);

@@ -67,7 +67,7 @@ public class TableTests
         => Assert.True(scene.Host.StepUntil(() => table.isOccupied, 20), "the group never sat down");
 
     [Fact]
-    public void GroupWalksInFromTheLineSitsAndWaitsForFood()
+    public void Group_walks_in_from_the_line_sits_and_waits_for_food()
     {
         using var scene = new GoodsScene();
         var queue = Line(scene, 4);
@@ -93,7 +93,7 @@ public class TableTests
     }
 
     [Fact]
-    public void EachSeatEatsOneGoodPerCycleAndEveryGoodEatenPaysOneMoney()
+    public void Each_seat_eats_one_good_per_cycle_and_every_good_eaten_pays_one_money()
     {
         using var scene = new GoodsScene();
         var table = BuildTable(scene, Vector3.Zero, seats: 2, consume: 2, produce: 2);
@@ -120,7 +120,7 @@ public class TableTests
     }
 
     [Fact]
-    public void RushHourShortensTheEatingCycle()
+    public void Rush_hour_shortens_the_eating_cycle()
     {
         using var scene = new GoodsScene();
         scene.Shop.customersSpeedMultiplier = 2;
@@ -139,7 +139,7 @@ public class TableTests
     }
 
     [Fact]
-    public void FullMoneyTrayKeepsEatingButPaysNothing()
+    public void Full_money_tray_keeps_eating_but_pays_nothing()
     {
         using var scene = new GoodsScene();
         var table = BuildTable(scene, Vector3.Zero, seats: 1, outCapacity: 1);
@@ -153,7 +153,7 @@ public class TableTests
     }
 
     [Fact]
-    public void SatedGroupCelebratesLeavesAndTheNextGroupWalksIn()
+    public void Sated_group_celebrates_leaves_and_the_next_group_walks_in()
     {
         using var scene = new GoodsScene();
         var entrance = new SceneObject("Entrance");
@@ -192,7 +192,7 @@ public class TableTests
     }
 
     [Fact]
-    public void SecondGroupRunsTheWholeCycleLikeTheFirst()
+    public void Second_group_runs_the_whole_cycle_like_the_first()
     {
         using var scene = new GoodsScene();
         var entrance = new SceneObject("Entrance");
@@ -218,7 +218,7 @@ public class TableTests
     }
 
     [Fact]
-    public void TableHiddenWhileItsGroupCelebratesStillServesThatGroupWhenShownAgain()
+    public void Table_hidden_while_its_group_celebrates_still_serves_that_group_when_shown_again()
     {
         using var scene = new GoodsScene();
         var table = BuildTable(scene, Vector3.Zero, seats: 1);
@@ -241,7 +241,7 @@ public class TableTests
     }
 
     [Fact]
-    public void EatCountIsDrawnEvenlyFromTheRange()
+    public void Eat_count_is_drawn_evenly_from_the_range()
     {
         using var scene = new GoodsScene();
         var table = new SceneObject("T").AddComponent<Table>();
@@ -257,7 +257,7 @@ public class TableTests
     }
 
     [Fact]
-    public void TwoTablesTakingGroupsInTurnMoveTheLineUpBySeatCount()
+    public void Two_tables_taking_groups_in_turn_move_the_line_up_by_seat_count()
     {
         using var scene = new GoodsScene();
         var queue = Line(scene, 5);

@@ -11,7 +11,7 @@ public class TrayTests
     }
 
     [Fact]
-    public void OutputTrayHandsOneGoodPerIntervalUntilTheStackIsFull()
+    public void Output_tray_hands_one_good_per_interval_until_the_stack_is_full()
     {
         using var scene = new GoodsScene();
         var tray = scene.Tray(Vector3.Zero, MachineStorage.StorageType.Output, Good.GoodType.UnPacked, interval: 0.1f);
@@ -32,7 +32,7 @@ public class TrayTests
     }
 
     [Fact]
-    public void InputTrayTakesGoodsOfItsKindUntilTheCarrierIsEmptyOrTheTrayFull()
+    public void Input_tray_takes_goods_of_its_kind_until_the_carrier_is_empty_or_the_tray_full()
     {
         using var scene = new GoodsScene();
         var avatar = scene.Avatar(new Vector3(0, 0, 0));
@@ -53,7 +53,7 @@ public class TrayTests
     }
 
     [Fact]
-    public void HeldFingerPausesTransfersWhileTheTimerRunsDown()
+    public void Held_finger_pauses_transfers_while_the_timer_runs_down()
     {
         using var scene = new GoodsScene();
         var tray = scene.Tray(Vector3.Zero, MachineStorage.StorageType.Output, Good.GoodType.UnPacked, interval: 0.5f);
@@ -70,7 +70,7 @@ public class TrayTests
     }
 
     [Fact]
-    public void MoneyIsCollectedFiveAtATimeAtTheEarningLevelsValue()
+    public void Money_is_collected_five_at_a_time_at_the_earning_levels_value()
     {
         using var scene = new GoodsScene();
         Zem.Profile.PlayerPriceLevel = 1;
@@ -98,7 +98,7 @@ public class TrayTests
     }
 
     [Fact]
-    public void CollectingTheLastStartMoneyAdvancesTheTutorial()
+    public void Collecting_the_last_start_money_advances_the_tutorial()
     {
         using var scene = new GoodsScene();
         var tray = scene.Tray(Vector3.Zero, MachineStorage.StorageType.Output, Good.GoodType.Money, interval: 0.1f);
@@ -118,7 +118,7 @@ public class TrayTests
     }
 
     [Fact]
-    public void RefusedGoodStaysWhereItIsAndTheStoredEventStillFires()
+    public void Refused_good_stays_where_it_is_and_the_stored_event_still_fires()
     {
         using var scene = new GoodsScene();
         var tray = scene.Tray(Vector3.Zero, MachineStorage.StorageType.Input, Good.GoodType.UnPacked, capacity: 1);

@@ -1,6 +1,6 @@
-namespace Kolvex;
+namespace Kolvex.Engine;
 
-/// <summary>A device vibrator as a platform host supplies it.</summary>
+/// <summary>A device vibrator, as a host supplies it through <see cref="HostSeams.Vibrator"/>.</summary>
 public interface IVibrator
 {
     bool HasAmplitudeControl { get; }

@@ -1,0 +1,64 @@
+namespace Kolvex.Engine;
+
+/// <summary>
+/// Everything the host (the desktop layer, or a test) fills in for the engine and the layers above it,
+/// in one listing. The engine never asks where a value came from; a headless run keeps the defaults:
+/// approximate text measuring, silent audio, a fixed screen, no device input, no vibrator.
+/// </summary>
+/// <remarks>
+/// The host builds one record and calls <see cref="Install"/> before it makes the world, then
+/// <see cref="BeginFrame"/> before each world step, so a frame reads: poll input → world step → draw.
+/// </remarks>
+public sealed record HostSeams
+{
+    private static HostSeams current = new();
+
+    /// <summary>The seams in force (the defaults until a host installs its own).</summary>
+    public static HostSeams Current
+    {
+        get => current;
+        set => current = value ?? new HostSeams();
+    }
+
+    /// <summary>Measures text for layout with the fonts the host draws with.</summary>
+    public ITextMeasurer TextMeasurer { get; init; } = Engine.TextMeasurer.Approximate.Instance;
+
+    /// <summary>Makes the audio backend of each new world (a device, or silence with the same timing).</summary>
+    public Func<IAudioBackend> AudioBackend { get; init; } = static () => new SilentAudioBackend();
+
+    /// <summary>The drawable size in pixels, read once a frame; none keeps <see cref="Screen"/> as it is set.</summary>
+    public Func<(int Width, int Height)>? ScreenSize { get; init; }
+
+    /// <summary>Pushes the device events since the last frame into <see cref="InputFeed"/>; none on a headless run.</summary>
+    public Action? PollInput { get; init; }
+
+    /// <summary>Draws a frame in the world's drawing phase; none draws nothing.</summary>
+    public Action? Draw { get; init; }
+
+    /// <summary>The device's vibrator; a desktop has none.</summary>
+    public IVibrator? Vibrator { get; init; }
+
+    /// <summary>Makes these the seams of the process and applies the screen size at once, so a scene built before the first frame sees it.</summary>
+    public void Install()
+    {
+        Current = this;
+        ApplyScreenSize();
+    }
+
+    /// <summary>Binds the world's drawing phase to <see cref="Draw"/>.</summary>
+    public void Attach(World world) => world.Draw = Draw;
+
+    /// <summary>The host's part of a frame, before the world steps: the screen size (canvases rescale from it), then the input.</summary>
+    public void BeginFrame()
+    {
+        ApplyScreenSize();
+        PollInput?.Invoke();
+    }
+
+    private void ApplyScreenSize()
+    {
+        if (ScreenSize == null) return;
+        var (w, h) = ScreenSize();
+        Screen.SetSize(w, h);
+    }
+}
