@@ -322,8 +322,8 @@ public class State_Playing : GameState
     }
 
     /// <summary>
-    /// Whole hours from the check-in to now. A clock moved back gives 0 (the floor pays); one moved years ahead
-    /// stays a large whole number (the cap pays) instead of overflowing.
+    /// Whole hours from the check-in to now. A clock moved back gives 0 (the floor pays); one moved centuries
+    /// ahead gives a large count, which the cap pays.
     /// </summary>
     public static int AwayHours(DateTime checkIn, DateTime now)
     {
