@@ -60,7 +60,12 @@ public class SelectShopButton : Base
         if (priceText != null) priceText.Value = "$ " + price.ToKMB();
         if (discountedPriceText != null) discountedPriceText.Value = "$ " + discountedPrice.ToKMB();
         int product = record?.productId ?? 0;
-        if (shopIcon != null) shopIcon.Sprite = ProductNames.Icon(product);
+        if (shopIcon != null)
+        {
+            shopIcon.Sprite = ProductNames.Icon(product);
+            // A shop not bought yet sells nothing yet: its picture is only a faint promise.
+            shopIcon.Color = isUnlocked || shopId == 0 ? Color.White : new Color(1f, 1f, 1f, 0.35f);
+        }
         // A shop not bought yet has no product: it shows as a new shop.
         if (productNameText != null) productNameText.Value = isUnlocked || shopId == 0 ? ProductNames.Title(product) : ProductNames.NewShopTitle();
         var current = Playground.CurrentShop;
