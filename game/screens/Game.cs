@@ -26,7 +26,7 @@ public class Game : GameManager
     {
         base.Awake();
         // The first one awake stays the scene's.
-        if (!SceneSingleton.Find<Game>().IsLive()) SceneSingleton.Remember(this);
+        SceneSingleton.AdoptIfFirst(this);
         Ad.Banner = false;
         UiCoinsPresenter.SetConvertFunction(Extensions.ToKMB);
         seedHandler = SeedFirstSession;

@@ -34,7 +34,7 @@ public sealed class Playground : Behaviour
     protected override void Awake()
     {
         // The first one awake stays the scene's.
-        if (!SceneSingleton.Find<Playground>().IsLive()) SceneSingleton.Remember(this);
+        SceneSingleton.AdoptIfFirst(this);
     }
 
     protected override void OnDestroy() => SceneSingleton.Forget(this);
