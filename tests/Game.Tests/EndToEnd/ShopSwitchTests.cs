@@ -194,4 +194,28 @@ public class ShopSwitchTests : IDisposable
         Assert.Equal(Shop.ShopProduct.Donut, donut.ProductType);
         run.Host.World.Quit();
     }
+
+    [Theory]
+    [InlineData(0.5, 0)] // before the new shop was built: the last shop fully loaded
+    [InlineData(1.6, 1)] // after it started: the new one
+    public void Quitting_in_the_middle_of_a_shop_switch_loses_nothing_and_the_next_start_opens_a_shop(double quitAfter, int landsIn)
+    {
+        var run = GameRun.StartGame(dataDir);
+        var host = run.Host;
+        AdvertisingSdk.Mode = AdResolution.Failed;
+        WaitForShop(host, 0);
+        int price = Zem.Config.Gameplay.stores[1].storePrice;
+        Infrastructure.Profile.EarnCoins(price + 50, "test", "grant");
+        GameManager.OpenPopup<Popup_SelectProduct>()!.Setup(price, 1).SelectProduct(Shop.ShopProduct.Hotdog);
+        host.StepSeconds(quitAfter);
+        host.World.Quit();
+
+        run = GameRun.StartGame(dataDir);
+        var shop = WaitForShop(run.Host, landsIn);
+        Assert.Equal(50, Infrastructure.Profile.Coins);
+        Assert.True(Zem.Profile.Shops![1].isUnlocked);
+        Assert.Equal((int)Shop.ShopProduct.Hotdog, Zem.Profile.Shops[1].productId);
+        Assert.Equal(landsIn == 0 ? Shop.ShopProduct.MiniShop : Shop.ShopProduct.Hotdog, shop.ProductType);
+        run.Host.World.Quit();
+    }
 }
