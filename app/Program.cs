@@ -7,7 +7,7 @@ namespace KolvexKitchen;
 public static class Program
 {
     /// <summary>Who the game is: its names, version and the folder its data lives in.</summary>
-    public static readonly AppRecord App = new("Kolvex Kitchen", "com.kolvex.kitchen", "1.0.0", "kolvex-kitchen");
+    public static readonly AppRecord App = new("Kolvex Kitchen", "com.kolvex.kitchen", AppVersion.Current, "kolvex-kitchen");
 
     public static int Main(string[] args)
     {
@@ -24,6 +24,11 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return DesktopHost.ExitOk;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine($"{App.ProductName} {App.Version}");
+            return DesktopHost.ExitOk;
+        }
         return DesktopHost.Run(App, options, world => BuildScene(world, options));
     }
 
@@ -35,6 +40,7 @@ public static class Program
             TestScene.Build(world, FigurePose.Attach);
             return;
         }
+        SavedVersion.Record(AppVersion.Current);
         FrameworkHost.Start(world, GameScene.Build);
     }
 }

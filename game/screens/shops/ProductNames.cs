@@ -4,21 +4,24 @@ using Kolvex.Engine;
 /// <summary>How a product is named and pictured on the shop screens.</summary>
 public static class ProductNames
 {
-    /// <summary>The product's name in upper case (COFFEE); in a right-to-left language the language kit's name, shaped.</summary>
+    /// <summary>
+    /// The product's name in upper case (COFFEE); in a right-to-left language the language kit's name, shaped;
+    /// in the other languages the kit's name in upper case (KAFFEE).
+    /// </summary>
     public static string Title(int product)
     {
         string name = Enum.IsDefined(typeof(Shop.ShopProduct), product) ? ((Shop.ShopProduct)product).ToString() : product.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        string key = "product." + name.ToLowerInvariant();
-        if (LocalKit.IsRtl && LocalKit.Contains(key)) return PersianTextUI.ShapeText(LocalKit.Get(key));
-        return name.ToUpperInvariant();
+        return Localized("product." + name.ToLowerInvariant(), name.ToUpperInvariant());
     }
 
     /// <summary>The title of a shop not bought yet, whose product is still to be chosen.</summary>
-    public static string NewShopTitle()
+    public static string NewShopTitle() => Localized("shop.new_shop", "NEW SHOP");
+
+    private static string Localized(string key, string english)
     {
-        const string key = "shop.new_shop";
-        if (LocalKit.IsRtl && LocalKit.Contains(key)) return PersianTextUI.ShapeText(LocalKit.Get(key));
-        return "NEW SHOP";
+        if (!LocalKit.Contains(key)) return english;
+        if (LocalKit.IsRtl) return PersianTextUI.ShapeText(LocalKit.Get(key));
+        return LocalKit.LanguageIndex == 0 ? english : LocalKit.Get(key).ToUpperInvariant();
     }
 
     /// <summary>The product's picture from the configuration, or none.</summary>

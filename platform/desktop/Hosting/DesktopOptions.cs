@@ -15,6 +15,10 @@ public sealed class DesktopOptions
     /// <summary>How adverts end: "watched", "failed" or "interactive" (read by the advertising stand-in).</summary>
     public string? Ads { get; set; }
     public bool Help { get; set; }
+    /// <summary><c>--version</c>: print the version and exit.</summary>
+    public bool ShowVersion { get; set; }
+    /// <summary>Test only: force a crash on the main loop ("main") or on another thread ("worker").</summary>
+    public string? CrashTest { get; set; }
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     /// <summary>The arguments as given, for the engine's application facts.</summary>
@@ -30,6 +34,8 @@ public sealed class DesktopOptions
           --ads MODE         adverts end at once as watched or failed, or are shown (interactive)
           --size WxH         window size in pixels (default 540x960)
           --test-scene       show the drawing test scene
+          --version          print the version
+          --crash-test MODE  test only: force a crash on the main loop (main) or another thread (worker)
           --help             show this text
         """;
 
@@ -45,6 +51,13 @@ public sealed class DesktopOptions
                 case "--headless": o.Headless = true; break;
                 case "--test-scene": o.TestScene = true; break;
                 case "-h" or "--help": o.Help = true; break;
+                case "--version": o.ShowVersion = true; break;
+                case "--crash-test":
+                {
+                    string v = Value(args, ref i, a);
+                    o.CrashTest = v is "main" or "worker" ? v : throw new ArgumentException($"--crash-test needs main or worker, not '{v}'");
+                    break;
+                }
                 case "--frames":
                     o.Frames = ParseInt(a, Value(args, ref i, a));
                     if (o.Frames <= 0) throw new ArgumentException("--frames needs a positive number of frames");
