@@ -15,18 +15,18 @@ public static class Program
         try { options = DesktopOptions.Parse(args); }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(DesktopOptions.Usage);
+            System.Console.Error.WriteLine(e.Message);
+            System.Console.Error.WriteLine(DesktopOptions.Usage);
             return DesktopHost.ExitUsage;
         }
         if (options.Help)
         {
-            Console.WriteLine(DesktopOptions.Usage);
+            System.Console.WriteLine(DesktopOptions.Usage);
             return DesktopHost.ExitOk;
         }
         if (options.ShowVersion)
         {
-            Console.WriteLine($"{App.ProductName} {App.Version}");
+            System.Console.WriteLine($"{App.ProductName} {App.Version}");
             return DesktopHost.ExitOk;
         }
         return DesktopHost.Run(App, options, world => BuildScene(world, options));
@@ -40,6 +40,7 @@ public static class Program
             TestScene.Build(world, FigurePose.Attach);
             return;
         }
+        Infrastructure.DesktopServices.Bind();
         SavedVersion.Record(AppVersion.Current);
         FrameworkHost.Start(world, GameScene.Build);
     }

@@ -150,6 +150,7 @@ public class Game : GameManager
     }
 
     /// <summary>Developer cheat ("debug earn"): grants coins and flies them into the counter from the game object.</summary>
+    [Console("debug", "earn")]
     public static void EarnCheat(int amount)
     {
         Profile.EarnCoins(amount, "debug", "cheat");

@@ -37,7 +37,7 @@ internal sealed class BuiltShop
         if (!host.StepUntil(() => Infrastructure.Loader.State == Infrastructure.Loader.LoadState.Done, 20)
             || !host.StepUntil(() => Playground.CurrentShop && GameManager.CurrentPopup == null, 30))
         {
-            Console.WriteLine("the game did not open its first shop");
+            System.Console.WriteLine("the game did not open its first shop");
             return null;
         }
 
@@ -73,7 +73,7 @@ internal sealed class BuiltShop
         var shop = Playground.CurrentShop;
         if (!shop || ReferenceEquals(shop, first))
         {
-            Console.WriteLine("the fully built shop did not load");
+            System.Console.WriteLine("the fully built shop did not load");
             return null;
         }
 
