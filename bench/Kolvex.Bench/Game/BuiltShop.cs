@@ -54,7 +54,7 @@ internal sealed class BuiltShop
         var template = Zem.Factory.Shops.Template<Shop>((int)product);
         if (template == null)
         {
-            Console.WriteLine($"no shop template for {product}");
+            System.Console.WriteLine($"no shop template for {product}");
             return null;
         }
         for (int i = 0; i < template.upgradables.Count; i++)
