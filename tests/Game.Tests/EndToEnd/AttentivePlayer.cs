@@ -4,7 +4,7 @@ using Kolvex.Engine;
 namespace Game.Tests.EndToEnd;
 
 /// <summary>
-/// An attentive player, greedy: buys whatever is cheapest as soon as its price is on hand — the next object of
+/// An attentive player in one shop, greedy: buys whatever is cheapest as soon as its price is on hand — the next object of
 /// the shop's progression at its coin station, or an upgrade or a waiter in a built upgrade room, clicked in the
 /// room's popup — otherwise carries product from the fullest machine to the hungriest table and picks up the
 /// customers' money. Steers only through the joystick, along the shop's paths, and clicks only on the screen.
@@ -23,6 +23,8 @@ public sealed class AttentivePlayer
 
     /// <summary>Buys the upgrades and the staff of the built rooms too.</summary>
     public bool BuyUpgrades = true;
+
+    public Shop Shop => shop;
 
     public int WalkFailures { get; private set; }
     public int Purchases { get; private set; }
