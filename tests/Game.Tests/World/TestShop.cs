@@ -53,9 +53,13 @@ internal static class TestShop
     }
 
     /// <summary>The first shop from its template, loaded with the given objects built (index, level), after its first frame.</summary>
-    public static Shop LoadMiniShop(WorldFixture f, params (int index, int level)[] built)
+    public static Shop LoadMiniShop(WorldFixture f, params (int index, int level)[] built) => LoadShop(f, 0, built);
+
+    /// <summary>The shop of <paramref name="product"/> from its template as shop record 0, with the given objects built.</summary>
+    public static Shop LoadShop(WorldFixture f, int product, params (int index, int level)[] built)
     {
         var record = Zem.Profile.Shops![0];
+        record.productId = product;
         record.didGetInitialMoney = true;
         foreach (var (index, level) in built)
         {

@@ -27,6 +27,30 @@ public class WaiterTests
     private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 
     [Fact]
+    public void Every_shop_with_a_staff_room_has_four_waiters_standing_by_in_it()
+    {
+        using var f = new WorldFixture();
+        var shops = Resources.LoadAll<SceneObject>("Shops").Where(o => o.GetComponent<Shop>() != null).ToList();
+        Assert.Equal(7, shops.Count);
+        foreach (var template in shops)
+        {
+            var shop = template.GetComponent<Shop>()!;
+            var room = template.GetComponentsInChildren<UpgradeTable>(true).Single(r => r.upgradeType == UpgradeTable.UpgradeType.staff);
+            var zone = room.GetComponent<BoxCollider>()!;
+            var centre = room.Transform.Position + zone.Center;
+            Assert.True(shop.normalWaiters.Count >= 4, $"{template.Name} has {shop.normalWaiters.Count} waiters");
+            foreach (var w in shop.normalWaiters)
+            {
+                Assert.False(w.SceneObject.ActiveSelf);
+                var spot = w.standbylocation!.Position;
+                Assert.True(MathF.Abs(spot.X - centre.X) < zone.Size.X / 2 && MathF.Abs(spot.Z - centre.Z) < zone.Size.Z / 2,
+                    $"{template.Name}/{w.SceneObject.Name} stands by outside its staff room");
+                Assert.True(Flat(spot, w.Transform.Position) < 0.01f, $"{template.Name}/{w.SceneObject.Name} is not placed on its spot");
+            }
+        }
+    }
+
+    [Fact]
     public void A_hired_waiter_carries_product_from_the_machine_to_the_table_and_the_customers_pay()
     {
         using var f = new WorldFixture();
@@ -60,6 +84,29 @@ public class WaiterTests
         Assert.True(posedCarrying, "the figure's carrying pose did not follow its stack");
         Assert.True(delivered, $"the waiter never filled the table's tray (state {waiter.state}, at {waiter.Transform.Position}, tray {table.InStorage.Transform.Position}, end {waiter.navAgent.PathEnd}, dest {waiter.navAgent.Destination}, zone {table.InStorage.GetComponent<Collider>()!.Bounds.Min}..{table.InStorage.GetComponent<Collider>()!.Bounds.Max})");
         Assert.True(money.currentStoredGoodsCount >= 2, "the customers never paid");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void In_every_product_shop_a_hired_waiter_gets_from_the_first_machine_to_the_first_table(int product)
+    {
+        using var f = new WorldFixture();
+        var shop = TestShop.LoadShop(f, product);
+        Assert.Equal((Shop.ShopProduct)product, shop.ProductType);
+        var machine = shop.upgradables.OfType<CoffeeMachine>().First(m => m.SceneObject.Name == "Machine1");
+        var table = shop.upgradables.OfType<Table>().First(t => t.SceneObject.Name == "Table1");
+        machine.ResetMachine(1, true);
+        table.ResetMachine(1, true);
+        shop.SetWaitersSpec(1, -1, -1);
+        var waiter = shop.normalWaiters[0];
+        int given = 0;
+        table.InStorage!.onResourcePlacingStart.AddListener(() => given++);
+        Assert.True(f.Host.StepUntil(() => given > 0, 90), $"{shop.ProductType}: the waiter never fed the table (state {waiter.state} at {waiter.Transform.Position})");
     }
 
     [Fact]
