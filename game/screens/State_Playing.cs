@@ -225,8 +225,6 @@ public class State_Playing : GameState
             Zem.Ad.ShowRewarded(Zem.Ad.Places.staffOffer, success =>
             {
                 if (!success) return;
-                Zem.Profile.RewardedCount += 1;
-                Zem.AdLogic.Instance.ResetTimer();
                 AddPlayerWaiter();
                 var current = LoadedShop;
                 Zem.Analytics.CustomEvent(Analytics.Provider.Default, "upgrade", true,
@@ -281,8 +279,6 @@ public class State_Playing : GameState
             Zem.Ad.ShowRewarded(Zem.Ad.Places.rushHour, success =>
             {
                 if (!success) return;
-                Zem.Profile.RewardedCount += 1;
-                Zem.AdLogic.Instance.ResetTimer();
                 ActivateRushHour();
                 Zem.Analytics.CustomEvent(Analytics.Provider.Default, "rush_hour", true, "item", "rush_hour", "cost", "ad");
             });

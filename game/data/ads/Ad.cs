@@ -11,11 +11,13 @@ namespace Zem;
 /// </summary>
 public static partial class Ad
 {
-    /// <summary>Asks for an interstitial; <paramref name="callback"/> runs once it is gone (or at once when none showed).</summary>
+    /// <summary>
+    /// Asks for an interstitial; <paramref name="callback"/> runs once it is gone (or at once when none showed).
+    /// It leaves the interstitial countdown alone: only its start and an earned reward set that.
+    /// </summary>
     public static void ShowInterstitial(Place place, Action? callback = null)
     {
         ArgumentNullException.ThrowIfNull(place);
-        AdLogic.NoteInterstitial();
         AdvertisingSdk.ShowInterstitial(place.name, callback);
     }
 
