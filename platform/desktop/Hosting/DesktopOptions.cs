@@ -15,6 +15,8 @@ public sealed class DesktopOptions
     /// <summary>How adverts end: "watched", "failed" or "interactive" (read by the advertising stand-in).</summary>
     public string? Ads { get; set; }
     public bool Help { get; set; }
+    /// <summary><c>--verbose</c>: every log line on the terminal too, not only warnings and errors.</summary>
+    public bool Verbose { get; set; }
     /// <summary><c>--version</c>: print the version and exit.</summary>
     public bool ShowVersion { get; set; }
     /// <summary>Test only: force a crash on the main loop ("main") or on another thread ("worker").</summary>
@@ -34,6 +36,7 @@ public sealed class DesktopOptions
           --ads MODE         adverts end at once as watched or failed, or are shown (interactive)
           --size WxH         window size in pixels (default 540x960)
           --test-scene       show the drawing test scene
+          --verbose          print every log line (by default only warnings and errors; all go to the log file)
           --version          print the version
           --crash-test MODE  test only: force a crash on the main loop (main) or another thread (worker)
           --help             show this text
@@ -50,6 +53,7 @@ public sealed class DesktopOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--test-scene": o.TestScene = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "-h" or "--help": o.Help = true; break;
                 case "--version": o.ShowVersion = true; break;
                 case "--crash-test":
