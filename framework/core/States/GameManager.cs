@@ -107,6 +107,8 @@ public class GameManager : Base
             return null;
         }
         stateStack.Insert(0, popup);
+        // A popup is a natural pause for the cache to let go of what no screen holds any more.
+        Resources.UnloadUnusedAssets();
         AttachState(popup);
         onOpenState.SafeInvoke(popup);
         return popup;

@@ -34,6 +34,8 @@ public static class Input
 
     /// <summary>Whether gamepad <paramref name="pad"/> is plugged in.</summary>
     public static bool IsGamepadConnected(int pad = 0) => Sys.PadConnected(pad);
+    /// <summary>The lowest-numbered plugged-in pad, or −1 with none.</summary>
+    public static int FirstGamepad => Sys.FirstPad;
     /// <summary>Whether any gamepad is plugged in.</summary>
     public static bool AnyGamepad => Sys.FirstPad >= 0;
     /// <summary>The axis of pad <paramref name="pad"/>; 0 for a pad that is not plugged in.</summary>
