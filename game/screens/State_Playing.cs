@@ -44,11 +44,14 @@ public class State_Playing : GameState
     private readonly Action<int> coinsSpent = static amount => UiCoinsPresenter.Remove(amount);
     private readonly Action shortOfMoney;
     private readonly Action tutorialCheck;
+    private readonly Action signTapped;
 
     public State_Playing()
     {
         shortOfMoney = () => { if (IsCurrent) PlayShortMoneyEffect(); };
         tutorialCheck = () => { if (IsCurrent) CheckTutorial(); };
+        // A tap on the shop's sign lets the player name the shop.
+        signTapped = () => { if (IsCurrent && GameManager.CurrentPopup == null) GameManager.OpenPopup<Popup_ShopName>(); };
     }
 
     private bool IsCurrent => ReferenceEquals(GameManager.CurrentState, this);
@@ -72,6 +75,7 @@ public class State_Playing : GameState
         shopEvents.CoinsSpent += coinsSpent;
         shopEvents.ShortOfMoney += shortOfMoney;
         shopEvents.TutorialCheck += tutorialCheck;
+        shopEvents.SignTapped += signTapped;
     }
 
     protected override void OnDisable()
@@ -82,6 +86,7 @@ public class State_Playing : GameState
             shopEvents.CoinsSpent -= coinsSpent;
             shopEvents.ShortOfMoney -= shortOfMoney;
             shopEvents.TutorialCheck -= tutorialCheck;
+            shopEvents.SignTapped -= signTapped;
             shopEvents = null;
         }
         base.OnDisable();
