@@ -6,6 +6,9 @@ namespace KolvexKitchen;
 
 public static class Program
 {
+    /// <summary>Who the game is: its names, version and the folder its data lives in.</summary>
+    public static readonly AppRecord App = new("Kolvex Kitchen", "com.kolvex.kitchen", "1.0.0", "kolvex-kitchen");
+
     public static int Main(string[] args)
     {
         DesktopOptions options;
@@ -21,7 +24,7 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return DesktopHost.ExitOk;
         }
-        return DesktopHost.Run(options, world => BuildScene(world, options));
+        return DesktopHost.Run(App, options, world => BuildScene(world, options));
     }
 
     /// <summary>What the world starts with: the game, or the drawing test scene with <c>--test-scene</c>.</summary>

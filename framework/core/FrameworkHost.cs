@@ -10,7 +10,9 @@ namespace Kolvex;
 public static class FrameworkHost
 {
     /// <summary>The last phase that ran, or null before the first start.</summary>
-    public static StartupPhase? LastPhase { get; private set; }
+    public static StartupPhase? LastPhase => World.Current.Services.Get<Progress>().last;
+
+    private sealed class Progress { public StartupPhase? last; }
 
     public static void Start(World world, Action? loadFirstScene = null)
     {
@@ -26,7 +28,7 @@ public static class FrameworkHost
 
     private static void RunPhase(StartupPhase phase)
     {
-        LastPhase = phase;
+        World.Current.Services.Get<Progress>().last = phase;
         StartupHooks.Run(phase);
     }
 }

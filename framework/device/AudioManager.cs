@@ -20,11 +20,16 @@ public static class AudioManager
     /// <summary>Real seconds between two checks that music is playing.</summary>
     public const float WatchdogInterval = 5f;
 
-    private static AudioManagerComponent? component;
-    private static AudioSource? effects;
-    private static MusicSource currentSource = new();
-    private static string currentTag = "menu";
-    private static float currentVolume = 1f;
+    private sealed class State
+    {
+        public AudioManagerComponent? owner;
+        public AudioSource? effects;
+        public MusicSource currentSource = new();
+        public string currentTag = "menu";
+        public float currentVolume = 1f;
+    }
+
+    private static State S => World.Current.Services.Get<State>();
 
     /// <summary>The player's music volume; writing it applies to the playing track at once.</summary>
     public static float MusicVolume
@@ -33,12 +38,12 @@ public static class AudioManager
         set
         {
             Prefs.SetFloat(MusicVolumeKey, value);
-            var source = currentSource.source;
-            if (source.IsLive()) source.Volume = currentSource.targetVolume * MusicVolumeFactor * value;
+            var source = S.currentSource.source;
+            if (source.IsLive()) source.Volume = S.currentSource.targetVolume * MusicVolumeFactor * value;
         }
     }
 
-    /// <summary>The global listener volume: sound effects follow it, music does not.</summary>
+    /// <summary>The global listener volume: sound S.effects follow it, music does not.</summary>
     public static float SoundVolume
     {
         get => Prefs.GetFloat(SoundVolumeKey, 1f);
@@ -53,16 +58,15 @@ public static class AudioManager
     public static float MusicVolumeFactor => Prefs.GetFloat(MusicVolumeFactorKey, 1f);
 
     /// <summary>The source of the track that is current, or null before the first track.</summary>
-    public static AudioSource? CurrentMusic => currentSource.source ? currentSource.source : null;
+    public static AudioSource? CurrentMusic => S.currentSource.source ? S.currentSource.source : null;
 
-    /// <summary>The persistent object's component, created when first needed.</summary>
+    /// <summary>The persistent object's component, created (on an object named "AudioManager") when first needed.</summary>
     public static AudioManagerComponent Instance
     {
         get
         {
-            if (component.IsLive() && component.SceneObject.World == World.Current) return component;
-            var existing = World.Current.FindObjectOfType<AudioManagerComponent>();
-            if (existing != null) return existing;
+            var existing = SceneSingleton.Find<AudioManagerComponent>();
+            if (existing.IsLive()) return existing;
             var obj = new SceneObject(ObjectName);
             EngineObject.DontDestroyOnLoad(obj);
             return obj.AddComponent<AudioManagerComponent>();
@@ -72,7 +76,7 @@ public static class AudioManager
     [StartupHook(StartupPhase.AfterSceneLoad)]
     private static void CreateOnSceneLoaded() => _ = Instance;
 
-    /// <summary>Plays a clip once on the effects source, then sets that source's pitch (it applies to all its sounds).</summary>
+    /// <summary>Plays a clip once on the S.effects source, then sets that source's pitch (it applies to all its sounds).</summary>
     public static void PlaySound(AudioClip? clip, float pitch = 1f)
     {
         if (clip == null) return;
@@ -108,22 +112,24 @@ public static class AudioManager
 
     internal static void Attach(AudioManagerComponent owner, AudioSource effectsSource)
     {
-        component = owner;
-        effects = effectsSource;
-        currentSource = new MusicSource();
-        currentTag = "menu";
-        currentVolume = 1f;
+        var state = owner.SceneObject.World.Services.Get<State>();
+        state.owner = owner;
+        state.effects = effectsSource;
+        state.currentSource = new MusicSource();
+        state.currentTag = "menu";
+        state.currentVolume = 1f;
     }
 
     internal static void Detach(AudioManagerComponent owner)
     {
-        if (!ReferenceEquals(component, owner)) return;
-        component = null;
-        effects = null;
-        currentSource = new MusicSource();
+        var state = owner.SceneObject.World.Services.Get<State>();
+        if (!ReferenceEquals(state.owner, owner)) return;
+        state.owner = null;
+        state.effects = null;
+        state.currentSource = new MusicSource();
     }
 
-    internal static MusicSource Current => currentSource;
+    internal static MusicSource Current => S.currentSource;
 
     /// <summary>The watchdog: whenever no track plays, the next one of the current playlist starts.</summary>
     internal static IEnumerator IWatchMusic()
@@ -132,9 +138,10 @@ public static class AudioManager
         while (true)
         {
             yield return wait;
-            var source = currentSource.source;
+            var state = S;
+            var source = state.currentSource.source;
             // Looking for tracks first keeps the check free of allocations when the playlist is empty.
-            if ((!source.IsLive() || !source.IsPlaying) && HasTrack(currentTag)) Play(currentTag, currentVolume, 1f, 1f);
+            if ((!source.IsLive() || !source.IsPlaying) && HasTrack(state.currentTag)) Play(state.currentTag, state.currentVolume, 1f, 1f);
         }
     }
 

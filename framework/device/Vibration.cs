@@ -11,14 +11,20 @@ public static class Vibration
 {
     public const string EnabledKey = "Vibration.Enabled";
 
-    private static bool initialized;
-    private static IVibrator? vibrator;
+    private sealed class State
+    {
+        public bool initialized;
+        public IVibrator? vibrator;
+        public int deliveredCount;
+    }
+
+    private static State S => World.Current.Services.Get<State>();
 
     /// <summary>The device's vibrator from the host's seams, or none; tests may set their own.</summary>
     public static IVibrator? Device
     {
-        get { Initialize(); return vibrator; }
-        set { vibrator = value; initialized = true; }
+        get { Initialize(); return S.vibrator; }
+        set { var state = S; state.vibrator = value; state.initialized = true; }
     }
 
     /// <summary>The player's setting; written as 1 or 0.</summary>
@@ -30,11 +36,11 @@ public static class Vibration
 
     public static bool HasVibrator => Device != null;
 
-    /// <summary>Whether the vibrator takes an amplitude with its one-shot effects.</summary>
+    /// <summary>Whether the S.vibrator takes an amplitude with its one-shot effects.</summary>
     public static bool HasAmplfire => Device?.HasAmplitudeControl ?? false;
 
-    /// <summary>How many requests reached a vibrator (the desktop counts none).</summary>
-    public static int DeliveredCount { get; private set; }
+    /// <summary>How many requests reached a S.vibrator (the desktop counts none).</summary>
+    public static int DeliveredCount => S.deliveredCount;
 
     public static void Vibrate(long milliseconds) => Vibrate(milliseconds, 0, false);
 
@@ -48,7 +54,7 @@ public static class Vibration
             if (cancel) device.Cancel();
             if (amplitude >= 1 && device.HasAmplitudeControl) device.Vibrate(milliseconds, Math.Min(amplitude, 255));
             else device.Vibrate(milliseconds, 0);
-            DeliveredCount++;
+            S.deliveredCount++;
         }
         catch (Exception e)
         {
@@ -66,16 +72,9 @@ public static class Vibration
 
     private static void Initialize()
     {
-        if (initialized) return;
-        initialized = true;
-        vibrator = HostSeams.Current.Vibrator; // none on a desktop
-    }
-
-    /// <summary>Back to the state of a fresh process (tests).</summary>
-    public static void ResetForTests()
-    {
-        initialized = false;
-        vibrator = null;
-        DeliveredCount = 0;
+        var state = S;
+        if (state.initialized) return;
+        state.initialized = true;
+        state.vibrator = HostSeams.Current.Vibrator; // none on a desktop
     }
 }

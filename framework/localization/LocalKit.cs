@@ -13,13 +13,20 @@ public static class LocalKit
     public const string RtlKey = "LocalKit.Rtl";
     public const string ResourceFolder = "LocalKit";
 
-    private static readonly Dictionary<string, List<string>> strings = new(64);
+    private sealed class State
+    {
+        public readonly Dictionary<string, List<string>> strings = new(64);
+        public bool isRtl;
+        public int languageIndex;
+    }
+
+    private static State S => World.Current.Services.Get<State>();
 
     /// <summary>Whether the current language is written right to left.</summary>
-    public static bool IsRtl { get; set; }
+    public static bool IsRtl { get => S.isRtl; set => S.isRtl = value; }
 
     /// <summary>Index of the current language in every text array; must not be negative.</summary>
-    public static int LanguageIndex { get; set; }
+    public static int LanguageIndex { get => S.languageIndex; set => S.languageIndex = value; }
 
     /// <summary>The saved language index ("LocalKit.Index", default 0).</summary>
     public static int SavedLanguageIndex => Prefs.GetInt(IndexKey, 0);
@@ -34,7 +41,7 @@ public static class LocalKit
     [StartupHook(StartupPhase.AfterAssembliesLoaded)]
     public static void OnRuntimeInitialize()
     {
-        strings.Clear();
+        S.strings.Clear();
         IsRtl = SavedLanguageRtl;
         LanguageIndex = SavedLanguageIndex;
         foreach (var file in Resources.Index.InFolder(ResourceFolder, true))
@@ -51,18 +58,18 @@ public static class LocalKit
     }
 
     /// <summary>Number of keys loaded.</summary>
-    public static int Count => strings.Count;
+    public static int Count => S.strings.Count;
 
     /// <summary>The text of <paramref name="key"/> in the current language, or the key itself when it has none.</summary>
     public static string Get(string key)
     {
-        if (key != null && strings.TryGetValue(key, out var texts) && LanguageIndex >= 0 && LanguageIndex < texts.Count)
+        if (key != null && S.strings.TryGetValue(key, out var texts) && LanguageIndex >= 0 && LanguageIndex < texts.Count)
             return texts[LanguageIndex];
         return key ?? string.Empty;
     }
 
     /// <summary>Whether the table holds <paramref name="key"/> (in any language).</summary>
-    public static bool Contains(string key) => key != null && strings.ContainsKey(key);
+    public static bool Contains(string key) => key != null && S.strings.ContainsKey(key);
 
     /// <summary>
     /// Reads one language file: an object whose members are text arrays. A member replaces any earlier value of
@@ -100,11 +107,11 @@ public static class LocalKit
         }
 
         foreach (var pair in parsed)
-            strings[pair.Key] = pair.Value;
+            S.strings[pair.Key] = pair.Value;
     }
 
     /// <summary>Empties the table (start-up does this before reading the language files).</summary>
-    public static void Clear() => strings.Clear();
+    public static void Clear() => S.strings.Clear();
 
     private static bool TryReadTexts(JsonElement value, out List<string> texts)
     {

@@ -13,21 +13,32 @@ public static partial class Ad
     public const string BannerType = "banner";
     public const string BannerPlacement = "main_banner";
 
-    private static bool bannerVisibility;
+    private sealed class State
+    {
+        public bool bannerVisibility;
+        public Action<bool>? bannerChanged;
+    }
+
+    private static State S => World.Current.Services.Get<State>();
 
     /// <summary>Raised after every write of <see cref="Banner"/>, with the new value.</summary>
-    public static event Action<bool>? BannerChanged;
+    public static event Action<bool>? BannerChanged
+    {
+        add => S.bannerChanged += value;
+        remove => S.bannerChanged -= value;
+    }
 
     /// <summary>Shows or hides the native banner (every write is sent, even an unchanged one) and its strip.</summary>
     public static bool Banner
     {
-        get => bannerVisibility;
+        get => S.bannerVisibility;
         set
         {
-            bannerVisibility = value;
+            var state = S;
+            state.bannerVisibility = value;
             if (value) Tarvolin.Proxy.Ad.Show(BannerType, BannerPlacement);
             else Tarvolin.Proxy.Ad.Hide(BannerType);
-            var changed = BannerChanged;
+            var changed = state.bannerChanged;
             if (changed != null)
             {
                 foreach (Action<bool> h in changed.GetInvocationList())
@@ -47,7 +58,7 @@ public static partial class Ad
         => (int)Math.Round((double)(fraction * screenHeight), MidpointRounding.ToEven);
 
     /// <summary>The strip's height in pixels now; 0 while the banner is hidden.</summary>
-    public static int StripHeight => bannerVisibility ? StripHeightFor(Screen.Height, BannerHeight) : 0;
+    public static int StripHeight => S.bannerVisibility ? StripHeightFor(Screen.Height, BannerHeight) : 0;
 
     [StartupHook(StartupPhase.AfterSceneLoad)]
     internal static void Initialize()
@@ -68,13 +79,5 @@ public static partial class Ad
         var places = Config.AdPlaces;
         places.bannerHeight = Analytics.RemoteConfig.Get("ad_banner_height", places.bannerHeight);
         AdMono.Create();
-    }
-
-    /// <summary>Hidden banner, no listeners (tests).</summary>
-    internal static void Reset()
-    {
-        bannerVisibility = false;
-        BannerChanged = null;
-        Config.OnDebugModeChanged -= OnDebugModeChanged;
     }
 }

@@ -17,14 +17,16 @@ public sealed class AdMono : Behaviour
     private RectTransform stripRect = null!;
     private int shownHeight = -1;
 
-    public static AdMono? Instance { get; private set; }
+    /// <summary>The scene's strip, if it was made.</summary>
+    public static AdMono? Instance => SceneSingleton.Find<AdMono>();
 
     /// <summary>The strip's image (tests and the drawing layer read it).</summary>
     public Image StripImage { get; private set; } = null!;
 
     internal static AdMono Create()
     {
-        if (Instance != null && Instance.IsAlive && Instance.SceneObject.World == World.Current) return Instance;
+        var found = Instance;
+        if (found.IsLive()) return found;
         var o = new SceneObject(ObjectName, null, ui: true);
         DontDestroyOnLoad(o);
         var canvas = o.AddComponent<Canvas>();
@@ -35,7 +37,6 @@ public sealed class AdMono : Behaviour
 
     protected override void Awake()
     {
-        Instance = this;
         strip = new SceneObject("Strip", Transform, ui: true);
         stripRect = (RectTransform)strip.Transform;
         stripRect.AnchorMin = Vector2.Zero;
@@ -48,11 +49,6 @@ public sealed class AdMono : Behaviour
     }
 
     protected override void LateUpdate() => Refresh();
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
 
     private void Refresh()
     {

@@ -7,11 +7,16 @@ public static partial class Analytics
     /// <summary>Design events: named events with a small JSON object of parameters.</summary>
     public static class Design
     {
-        private static readonly List<string> uniques = new(64);
-        private static DateTime? startTime;
+        private sealed class State
+        {
+            public readonly List<string> uniques = new(64);
+            public DateTime? startTime;
+        }
+
+        private static State S => World.Current.Services.Get<State>();
 
         /// <summary>When the facility was first used in this run (the start of "session_time").</summary>
-        public static DateTime StartTime => startTime ??= LocalClock();
+        public static DateTime StartTime => S.startTime ??= LocalClock();
 
         /// <summary>Sends an event; <paramref name="args"/> is a flat list key, value, key, value, …</summary>
         public static void NewEvent(Provider providers, string eventName, bool appendDefaults, params object?[]? args)
@@ -43,8 +48,8 @@ public static partial class Analytics
         {
             lock (Gate)
             {
-                if (uniques.Contains(eventName)) return;
-                uniques.Add(eventName);
+                if (S.uniques.Contains(eventName)) return;
+                S.uniques.Add(eventName);
             }
             NewEvent(providers, eventName, appendDefaults, args);
         }
@@ -117,12 +122,6 @@ public static partial class Analytics
         {
             try { return Tarvolin.Proxy.Ad.IsOnline(); }
             catch (Exception e) { Log.Exception(e); return false; }
-        }
-
-        internal static void Reset()
-        {
-            lock (Gate) uniques.Clear();
-            startTime = null;
         }
     }
 }

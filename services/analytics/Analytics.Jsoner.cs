@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Kolvex.Engine;
 
 namespace Infrastructure;
 
@@ -14,53 +15,61 @@ public static partial class Analytics
     /// </summary>
     public static class Jsoner
     {
-        private static readonly List<string> entries = new(64);
-        private static readonly StringBuilder text = new(256);
+        private sealed class State
+        {
+            public readonly List<string> entries = new(64);
+            public readonly StringBuilder text = new(256);
+        }
+
+        private static State S => World.Current.Services.Get<State>();
 
         public static int Count
         {
-            get { lock (Gate) return entries.Count; }
+            get { lock (Gate) return S.entries.Count; }
         }
 
         public static void Add(string key, int value)
         {
-            lock (Gate) entries.Add(Key(key) + value.ToString(CultureInfo.InvariantCulture));
+            lock (Gate) S.entries.Add(Key(key) + value.ToString(CultureInfo.InvariantCulture));
         }
 
         public static void Add(string key, float value)
         {
             // JSON has no NaN or infinities; such a value is sent as null rather than breaking the object.
             string number = float.IsFinite(value) ? value.ToString("R", CultureInfo.InvariantCulture) : "null";
-            lock (Gate) entries.Add(Key(key) + number);
+            lock (Gate) S.entries.Add(Key(key) + number);
         }
 
         public static void Add(string key, string? value)
         {
-            lock (Gate) entries.Add(Key(key) + Quote(value ?? ""));
+            lock (Gate) S.entries.Add(Key(key) + Quote(value ?? ""));
         }
 
         /// <summary>"{}" when empty, else the members joined in the order added; the builder is emptied.</summary>
         public static string GetJsonAndClear()
         {
+            var s = S;
             lock (Gate)
             {
-                if (entries.Count == 0) return "{}";
-                text.Clear();
-                text.Append('{');
-                for (int i = 0; i < entries.Count; i++)
+                if (s.entries.Count == 0) return "{}";
+                s.text.Clear();
+                s.text.Append('{');
+                for (int i = 0; i < s.entries.Count; i++)
                 {
-                    if (i > 0) text.Append(',');
-                    text.Append(entries[i]);
+                    if (i > 0) s.text.Append(',');
+                    s.text.Append(s.entries[i]);
                 }
-                text.Append('}');
-                entries.Clear();
-                return text.ToString();
+                s.text.Append('}');
+                s.entries.Clear();
+                return s.text.ToString();
             }
         }
 
+
+        /// <summary>Drops a half-built object (after a failed build).</summary>
         internal static void Clear()
         {
-            lock (Gate) entries.Clear();
+            lock (Gate) S.entries.Clear();
         }
 
         private static string Key(string key) => Quote(key ?? "") + ":";

@@ -17,13 +17,18 @@ public static partial class Analytics
         public const float StartupWait = 3f;
         public const float RetryDelay = 1f;
 
-        private static RemoteConfigState state = RemoteConfigState.Fetching;
-        private static int tries;
+        private sealed class State
+        {
+            public RemoteConfigState state = RemoteConfigState.Fetching;
+            public int tries;
+        }
 
-        public static RemoteConfigState Status => state;
+        private static State S => World.Current.Services.Get<State>();
+
+        public static RemoteConfigState Status => S.state;
 
         /// <summary>Fetch attempts made so far in this run.</summary>
-        public static int Tries => tries;
+        public static int Tries => S.tries;
 
         /// <summary>Preload 10: starts fetching (not awaited), then gives one frame.</summary>
         internal static async Task StartFetch()
@@ -39,16 +44,14 @@ public static partial class Analytics
             Log.Info(LogTag + " Wait for remote config...");
             // Bounded on real time: a game paused (time scale 0) at startup still starts.
             var watch = Utils.StopWatch.Create(0);
-            while (state == RemoteConfigState.Fetching && watch.RealtimeTimer < StartupWait)
+            while (S.state == RemoteConfigState.Fetching && watch.RealtimeTimer < StartupWait)
                 await TaskEx.Yield();
         }
 
         internal static async Task WaitAndFetchRemoteConfig(float delaySeconds)
         {
-            int loopGeneration = Generation;
             if (delaySeconds > 0) await TaskEx.DelayInSeconds(delaySeconds);
-            if (loopGeneration != Generation) return;
-            tries++;
+            S.tries++;
             Tarvolin.Proxy.Events.OnRemoteConfigFetched = OnReceived;
             Tarvolin.Proxy.Events.OnRemoteConfigFailed = OnFailed;
             Log.Info(LogTag + " FetchRemoteConfig...");
@@ -63,7 +66,7 @@ public static partial class Analytics
 
         private static void OnReceived(string text)
         {
-            state = RemoteConfigState.Received;
+            S.state = RemoteConfigState.Received;
             Log.Info(LogTag + " Remote config received :\n" + text);
             string? name = Get("ab_test_name", "");
             string? variant = Get("ab_test_variant", "");
@@ -77,8 +80,8 @@ public static partial class Analytics
         private static void OnFailed()
         {
             Log.Info(LogTag + " Failed to fetch remote config!");
-            if (tries < MaxTries) _ = WaitAndFetchRemoteConfig(RetryDelay);
-            else state = RemoteConfigState.Failed;
+            if (S.tries < MaxTries) _ = WaitAndFetchRemoteConfig(RetryDelay);
+            else S.state = RemoteConfigState.Failed;
         }
 
         /// <summary>The remote text; null when the remote service is absent (callers must accept it).</summary>
@@ -125,10 +128,5 @@ public static partial class Analytics
             }
         }
 
-        internal static void Reset()
-        {
-            state = RemoteConfigState.Fetching;
-            tries = 0;
-        }
     }
 }

@@ -1,4 +1,5 @@
 using Kolvex;
+using Kolvex.Engine;
 
 namespace Infrastructure;
 
@@ -12,9 +13,14 @@ public static partial class Analytics
     {
         public const float SendInterval = 1f;
 
-        private static readonly Dictionary<string, CacheItem> byKey = new(16);
-        private static readonly List<CacheItem> order = new(16);
-        private static readonly List<CacheItem> sending = new(16);
+        private sealed class State
+        {
+            public readonly Dictionary<string, CacheItem> byKey = new(16);
+            public readonly List<CacheItem> order = new(16);
+            public readonly List<CacheItem> sending = new(16);
+        }
+
+        private static State S => World.Current.Services.Get<State>();
 
         public static void Earn(string item, string currency, int value, Provider providers = Provider.Default)
             => Add("earn", "earn_virtual_currency", item, currency, value, providers);
@@ -25,7 +31,7 @@ public static partial class Analytics
         /// <summary>Entries waiting for the next send.</summary>
         public static int PendingCount
         {
-            get { lock (Gate) return order.Count; }
+            get { lock (Gate) return S.order.Count; }
         }
 
         private static void Add(string kind, string eventName, string item, string currency, int value, Provider providers)
@@ -35,53 +41,45 @@ public static partial class Analytics
             string key = kind + item + currency + ((int)providers).ToString(System.Globalization.CultureInfo.InvariantCulture);
             lock (Gate)
             {
-                if (byKey.TryGetValue(key, out var entry))
+                if (S.byKey.TryGetValue(key, out var entry))
                 {
                     entry.value = unchecked(entry.value + value);
                     return;
                 }
                 entry = new CacheItem { providers = providers, eventName = eventName, item = item, currency = currency, value = value };
-                byKey.Add(key, entry);
-                order.Add(entry);
+                S.byKey.Add(key, entry);
+                S.order.Add(entry);
             }
         }
 
         /// <summary>Sends every entry as a design event with default parameters and empties the batch.</summary>
         public static void Flush()
         {
+            var s = S;
             lock (Gate)
             {
-                if (order.Count == 0) return;
-                sending.AddRange(order);
-                order.Clear();
-                byKey.Clear();
+                if (s.order.Count == 0) return;
+                s.sending.AddRange(s.order);
+                s.order.Clear();
+                s.byKey.Clear();
             }
             try
             {
-                foreach (var e in sending)
+                foreach (var e in s.sending)
                     Design.NewEvent(e.providers, e.eventName, true, "currency", e.currency, "value", e.value, "item_category", e.item);
             }
-            finally { sending.Clear(); }
+            finally { s.sending.Clear(); }
         }
 
-        /// <summary>Sends at once, then every <see cref="SendInterval"/> real seconds, until the analytics restart.</summary>
-        internal static async Task RunBatchLoop(int loopGeneration)
+        /// <summary>Sends at once, then every <see cref="SendInterval"/> real seconds, for as long as its world runs.</summary>
+        internal static async Task RunBatchLoop()
         {
             var interval = new RepeatingDelay(SendInterval);
-            while (loopGeneration == Generation)
+            while (true)
             {
                 try { Flush(); }
                 catch (Exception e) { Kolvex.Engine.Log.Exception(e); }
                 await interval;
-            }
-        }
-
-        internal static void Clear()
-        {
-            lock (Gate)
-            {
-                order.Clear();
-                byKey.Clear();
             }
         }
     }

@@ -18,8 +18,16 @@ public static partial class Analytics
 
     private static readonly List<string> providerScratch = new(8);
     private static readonly StringBuilder providerText = new(64);
-    private static bool initialized;
-    private static int generation;
+    private sealed class State
+    {
+        public bool initialized;
+        public Action<LogMessage>? logHandler;
+        public Func<IEnumerable<KeyValuePair<string, object?>>>? defaultParams;
+        public Func<int> sessionNumber = () => Profile.Sessions;
+        public Func<DateTime> localClock = () => DateTime.Now;
+    }
+
+    private static State S => World.Current.Services.Get<State>();
 
     // True while this thread turns a log line into an event: what that sending logs is not reported again.
     [ThreadStatic] private static bool reporting;
@@ -28,27 +36,38 @@ public static partial class Analytics
     [ThreadStatic] private static List<LogMessage>? heldLines;
 
     /// <summary>Extra key/value pairs added to every event with default parameters.</summary>
-    public static Func<IEnumerable<KeyValuePair<string, object?>>>? OnDefaulParams { get; set; }
+    public static Func<IEnumerable<KeyValuePair<string, object?>>>? OnDefaulParams { get => S.defaultParams; set => S.defaultParams = value; }
 
     /// <summary>The session count reported with every event with default parameters.</summary>
-    internal static Func<int> SessionNumber { get; set; } = () => Profile.Sessions;
+    internal static Func<int> SessionNumber { get => S.sessionNumber; set => S.sessionNumber = value; }
 
     /// <summary>The local clock of "session_time"; tests may replace it.</summary>
-    internal static Func<DateTime> LocalClock { get; set; } = () => DateTime.Now;
+    internal static Func<DateTime> LocalClock { get => S.localClock; set => S.localClock = value; }
 
     [StartupHook(StartupPhase.BeforeSceneLoad)]
     public static void Initialize()
     {
-        if (initialized) return;
-        initialized = true;
+        var world = World.Current;
+        var state = world.Services.Get<State>();
+        if (state.initialized) return;
+        state.initialized = true;
         Log.Info(LogTag + " Initialized");
         Loader.AddPreloadAction(10, RemoteConfig.StartFetch);
         Loader.AddPostloadAction(80, RemoteConfig.WaitForStartup);
-        Log.MessageReceived += ApplicationLog;
+        // Held weakly: the log sinks outlive every world, and a dropped world must not stay reachable from them.
+        var weak = new WeakReference<World>(world);
+        Action<LogMessage>? handler = null;
+        handler = message =>
+        {
+            if (weak.TryGetTarget(out var w)) OnLogged(w, message);
+            else Log.MessageReceived -= handler;
+        };
+        state.logHandler = handler;
+        Log.MessageReceived += handler;
         ProfileAnalytics.UniqueEvent ??= name => Design.NewUniqueEvent(Provider.Default, name, false);
         ProfileAnalytics.Earn ??= (item, currency, value) => Resources.Earn(item, currency, value);
         ProfileAnalytics.Spend ??= (item, currency, value) => Resources.Spend(item, currency, value);
-        _ = Resources.RunBatchLoop(generation);
+        _ = Resources.RunBatchLoop();
     }
 
     public static void SetUserProperty(string key, string value)
@@ -59,6 +78,16 @@ public static partial class Analytics
             Tarvolin.Proxy.Analytics.SetUserProperty(key, value);
         }
         catch (Exception e) { Log.Exception(e); }
+    }
+
+    // The log sinks are shared by every world and called on the thread that logged. A line logged
+    // where this world runs is reported at once; a line from a thread without a world (a worker) is
+    // reported to this world from that thread; a line of another world's thread is that world's.
+    private static void OnLogged(World world, LogMessage message)
+    {
+        if (message.Level is not (LogLevel.Error or LogLevel.Exception or LogLevel.Warning)) return;
+        if (!World.HasCurrent) world.RunAsCurrent(() => ApplicationLog(message));
+        else if (ReferenceEquals(World.Current, world)) ApplicationLog(message);
     }
 
     /// <summary>Turns logged errors, exceptions and warnings into "zem_error" events.</summary>
@@ -130,24 +159,4 @@ public static partial class Analytics
             return providerText.ToString();
         }
     }
-
-    /// <summary>Back to the state of a fresh process (tests): no hooks, empty builders, fetching.</summary>
-    internal static void Reset()
-    {
-        if (initialized) Log.MessageReceived -= ApplicationLog;
-        initialized = false;
-        generation++;
-        Jsoner.Clear();
-        Design.Reset();
-        Resources.Clear();
-        RemoteConfig.Reset();
-        OnDefaulParams = null;
-        SessionNumber = () => Profile.Sessions;
-        ProfileAnalytics.UniqueEvent = null;
-        ProfileAnalytics.Earn = null;
-        ProfileAnalytics.Spend = null;
-        LocalClock = () => DateTime.Now;
-    }
-
-    internal static int Generation => generation;
 }

@@ -22,19 +22,29 @@ public static partial class Tarvolin
         private List<Action?> pending = new(16);
         private List<Action?> running = new(16);
 
-        /// <summary>The live bridge component, if any.</summary>
-        public static Proxy? Instance { get; private set; }
+        private sealed class Console
+        {
+            public Action<string, Color> line = static (text, _) => Log.Info(text);
+        }
+
+        /// <summary>The scene's bridge component, if any.</summary>
+        public static Proxy? Instance => SceneSingleton.Find<Proxy>();
 
         /// <summary>
         /// Where native log lines go, with their colour (the developer console binds here). By default
         /// they join the engine log, which the console captures.
         /// </summary>
-        public static Action<string, Color> ConsoleLine { get; set; } = (text, _) => Log.Info(text);
+        public static Action<string, Color> ConsoleLine
+        {
+            get => World.Current.Services.Get<Console>().line;
+            set => World.Current.Services.Get<Console>().line = value;
+        }
 
         /// <summary>Makes the persistent bridge object when there is none.</summary>
         public static Proxy Create()
         {
-            if (Instance != null && Instance.IsAlive && Instance.SceneObject.World == World.Current) return Instance;
+            var found = Instance;
+            if (found.IsLive()) return found;
             var o = new SceneObject(ObjectName);
             DontDestroyOnLoad(o);
             return o.AddComponent<Proxy>();
@@ -42,13 +52,6 @@ public static partial class Tarvolin
 
         [StartupHook(StartupPhase.AfterSceneLoad)]
         private static void CreateBridgeObject() => Create();
-
-        protected override void Awake() => Instance = this;
-
-        protected override void OnDestroy()
-        {
-            if (Instance == this) Instance = null;
-        }
 
         /// <summary>Queues work for the main thread (any thread may call).</summary>
         public void RunOnMainThread(Action action)

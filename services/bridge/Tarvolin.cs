@@ -11,13 +11,26 @@ public static partial class Tarvolin
 {
     public const string LogTag = "[Tarvolin]";
 
-    public static INativeObject? AdProvider { get; set; }
-    public static INativeObject? AnalyticsService { get; set; }
-    public static INativeObject? RemoteConfigService { get; set; }
-    public static INativeObject? PlayServices { get; set; }
-    public static INativeObject? RateApp { get; set; }
-    public static INativeObject? Sharing { get; set; }
-    public static INativeObject? Privacy { get; set; }
+    private sealed class Handles
+    {
+        public INativeObject? adProvider;
+        public INativeObject? analyticsService;
+        public INativeObject? remoteConfigService;
+        public INativeObject? playServices;
+        public INativeObject? rateApp;
+        public INativeObject? sharing;
+        public INativeObject? privacy;
+    }
+
+    private static Handles H => World.Current.Services.Get<Handles>();
+
+    public static INativeObject? AdProvider { get => H.adProvider; set => H.adProvider = value; }
+    public static INativeObject? AnalyticsService { get => H.analyticsService; set => H.analyticsService = value; }
+    public static INativeObject? RemoteConfigService { get => H.remoteConfigService; set => H.remoteConfigService = value; }
+    public static INativeObject? PlayServices { get => H.playServices; set => H.playServices = value; }
+    public static INativeObject? RateApp { get => H.rateApp; set => H.rateApp = value; }
+    public static INativeObject? Sharing { get => H.sharing; set => H.sharing = value; }
+    public static INativeObject? Privacy { get => H.privacy; set => H.privacy = value; }
 
     /// <summary>
     /// Calls <paramref name="method"/> without arguments and returns the object it answers; on failure
@@ -37,11 +50,5 @@ public static partial class Tarvolin
             Log.Exception(e);
             return null;
         }
-    }
-
-    /// <summary>Empties every handle, as at process start (tests).</summary>
-    public static void UnbindAll()
-    {
-        AdProvider = AnalyticsService = RemoteConfigService = PlayServices = RateApp = Sharing = Privacy = null;
     }
 }

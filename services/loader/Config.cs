@@ -6,9 +6,6 @@ namespace Infrastructure;
 /// <summary>The service layer's own settings asset ("Configs/InfrastructureConfig") and its debug switch.</summary>
 public sealed class Config : StaticConfig<Config, InfrastructureConfig>
 {
-    /// <summary>Forgets the loaded asset, so the next use loads it again (tests).</summary>
-    internal static void Unload() => instance = null;
-
     public const string DebugModeKey = "FoundationConfigs.DebugMode";
 
     public Update update = new();
@@ -21,7 +18,13 @@ public sealed class Config : StaticConfig<Config, InfrastructureConfig>
     /// Raised with the new value every time the debug mode is set. Turning it on hides the banner
     /// strip: the advert layer listens here and switches its banner off.
     /// </summary>
-    public static event Action<bool>? OnDebugModeChanged;
+    public static event Action<bool>? OnDebugModeChanged
+    {
+        add => World.Current.Services.Get<Listeners>().debugModeChanged += value;
+        remove => World.Current.Services.Get<Listeners>().debugModeChanged -= value;
+    }
+
+    private sealed class Listeners { public Action<bool>? debugModeChanged; }
 
     /// <summary>Kept in the preferences; true when the stored number is above 0.</summary>
     public static bool DebugMode
@@ -30,7 +33,7 @@ public sealed class Config : StaticConfig<Config, InfrastructureConfig>
         set
         {
             Prefs.SetInt(DebugModeKey, value ? 1 : 0);
-            OnDebugModeChanged.SafeInvoke(value);
+            World.Current.Services.Get<Listeners>().debugModeChanged.SafeInvoke(value);
         }
     }
 

@@ -4,7 +4,7 @@ using Kolvex.Engine;
 namespace Infrastructure;
 
 /// <summary>
-/// Brings the services up in a fixed order, once per process: preload actions by ascending order,
+/// Brings the services up in a fixed order, once per run (world): preload actions by ascending order,
 /// then every registered download in parallel (5 s of real time each at most), then postload actions
 /// by ascending order, then every load-completed handler once. Each step is guarded: a failure is
 /// logged and the sequence goes on.
@@ -17,39 +17,46 @@ public class Loader : Behaviour
     public const float DownloadTimeout = 5f;
     public const string FingerprintKeyPrefix = "Quorvat.Loader.Request.";
 
-    private static readonly List<OrderedAction> preloadActions = new();
-    private static readonly List<OrderedAction> postloadActions = new();
-    private static readonly List<DownloadText> downloadTexts = new();
-    private static Action? onLoadCompleted;
-    private static bool preloadRan, postloadRan, sequenceStarted;
+    private sealed class Sequence
+    {
+        public readonly List<OrderedAction> preloadActions = new();
+        public readonly List<OrderedAction> postloadActions = new();
+        public readonly List<DownloadText> downloadTexts = new();
+        public Action? onLoadCompleted;
+        public bool preloadRan, postloadRan, sequenceStarted;
+        public LoadState state = LoadState.Registering;
+        public Action<string, Action<string?>> textDownloader = DownloadWithHttp;
+    }
+
+    private static Sequence S => World.Current.Services.Get<Sequence>();
 
     /// <summary>Where the sequence stands.</summary>
-    public static LoadState State { get; private set; } = LoadState.Registering;
+    public static LoadState State => S.state;
 
     /// <summary>
     /// Fetches a text: calls back on the main thread with the body, or null on failure. By default the
     /// framework's HTTP client, one attempt without a time-out; the sequence itself stops waiting after
     /// <see cref="DownloadTimeout"/>. Tests put a fake network here.
     /// </summary>
-    public static Action<string, Action<string?>> TextDownloader { get; set; } = DownloadWithHttp;
+    public static Action<string, Action<string?>> TextDownloader { get => S.textDownloader; set => S.textDownloader = value; }
 
     private static void DownloadWithHttp(string url, Action<string?> completed) => Http.DownloadText(url, completed, 0, 1);
 
-    public static void AddPreloadAction(int order, Func<Task> action) => Add(preloadActions, preloadRan, "preload", order, action);
+    public static void AddPreloadAction(int order, Func<Task> action) => Add(S.preloadActions, S.preloadRan, "preload", order, action);
 
-    public static void AddPostloadAction(int order, Func<Task> action) => Add(postloadActions, postloadRan, "postload", order, action);
+    public static void AddPostloadAction(int order, Func<Task> action) => Add(S.postloadActions, S.postloadRan, "postload", order, action);
 
     public static void AddDownload(string name, string url)
     {
         if (State != LoadState.Registering)
             Log.Warning($"Loader: the download '{name}' was added after the downloads started; it will not be fetched");
-        downloadTexts.Add(new DownloadText { name = name ?? "", url = url ?? "" });
+        S.downloadTexts.Add(new DownloadText { name = name ?? "", url = url ?? "" });
     }
 
     /// <summary>The downloaded text of <paramref name="name"/>; null when unknown, or when only a changed text is wanted and it did not change.</summary>
     public static string? GetDownloadedText(string name, bool onlyChanged = false)
     {
-        foreach (var d in downloadTexts)
+        foreach (var d in S.downloadTexts)
         {
             if (d.name != name) continue;
             if (onlyChanged && !d.changed) return null;
@@ -69,21 +76,23 @@ public class Loader : Behaviour
                 Log.Warning("Loader: a load-completed handler was added after loading completed; it will not run");
                 return;
             }
+            var state = S;
             Action? seen, next;
             do
             {
-                seen = onLoadCompleted;
+                seen = state.onLoadCompleted;
                 next = (Action?)Delegate.Combine(seen, value);
-            } while (Interlocked.CompareExchange(ref onLoadCompleted, next, seen) != seen);
+            } while (Interlocked.CompareExchange(ref state.onLoadCompleted, next, seen) != seen);
         }
         remove
         {
+            var state = S;
             Action? seen, next;
             do
             {
-                seen = onLoadCompleted;
+                seen = state.onLoadCompleted;
                 next = (Action?)Delegate.Remove(seen, value);
-            } while (Interlocked.CompareExchange(ref onLoadCompleted, next, seen) != seen);
+            } while (Interlocked.CompareExchange(ref state.onLoadCompleted, next, seen) != seen);
         }
     }
 
@@ -102,29 +111,31 @@ public class Loader : Behaviour
 
     protected override void Start()
     {
-        if (sequenceStarted)
+        if (S.sequenceStarted)
         {
             Log.Warning("Loader: the load sequence already ran in this process; this loader does nothing");
             return;
         }
-        sequenceStarted = true;
+        S.sequenceStarted = true;
         _ = RunSequence();
     }
 
     private static async Task RunSequence()
     {
-        State = LoadState.Running;
+        // Held for the whole sequence: its continuations belong to the world that started it.
+        var s = S;
+        s.state = LoadState.Running;
         try
         {
-            await RunActions(preloadActions);
-            preloadRan = true;
+            await RunActions(s.preloadActions);
+            s.preloadRan = true;
 
             var tasks = new List<Task>(16);
-            foreach (var d in downloadTexts) tasks.Add(Download(d));
+            foreach (var d in s.downloadTexts) tasks.Add(Download(d, s));
             await Task.WhenAll(tasks);
 
-            await RunActions(postloadActions);
-            postloadRan = true;
+            await RunActions(s.postloadActions);
+            s.postloadRan = true;
         }
         catch (Exception e)
         {
@@ -132,8 +143,8 @@ public class Loader : Behaviour
             Log.Exception(e);
         }
 
-        var handlers = Interlocked.Exchange(ref onLoadCompleted, null);
-        State = LoadState.Done;
+        var handlers = Interlocked.Exchange(ref s.onLoadCompleted, null);
+        s.state = LoadState.Done;
         if (handlers == null) return;
         foreach (var d in handlers.GetInvocationList())
         {
@@ -158,13 +169,13 @@ public class Loader : Behaviour
         list.Clear();
     }
 
-    private static async Task Download(DownloadText d)
+    private static async Task Download(DownloadText d, Sequence s)
     {
         bool waiting = true;
         var watch = Utils.StopWatch.Create(0);
         try
         {
-            TextDownloader(d.url, text =>
+            s.textDownloader(d.url, text =>
             {
                 waiting = false;
                 OnDownloaded(d, text);
@@ -202,22 +213,6 @@ public class Loader : Behaviour
     }
 
     [StartupHook(StartupPhase.AfterSceneLoad)]
-    private static void CreateLoaderObject()
-    {
-        var o = new SceneObject("Loader");
-        o.AddComponent<Loader>();
-        DontDestroyOnLoad(o);
-    }
+    private static void CreateLoaderObject() => DontDestroyOnLoad(SceneSingleton.FindOrCreate<Loader>().SceneObject);
 
-    /// <summary>Forgets every registration and the finished run, as at process start (tests).</summary>
-    internal static void Reset()
-    {
-        preloadActions.Clear();
-        postloadActions.Clear();
-        downloadTexts.Clear();
-        onLoadCompleted = null;
-        preloadRan = postloadRan = sequenceStarted = false;
-        State = LoadState.Registering;
-        TextDownloader = DownloadWithHttp;
-    }
 }

@@ -37,9 +37,16 @@ public abstract class UiResourcePresenter<T> : Base where T : UiResourcePresente
     private readonly Action particleArrived;
     private readonly Action particlesFinished;
 
-    private static readonly List<T> all = new();
-    private static int soundCounter;
-    private static Func<float, string> convertFunction = DefaultConvert;
+    // Per world and per currency (each T has its own).
+    private sealed class State
+    {
+        public readonly List<T> all = new();
+        public int soundCounter;
+        public Func<float, string> convertFunction = DefaultConvert;
+    }
+
+    private static State S => World.Current.Services.Get<State>();
+    private State Mine => SceneObject.World.Services.Get<State>();
 
     protected UiResourcePresenter()
     {
@@ -48,7 +55,7 @@ public abstract class UiResourcePresenter<T> : Base where T : UiResourcePresente
     }
 
     /// <summary>The enabled counters of this currency.</summary>
-    public static IReadOnlyList<T> All => all;
+    public static IReadOnlyList<T> All => S.all;
 
     /// <summary>The stored value this counter shows.</summary>
     public abstract float Value { get; }
@@ -85,24 +92,18 @@ public abstract class UiResourcePresenter<T> : Base where T : UiResourcePresente
     /// <summary>Replaces the number format of every counter of this currency.</summary>
     public static void SetConvertFunction(Func<float, string>? function)
     {
-        convertFunction = function ?? DefaultConvert;
-        for (int i = 0; i < all.Count; i++) all[i].Refresh();
+        var state = S;
+        state.convertFunction = function ?? DefaultConvert;
+        for (int i = 0; i < state.all.Count; i++) state.all[i].Refresh();
     }
 
-    /// <summary>Forgets every counter and the number format, as at process start (tests, restarts).</summary>
-    internal static void ResetForTests()
-    {
-        all.Clear();
-        soundCounter = 0;
-        convertFunction = DefaultConvert;
-    }
 
     /// <summary>Animates a grant of <paramref name="amount"/> (already stored) from <paramref name="startTransform"/> on every counter.</summary>
     public static void Add(Transform? startTransform, int amount)
     {
         if (amount < 1) return;
         // Copy first: a routine's first step may disable a counter and change the list.
-        var counters = all.ToArray();
+        var counters = S.all.ToArray();
         var uiStart = startTransform as RectTransform;
         foreach (var presenter in counters)
         {
@@ -115,9 +116,9 @@ public abstract class UiResourcePresenter<T> : Base where T : UiResourcePresente
     /// <summary>A spend: every counter of this currency shows its stored value at once.</summary>
     public static void Remove(int amount)
     {
-        for (int i = 0; i < all.Count; i++)
+        for (int i = 0; i < S.all.Count; i++)
         {
-            var p = all[i];
+            var p = S.all[i];
             p.currentValue = p.Value;
             p.Refresh();
         }
@@ -126,6 +127,7 @@ public abstract class UiResourcePresenter<T> : Base where T : UiResourcePresente
     protected override void OnEnable()
     {
         base.OnEnable();
+        var all = Mine.all;
         if (!all.Contains((T)this)) all.Add((T)this);
         currentValue = Value;
         Refresh();
@@ -139,7 +141,7 @@ public abstract class UiResourcePresenter<T> : Base where T : UiResourcePresente
 
     protected override void OnDisable()
     {
-        all.Remove((T)this);
+        Mine.all.Remove((T)this);
         if (listenedRenderer != null)
         {
             listenedRenderer.OnParticleDead.RemoveListener(particleArrived);
@@ -177,7 +179,7 @@ public abstract class UiResourcePresenter<T> : Base where T : UiResourcePresente
     public void Refresh()
     {
         // Reference test, not liveness: while a screen is being copied its label is not live yet, and must still be set.
-        if (text is not null) text.Value = convertFunction(currentValue);
+        if (text is not null) text.Value = Mine.convertFunction(currentValue);
     }
 
     private System.Collections.IEnumerator EmitFromUi(RectTransform start, int amount)
@@ -264,8 +266,9 @@ public abstract class UiResourcePresenter<T> : Base where T : UiResourcePresente
         currentValue = MathF.Min(currentValue + currentStepValue, Value);
         shakeTime = 0.1f;
         Refresh();
-        if (soundCounter == 0) AudioManager.PlaySound(particleSound, Rng.Range(0.98f, 1.02f));
-        soundCounter = (soundCounter + 1) % 3;
+        var state = Mine;
+        if (state.soundCounter == 0) AudioManager.PlaySound(particleSound, Rng.Range(0.98f, 1.02f));
+        state.soundCounter = (state.soundCounter + 1) % 3;
         BehaviourEx.SafeInvoke(onParticleDead);
     }
 

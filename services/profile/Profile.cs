@@ -5,7 +5,7 @@ using Kolvex.Engine;
 namespace Infrastructure;
 
 /// <summary>
-/// The process-wide store of the player's saved state: one <see cref="Database"/> record (or the
+/// The current world's store of the player's saved state: one <see cref="Database"/> record (or the
 /// game's derived record), loaded during startup, saved as the enciphered object file of
 /// <see cref="DataKey"/> whenever it changes, with the earn and spend operations of the currencies.
 /// The last file that loaded well is kept beside it as a backup, so one damaged file never costs
@@ -18,50 +18,35 @@ public static class Profile
     public const string BackupKey = "Profile.Data.Backup";
     public const string ObjectName = "Profile";
 
-    private static Database data = new();
-    private static Type dataType = typeof(Database);
-    private static Action onFirstSession = static () => { };
-    private static JsonSerializerOptions? indented;
+    private static readonly JsonSerializerOptions indented = new(RecordJson.Options) { WriteIndented = true };
+
+    private static ProfileState S => World.Current.Services.Get<ProfileState>();
+    private static Database data => S.data;
 
     /// <summary>Seconds of real time between two checks for changes; 0 or less stops the auto-save loop.</summary>
-    public static int SaveInterval { get; set; } = 1;
+    public static int SaveInterval { get => S.saveInterval; set => S.saveInterval = value; }
 
     /// <summary>Whether startup waits one frame before loading (sign-in is automatic here).</summary>
-    public static bool AutoSignin { get; set; } = true;
+    public static bool AutoSignin { get => S.autoSignin; set => S.autoSignin = value; }
 
     /// <summary>The current record.</summary>
     public static Database Data => data;
 
     /// <summary>The record type used for loading and resetting.</summary>
-    public static Type DataType => dataType;
+    public static Type DataType => S.dataType;
 
     /// <summary>Raised during startup in the run whose session count became 1.</summary>
     public static event Action OnFirstSession
     {
-        add
-        {
-            Action seen, next;
-            do
-            {
-                seen = onFirstSession;
-                next = (Action)Delegate.Combine(seen, value)!;
-            } while (Interlocked.CompareExchange(ref onFirstSession, next, seen) != seen);
-        }
-        remove
-        {
-            Action seen, next;
-            do
-            {
-                seen = onFirstSession;
-                next = (Action?)Delegate.Remove(seen, value) ?? (static () => { });
-            } while (Interlocked.CompareExchange(ref onFirstSession, next, seen) != seen);
-        }
+        add => S.onFirstSession += value;
+        remove => S.onFirstSession -= value;
     }
 
     public static void SetDataType<T>() where T : Database, new()
     {
-        dataType = typeof(T);
-        data = new T();
+        var state = S;
+        state.dataType = typeof(T);
+        state.data = new T();
         Log.Info("[Profile] Set data type to " + typeof(T).Name);
     }
 
@@ -123,15 +108,37 @@ public static class Profile
     /// </summary>
     public static Task Load()
     {
-        data = ProfileFiles.Load(dataType, data);
+        var state = S;
+        state.data = ProfileFiles.Load(state.dataType, state.data);
         return Task.CompletedTask;
     }
 
+    /// <summary>Writes the record now (pause, quit and anyone who needs the file at once). A save asked for this frame is then not needed.</summary>
     public static void Save()
     {
+        var state = S;
+        state.savePending = false;
         Log.Info("[Profile] Saving player profile...");
-        PrefsEx.SetObject(DataKey, dataType, data);
+        PrefsEx.SetObject(DataKey, state.dataType, state.data);
         Log.Info("[Profile] Saved player profile");
+        state.Saved?.Invoke();
+    }
+
+    /// <summary>
+    /// Asks for a save at the end of this frame: everything that changes the record in one frame is
+    /// written once.
+    /// </summary>
+    public static void RequestSave()
+    {
+        var world = World.Current;
+        world.Services.Get<ProfileState>().savePending = true;
+        world.GetSystem<ProfileSaveFlush>();
+    }
+
+    /// <summary>Writes a save asked for with <see cref="RequestSave"/>, if one is still pending.</summary>
+    internal static void FlushRequestedSave()
+    {
+        if (S.savePending) Save();
     }
 
     /// <summary>Quits, clears the preferences and every stored file, and stores a fresh record.</summary>
@@ -140,27 +147,26 @@ public static class Profile
         Application.Quit();
         Prefs.DeleteAll();
         PrefsEx.ClearData();
-        data = NewRecord();
+        S.data = NewRecord();
         Save();
     }
 
     /// <summary>Logs the whole record as indented JSON.</summary>
     public static void Display()
     {
-        indented ??= new JsonSerializerOptions(RecordJson.Options) { WriteIndented = true };
-        Log.Info(JsonSerializer.Serialize(data, dataType, indented));
+        Log.Info(JsonSerializer.Serialize(data, DataType, indented));
     }
 
     /// <summary>The compact JSON of the current record, as it is stored.</summary>
-    public static string ToJson() => RecordJson.ToJson(data, dataType);
+    public static string ToJson() => RecordJson.ToJson(data, DataType);
 
     /// <summary>Writer settings that give the same text as <see cref="ToJson"/>.</summary>
     internal static JsonWriterOptions WriterOptions => new() { Encoder = RecordJson.Options.Encoder, Indented = false };
 
     /// <summary>The record's compact JSON into <paramref name="writer"/> (no string made).</summary>
-    internal static void WriteJson(Utf8JsonWriter writer) => JsonSerializer.Serialize(writer, data, dataType, RecordJson.Options);
+    internal static void WriteJson(Utf8JsonWriter writer) => JsonSerializer.Serialize(writer, data, DataType, RecordJson.Options);
 
-    internal static Database NewRecord() => (Database)Activator.CreateInstance(dataType)!;
+    internal static Database NewRecord() => (Database)Activator.CreateInstance(DataType)!;
 
     [StartupHook(StartupPhase.AfterSceneLoad)]
     private static void RegisterStartup()
@@ -187,19 +193,9 @@ public static class Profile
         ProfileAnalytics.Send(ProfileAnalytics.UniqueEvent, "app_loading_completed");
         if (IsFirstSession)
         {
-            onFirstSession.SafeInvoke();
+            S.onFirstSession.SafeInvoke();
             Log.Info("[Profile] Invoked first session");
         }
         await TaskEx.Yield();
-    }
-
-    /// <summary>Back to the state of process start (tests that run several sessions in one process).</summary>
-    internal static void ResetForTests()
-    {
-        dataType = typeof(Database);
-        data = new Database();
-        onFirstSession = static () => { };
-        SaveInterval = 1;
-        AutoSignin = true;
     }
 }

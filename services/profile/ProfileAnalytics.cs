@@ -9,14 +9,22 @@ namespace Infrastructure;
 /// </summary>
 internal static class ProfileAnalytics
 {
+    private sealed class Receivers
+    {
+        public Action<string>? uniqueEvent;
+        public Action<string, string, int>? earn, spend;
+    }
+
+    private static Receivers S => World.Current.Services.Get<Receivers>();
+
     /// <summary>Sends a design event once per run, without the default parameters.</summary>
-    internal static Action<string>? UniqueEvent;
+    internal static Action<string>? UniqueEvent { get => S.uniqueEvent; set => S.uniqueEvent = value; }
 
     /// <summary>Adds an earning to the currency batch: item, currency, value.</summary>
-    internal static Action<string, string, int>? Earn;
+    internal static Action<string, string, int>? Earn { get => S.earn; set => S.earn = value; }
 
     /// <summary>Adds a spending to the currency batch: item, currency, value.</summary>
-    internal static Action<string, string, int>? Spend;
+    internal static Action<string, string, int>? Spend { get => S.spend; set => S.spend = value; }
 
     internal static void Send(Action<string>? receiver, string eventName)
     {

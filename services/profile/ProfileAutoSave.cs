@@ -8,7 +8,8 @@ namespace Infrastructure;
 /// <summary>
 /// Lives on the persistent "Profile" object: compares the record's stored text with the last saved
 /// one every <see cref="Profile.SaveInterval"/> seconds of real time and saves when it differs; saves
-/// when the application is paused and when it quits.
+/// when the application is paused and when it quits. Every write of the profile, from here or
+/// elsewhere, refreshes the saved text, so the same content is never written twice.
 /// </summary>
 public sealed class ProfileAutoSave : Behaviour
 {
@@ -20,10 +21,22 @@ public sealed class ProfileAutoSave : Behaviour
     private int snapshotLength;
     private readonly WaitForSecondsRealtime interval = new(1f);
 
+    private readonly Action onSaved;
+    private ProfileState? profile;
+
+    public ProfileAutoSave() => onSaved = TakeSnapshot;
+
     protected override void Start()
     {
         TakeSnapshot();
+        profile = SceneObject.World.Services.Get<ProfileState>();
+        profile.Saved += onSaved;
         StartRoutine(DoAutoSave());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (profile != null) profile.Saved -= onSaved;
     }
 
     private IEnumerator DoAutoSave()
@@ -42,7 +55,6 @@ public sealed class ProfileAutoSave : Behaviour
         {
             var text = WriteCurrent();
             if (text.SequenceEqual(snapshot.AsSpan(0, snapshotLength))) return;
-            Keep(text);
             Profile.Save();
         }
         catch (Exception e) { Log.Exception(e, this); }
@@ -78,7 +90,6 @@ public sealed class ProfileAutoSave : Behaviour
     {
         try
         {
-            TakeSnapshot();
             Profile.Save();
         }
         catch (Exception e) { Log.Exception(e, this); }

@@ -29,9 +29,8 @@ internal sealed class BuiltShop
     {
         Log.ConsoleOutput = false;
         string dataDir = Path.Combine(Path.GetTempPath(), "kolvex-bench-shop-" + Environment.ProcessId);
-        Application.ResetForTests(dataDir);
+        var host = new HeadlessHost(dataDir) { FrameTime = 1 / 60.0 };
         Rng.Seed(1);
-        var host = new HeadlessHost { FrameTime = 1 / 60.0 };
         beforeScene?.Invoke(host.World);
         FrameworkHost.Start(host.World, GameScene.Build);
         if (!host.StepUntil(() => Infrastructure.Loader.State == Infrastructure.Loader.LoadState.Done, 20)

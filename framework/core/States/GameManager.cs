@@ -4,40 +4,48 @@ namespace Kolvex;
 
 /// <summary>
 /// The screen stack: the state shown now, the state classes back navigation returns to, and the popups
-/// over the state (topmost first). All of it is process-wide; the component in the scene only passes the
+/// over the state (topmost first). All of it is per world; the component in the scene only passes the
 /// back key (Escape) to the topmost screen, late in each frame.
 /// </summary>
 public class GameManager : Base
 {
-    private static readonly List<Type> typeStack = new();
-    private static readonly List<GameState> stateStack = new();
-    private static Action<GameState>? onBackButton = static _ => { };
-    private static Action<GameState>? onOpenState = static _ => { };
+    private sealed class State
+    {
+        public readonly List<Type> typeStack = new();
+        public readonly List<GameState> stateStack = new();
+        public Action<GameState>? onBackButton = static _ => { };
+        public Action<GameState>? onOpenState = static _ => { };
+        public string statesPath = "States/";
+        public Canvas? canvas;
+        public GameState? currentState;
+    }
+
+    private static State S => World.Current.Services.Get<State>();
 
     /// <summary>Resource path prefix of every screen template.</summary>
-    public static string StatesPath { get; set; } = "States/";
+    public static string StatesPath { get => S.statesPath; set => S.statesPath = value; }
 
     /// <summary>The UI canvas under which screens without a canvas of their own are placed.</summary>
-    public static Canvas? Canvas { get; set; }
+    public static Canvas? Canvas { get => S.canvas; set => S.canvas = value; }
 
-    public static GameState? CurrentState { get; set; }
+    public static GameState? CurrentState { get => S.currentState; set => S.currentState = value; }
 
     /// <summary>The topmost popup, or null when none is open.</summary>
-    public static GameState? CurrentPopup => stateStack.Count > 0 ? stateStack[0] : null;
+    public static GameState? CurrentPopup => S.stateStack.Count > 0 ? S.stateStack[0] : null;
 
-    public static bool IsEmpty => CurrentState == null && stateStack.Count == 0 && typeStack.Count == 0;
+    public static bool IsEmpty => CurrentState == null && S.stateStack.Count == 0 && S.typeStack.Count == 0;
 
     /// <summary>State classes: the one shown now first, then those back navigation returns to.</summary>
-    public static IReadOnlyList<Type> TypeStack => typeStack;
+    public static IReadOnlyList<Type> TypeStack => S.typeStack;
 
     /// <summary>The open popups, topmost first.</summary>
-    public static IReadOnlyList<GameState> Popups => stateStack;
+    public static IReadOnlyList<GameState> Popups => S.stateStack;
 
     /// <summary>Raised after the back key was handled, with the screen now on top.</summary>
-    public static event Action<GameState> OnBackButton { add => onBackButton += value; remove => onBackButton -= value; }
+    public static event Action<GameState> OnBackButton { add => S.onBackButton += value; remove => S.onBackButton -= value; }
 
     /// <summary>Raised with every state or popup that opens; each handler is guarded.</summary>
-    public static event Action<GameState> OnOpenState { add => onOpenState += value; remove => onOpenState -= value; }
+    public static event Action<GameState> OnOpenState { add => S.onOpenState += value; remove => S.onOpenState -= value; }
 
     // ---- states -----------------------------------------------------------------------------
 
@@ -51,19 +59,19 @@ public class GameManager : Base
             return null;
         }
         if (CurrentState != null) CloseScreen(CurrentState);
-        if (resetStack) typeStack.Clear();
-        if (typeStack.Count == 0 || typeStack[0] != typeof(T)) typeStack.Insert(0, typeof(T));
+        if (resetStack) S.typeStack.Clear();
+        if (S.typeStack.Count == 0 || S.typeStack[0] != typeof(T)) S.typeStack.Insert(0, typeof(T));
         CurrentState = Create(template);
         AttachState(CurrentState);
-        onOpenState.SafeInvoke(CurrentState!);
+        S.onOpenState.SafeInvoke(CurrentState!);
         return CurrentState as T;
     }
 
     /// <summary>Goes back to the previous state class, re-created from its template.</summary>
     public static GameState? CloseCurrentState()
     {
-        if (typeStack.Count <= 1) return CurrentState;
-        var previous = typeStack[1];
+        if (S.typeStack.Count <= 1) return CurrentState;
+        var previous = S.typeStack[1];
         var template = LoadTemplate(previous);
         if (template == null)
         {
@@ -71,11 +79,11 @@ public class GameManager : Base
             Log.Error("GameManager could not find " + previous.Name);
             return CurrentState;
         }
-        typeStack.RemoveAt(0);
+        S.typeStack.RemoveAt(0);
         if (CurrentState != null) CloseScreen(CurrentState);
         CurrentState = Create(template);
         AttachState(CurrentState);
-        if (CurrentState != null) onOpenState.SafeInvoke(CurrentState);
+        if (CurrentState != null) S.onOpenState.SafeInvoke(CurrentState);
         return CurrentState;
     }
 
@@ -106,18 +114,18 @@ public class GameManager : Base
             EngineObject.Destroy(copy);
             return null;
         }
-        stateStack.Insert(0, popup);
+        S.stateStack.Insert(0, popup);
         // A popup is a natural pause for the cache to let go of what no screen holds any more.
         Resources.UnloadUnusedAssets();
         AttachState(popup);
-        onOpenState.SafeInvoke(popup);
+        S.onOpenState.SafeInvoke(popup);
         return popup;
     }
 
     /// <summary>Closes an open popup (anywhere in the stack); false when it is not open.</summary>
     public static bool ClosePopup(GameState? popup)
     {
-        if (popup is null || !stateStack.Remove(popup)) return false;
+        if (popup is null || !S.stateStack.Remove(popup)) return false;
         CloseScreen(popup);
         return true;
     }
@@ -125,10 +133,10 @@ public class GameManager : Base
     /// <summary>Closes the topmost popup, or all of them; returns how many are left.</summary>
     public static int ClosePopup(bool closeAll)
     {
-        if (stateStack.Count == 0) return 0;
-        do ClosePopup(stateStack[0]);
-        while (closeAll && stateStack.Count > 0);
-        return stateStack.Count;
+        if (S.stateStack.Count == 0) return 0;
+        do ClosePopup(S.stateStack[0]);
+        while (closeAll && S.stateStack.Count > 0);
+        return S.stateStack.Count;
     }
 
     /// <summary>The default back action of a screen: a popup closes; the current state returns to the previous one.</summary>
@@ -140,7 +148,7 @@ public class GameManager : Base
             CloseCurrentState();
         }
         var top = CurrentPopup ?? CurrentState;
-        if (top != null) onBackButton?.Invoke(top);
+        if (top != null) S.onBackButton?.Invoke(top);
     }
 
     /// <summary>Places a screen with a UI root under the registered canvas, or gives its own canvas the main camera.</summary>
@@ -189,17 +197,5 @@ public class GameManager : Base
         try { delay = screen.PreClose(); }
         catch (Exception e) { Log.Exception(e, screen); }
         World.Current.GetSystem<ScreenReaper>().DestroyAfter(screen.SceneObject, delay);
-    }
-
-    /// <summary>Empties the stack, as at process start (tests, restarts).</summary>
-    internal static void Reset()
-    {
-        typeStack.Clear();
-        stateStack.Clear();
-        CurrentState = null;
-        Canvas = null;
-        StatesPath = "States/";
-        onBackButton = static _ => { };
-        onOpenState = static _ => { };
     }
 }

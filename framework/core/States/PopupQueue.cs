@@ -14,31 +14,29 @@ public static class PopupQueue
         public Action func;
     }
 
-    private static readonly List<Command> commands = new(20);
-    private static PopupQueueRunner? runner;
+    private sealed class State
+    {
+        public readonly List<Command> commands = new(20);
+    }
 
-    public static int Count => commands.Count;
+    private static State S => World.Current.Services.Get<State>();
+
+    public static int Count => S.commands.Count;
 
     /// <summary>Queues <paramref name="func"/> to run <paramref name="delay"/> seconds after it reaches the head of the queue.</summary>
     public static void Add(float delay, Action func)
     {
         ArgumentNullException.ThrowIfNull(func);
         EnsureRunner();
-        commands.Add(new Command { delay = delay, func = func });
+        S.commands.Add(new Command { delay = delay, func = func });
     }
 
     private static void EnsureRunner()
     {
-        if (runner != null && runner.SceneObject.World == World.Current) return;
+        if (SceneSingleton.Find<PopupQueueRunner>().IsLive()) return;
         var o = new SceneObject("PopupQueue");
         EngineObject.DontDestroyOnLoad(o);
-        runner = o.AddComponent<PopupQueueRunner>();
-    }
-
-    internal static void Reset()
-    {
-        commands.Clear();
-        runner = null;
+        o.AddComponent<PopupQueueRunner>();
     }
 
     private sealed class PopupQueueRunner : Behaviour
@@ -47,6 +45,7 @@ public static class PopupQueue
 
         protected override void Update()
         {
+            var commands = SceneObject.World.Services.Get<State>().commands;
             if (GameManager.CurrentPopup != null || commands.Count == 0) return;
             var head = commands[0];
             if (head.delay > 0.001f)

@@ -18,10 +18,20 @@ public sealed class Core : StaticConfig<Core>
     private string deviceId = "";
     private string hashsalt = "";
     private byte[] cryptoKey = [];
-    private static string? gameName;
+    private sealed class RunFacts
+    {
+        public string? gameName;
+        public Func<string> deviceIdentifierSource = DefaultDeviceIdentifier;
+    }
+
+    private static RunFacts Facts => World.Current.Services.Get<RunFacts>();
 
     /// <summary>Where the device's own identifier comes from; the desktop layer may supply its own.</summary>
-    public static Func<string> DeviceIdentifierSource { get; set; } = DefaultDeviceIdentifier;
+    public static Func<string> DeviceIdentifierSource
+    {
+        get => Facts.deviceIdentifierSource;
+        set => Facts.deviceIdentifierSource = value;
+    }
 
     public static string Version => "6.3.1";
 
@@ -35,8 +45,8 @@ public sealed class Core : StaticConfig<Core>
     /// <summary>Short name of the game (the last piece of the application identifier unless set).</summary>
     public static string GameName
     {
-        get => gameName ??= GetGameName(Application.Identifier, Application.ProductName);
-        set => gameName = value;
+        get => Facts.gameName ??= GetGameName(Application.Identifier, Application.ProductName);
+        set => Facts.gameName = value;
     }
 
     protected override void OnInitialize()
@@ -96,12 +106,5 @@ public sealed class Core : StaticConfig<Core>
             catch (UnauthorizedAccessException) { }
         }
         return Environment.MachineName;
-    }
-
-    /// <summary>Forgets the loaded core settings and game name (tests that restart the game).</summary>
-    internal static void ResetForTests()
-    {
-        Unload();
-        gameName = null;
     }
 }

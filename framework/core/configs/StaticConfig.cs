@@ -3,12 +3,20 @@ using Kolvex.Engine;
 namespace Kolvex;
 
 /// <summary>
-/// A process-wide settings asset loaded on first use from "Configs/" + the simple name of
-/// <typeparamref name="FIELNAME"/>, plus the per-player data that belongs to it.
+/// A settings asset loaded on first use from "Configs/" + the simple name of
+/// <typeparamref name="FIELNAME"/>, plus the per-player data that belongs to it. Each world loads
+/// its own: initializing reads per-player data and run facts (device id, game name) of that run.
 /// </summary>
 public abstract class StaticConfig<T, FIELNAME> : StaticConfigBase where T : StaticConfig<T, FIELNAME>, new()
 {
-    protected static T? instance;
+    private sealed class Loaded { public T? instance; }
+
+    /// <summary>The current world's loaded asset, or null before its first use.</summary>
+    protected static T? instance
+    {
+        get => World.Current.Services.Get<Loaded>().instance;
+        set => World.Current.Services.Get<Loaded>().instance = value;
+    }
 
     public static string AssetPath => "Configs/" + typeof(FIELNAME).Name;
 
@@ -17,8 +25,10 @@ public abstract class StaticConfig<T, FIELNAME> : StaticConfigBase where T : Sta
     {
         get
         {
-            if (instance != null) return instance;
-            var loaded = Resources.LoadConfig<T>(AssetPath)
+            var known = instance;
+            if (known != null) return known;
+            // A record of its own per run: initializing and remote values change it.
+            var loaded = Resources.ReadConfig<T>(AssetPath)
                 ?? throw new InvalidOperationException($"The configuration asset '{AssetPath}' is missing from the resources");
             loaded.Name = typeof(FIELNAME).Name;
             // Stored before initializing, so OnInitialize may already read its own per-player data.
@@ -45,6 +55,4 @@ public abstract class StaticConfig<T, FIELNAME> : StaticConfigBase where T : Sta
     /// <summary>Saves this configuration's per-player data.</summary>
     public static void SaveData<D>(D data) => PrefsEx.SetObject(Instance.DataKey, data);
 
-    /// <summary>Forgets the loaded asset, so the next use loads it again (tests that restart the game).</summary>
-    internal static void Unload() => instance = null;
 }

@@ -6,14 +6,15 @@ using Kolvex.Engine;
 namespace Kolvex;
 
 /// <summary>
-/// A callback-style HTTP client. Requests run as routines on one process-wide host object, with
+/// A callback-style HTTP client. Requests run as routines on one host object per world, with
 /// a per-attempt time-out on unscaled time and retries one second of game time apart; the callbacks
 /// run once, on the main thread, after the last attempt. Every attempt is logged, credential header
 /// values hidden.
 /// </summary>
 public sealed partial class Http : Behaviour
 {
-    public static Http? instance;
+    /// <summary>The scene's host object, if it was made.</summary>
+    public static Http? instance => SceneSingleton.Find<Http>();
 
     private static readonly UTF8Encoding utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
@@ -21,17 +22,19 @@ public sealed partial class Http : Behaviour
     [StartupHook(StartupPhase.BeforeSceneLoad)]
     public static void Initialize()
     {
-        if (instance) return;
+        if (instance.IsLive()) return;
         var go = new SceneObject("Internet");
         EngineObject.DontDestroyOnLoad(go);
-        instance = go.AddComponent<Http>();
+        go.AddComponent<Http>();
     }
 
     private static Http Host
     {
         get
         {
-            if (!instance) Initialize();
+            var found = instance;
+            if (found.IsLive()) return found;
+            Initialize();
             return instance!;
         }
     }

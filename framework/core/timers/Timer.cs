@@ -16,23 +16,33 @@ public sealed class Timer : Behaviour
 
     private static readonly TimeSpan largeCorrection = TimeSpan.FromDays(1800);
 
-    public static Timer? instance;
-    internal static List<TimeData> data = new();
-    private static TimeSpan deltaTime = TimeSpan.Zero;
-    // Whether the stored set was read in this run; a change made before that must not replace it.
-    private static bool loaded;
+    private sealed class State
+    {
+        public List<TimeData> data = new();
+        public TimeSpan deltaTime = TimeSpan.Zero;
+        // Whether the stored set was read in this run; a change made before that must not replace it.
+        public bool loaded;
+        public Func<DateTime> localClock = static () => DateTime.Now;
+    }
+
+    private static State S => World.Current.Services.Get<State>();
+
+    /// <summary>The scene's timer object, if there is one.</summary>
+    public static Timer? instance => SceneSingleton.Find<Timer>();
 
     /// <summary>The device's local clock; tests and tools may replace it.</summary>
-    public static Func<DateTime> LocalClock { get; set; } = static () => DateTime.Now;
+    public static Func<DateTime> LocalClock { get => S.localClock; set => S.localClock = value; }
+
+    internal static List<TimeData> data => S.data;
 
     /// <summary>Local now plus the trusted-time correction.</summary>
-    public static DateTime CurrentTime => LocalClock() + deltaTime;
+    public static DateTime CurrentTime => LocalClock() + S.deltaTime;
 
     /// <summary><see cref="CurrentTime"/> in whole seconds since 1 January of year 1.</summary>
     public static long CurrentSeconds => CurrentTime.Ticks / TimeSpan.TicksPerSecond;
 
     /// <summary>The correction currently added to the local clock.</summary>
-    public static TimeSpan Correction => deltaTime;
+    public static TimeSpan Correction => S.deltaTime;
 
     /// <summary>All countdowns, in creation order.</summary>
     public static IReadOnlyList<TimeData> All
@@ -44,17 +54,14 @@ public sealed class Timer : Behaviour
     [StartupHook(StartupPhase.BeforeSceneLoad)]
     public static void InitializeTimer()
     {
-        if (instance) return;
-        var go = new SceneObject("Timer");
-        EngineObject.DontDestroyOnLoad(go);
-        instance = go.AddComponent<Timer>();
+        if (SceneSingleton.Find<Timer>().IsLive()) return;
+        EngineObject.DontDestroyOnLoad(SceneSingleton.FindOrCreate<Timer>().SceneObject);
     }
 
     protected override void Start()
     {
-        instance = this;
         // Read once per run: a set already read (by an early call) holds changes not yet saved.
-        if (!loaded) Load();
+        if (!S.loaded) Load();
     }
 
     protected override void OnApplicationPause(bool paused) => Save();
@@ -64,8 +71,9 @@ public sealed class Timer : Behaviour
     public static void SyncTimer(long unixTime)
     {
         if (unixTime < MinTrustedUnixTime) return;
-        deltaTime = UnixTimeToLocalTime(unixTime) - LocalClock();
-        if (deltaTime.Duration() > largeCorrection) Log.Info(deltaTime.ToString());
+        var state = S;
+        state.deltaTime = UnixTimeToLocalTime(unixTime) - LocalClock();
+        if (state.deltaTime.Duration() > largeCorrection) Log.Info(state.deltaTime.ToString());
     }
 
     /// <summary>Unix seconds as a local date-time; local now when the value cannot be represented.</summary>
@@ -134,19 +142,20 @@ public sealed class Timer : Behaviour
 
     public static void Load()
     {
-        loaded = true;
-        data = PrefsEx.GetObject(StorageKey, data) ?? new List<TimeData>();
+        var state = S;
+        state.loaded = true;
+        state.data = PrefsEx.GetObject(StorageKey, state.data) ?? new List<TimeData>();
     }
 
     private static void EnsureLoaded()
     {
-        if (loaded) return;
+        if (S.loaded) return;
         // A change made before the timer object started must join the stored set, not replace it.
         try { Load(); }
         catch (Exception e)
         {
             Log.Exception(e);
-            data = new List<TimeData>();
+            S.data = new List<TimeData>();
         }
     }
 
@@ -155,15 +164,5 @@ public sealed class Timer : Behaviour
         for (int i = 0; i < data.Count; i++)
             if (data[i].id == timerId) return data[i];
         return null;
-    }
-
-    /// <summary>Forgets everything held in memory, as a fresh process would start (tests that restart the game).</summary>
-    internal static void ResetForTests()
-    {
-        instance = null;
-        data = new List<TimeData>();
-        deltaTime = TimeSpan.Zero;
-        loaded = false;
-        LocalClock = static () => DateTime.Now;
     }
 }

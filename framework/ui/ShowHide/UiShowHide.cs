@@ -50,8 +50,12 @@ public class UiShowHide : Base
     private Animator? animator;
     private Action? showStep, hideStep, enableAnimator;
 
-    /// <summary>Every enabled instance, in order of enabling.</summary>
-    public static readonly List<UiShowHide> all = new();
+    private sealed class Showing { public readonly List<UiShowHide> list = new(); }
+
+    /// <summary>Every enabled instance in the current world, in order of enabling.</summary>
+    public static List<UiShowHide> all => World.Current.Services.Get<Showing>().list;
+
+    private List<UiShowHide> Mine => SceneObject.World.Services.Get<Showing>().list;
 
     public bool IsShowing => isShowing;
     /// <summary>Progress of the current motion, 0…1.</summary>
@@ -82,9 +86,9 @@ public class UiShowHide : Base
         PerformState();
     }
 
-    protected override void OnEnable() => all.Add(this);
+    protected override void OnEnable() => Mine.Add(this);
 
-    protected override void OnDisable() => all.Remove(this);
+    protected override void OnDisable() => Mine.Remove(this);
 
     protected override void Start()
     {

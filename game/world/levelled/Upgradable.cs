@@ -64,8 +64,9 @@ public abstract class Upgradable : Behaviour
         // Locked until an object of the progression (maybe this one) unlocks it again.
         isUnlocked = false;
         // Saved once locked: a level-up that unlocks nothing gets no later save to correct the flag.
+        // At the frame's end, so everything this level-up changes is written once.
         var shop = Playground.CurrentShop;
-        if (shop.IsLive()) shop.SaveShop();
+        if (shop.IsLive()) shop.SaveShop(atFrameEnd: true);
     }
 
     /// <summary>Makes the object take coins again, 0.1 s later (after the level-up that asked for it has finished).</summary>
@@ -76,8 +77,9 @@ public abstract class Upgradable : Behaviour
         yield return new WaitForSeconds(0.1f);
         if (!isUnlocked) onUnlock.Invoke();
         isUnlocked = true;
+        // Every object a level-up unlocks gets here in the same frame: they save once together.
         var shop = Playground.CurrentShop;
-        if (shop.IsLive()) shop.SaveShop();
+        if (shop.IsLive()) shop.SaveShop(atFrameEnd: true);
         SetUpdateRequierements();
         SetAdStationVisible((level <= 0 && !keepAdCTA) || (level > 0 && isUnlocked));
     }

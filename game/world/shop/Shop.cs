@@ -103,8 +103,11 @@ public sealed class Shop : Behaviour
     /// <summary>Restores the levelled objects and the staff from the saved record.</summary>
     public void LoadShop() => records.Load();
 
-    /// <summary>Writes levels, unlock flags and staff into the saved record and saves the profile.</summary>
-    public void SaveShop() => records.Save();
+    /// <summary>
+    /// Writes levels, unlock flags and staff into the saved record and saves the profile: at once, or
+    /// with <paramref name="atFrameEnd"/> once at the end of the frame for every save asked for in it.
+    /// </summary>
+    public void SaveShop(bool atFrameEnd = false) => records.Save(atFrameEnd);
 
     /// <summary>Lays out the start money once per shop record.</summary>
     public void CheckInitialMoney()

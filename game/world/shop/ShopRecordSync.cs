@@ -44,8 +44,11 @@ public sealed class ShopRecordSync
         shop.waitersSpeed = record.waiters.speed;
     }
 
-    /// <summary>Writes levels, unlock flags and staff into the saved record and saves the profile.</summary>
-    public void Save()
+    /// <summary>
+    /// Writes levels, unlock flags and staff into the saved record and saves the profile: at once, or
+    /// with <paramref name="atFrameEnd"/> once at the end of the frame for every save asked for in it.
+    /// </summary>
+    public void Save(bool atFrameEnd = false)
     {
         var record = Record;
         if (record == null) return;
@@ -62,6 +65,7 @@ public sealed class ShopRecordSync
         record.waiters.normalCount = Math.Max(0, shop.waitersCount - record.waiters.offeredCount);
         record.waiters.capacity = shop.waitersCapacity;
         record.waiters.speed = shop.waitersSpeed;
-        Infrastructure.Profile.Save();
+        if (atFrameEnd) Infrastructure.Profile.RequestSave();
+        else Infrastructure.Profile.Save();
     }
 }

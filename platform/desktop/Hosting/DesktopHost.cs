@@ -8,29 +8,29 @@ namespace Kolvex.Desktop;
 /// </summary>
 public static class DesktopHost
 {
-    public const string Title = "Kolvex Kitchen";
     public const int ExitOk = 0, ExitFailed = 1, ExitUsage = 2;
 
     /// <summary>Where resources (fonts, sounds, templates) sit next to the program.</summary>
     public static string ResourceRoot => Path.Combine(AppContext.BaseDirectory, "resources");
 
     /// <summary>Runs until the world quits, the window closes or the frame limit is reached; returns the exit code.</summary>
-    public static int Run(DesktopOptions options, Action<World> buildScene)
+    public static int Run(AppRecord app, DesktopOptions options, Action<World> buildScene)
     {
+        ArgumentNullException.ThrowIfNull(app);
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(buildScene);
         if (options.Headless)
         {
             if (options.ScreenshotPath != null)
                 Console.Error.WriteLine($"--screenshot: headless mode draws no picture, so no screenshot is written ({options.ScreenshotPath}). Run with a display (Xvfb) for pictures.");
-            return new HeadlessRunner(options).Run(buildScene);
+            return new HeadlessRunner(app, options).Run(buildScene);
         }
         if (!HasDisplay())
         {
-            Console.Error.WriteLine("Kolvex Kitchen needs a display to open its window, and none is set. Set DISPLAY (for example start Xvfb :99 and export DISPLAY=:99) or run with --headless.");
+            Console.Error.WriteLine($"{app.ProductName} needs a display to open its window, and none is set. Set DISPLAY (for example start Xvfb :99 and export DISPLAY=:99) or run with --headless.");
             return ExitUsage;
         }
-        using var runner = new WindowRunner(options);
+        using var runner = new WindowRunner(app, options);
         return runner.Run(buildScene);
     }
 

@@ -6,12 +6,12 @@ namespace Kolvex.Desktop;
 internal static class HostServices
 {
     /// <summary>Hands the command line to the engine (data directory, seed) and says which kind of run this is.</summary>
-    public static void Configure(DesktopOptions options, bool window)
+    public static void Configure(World world, DesktopOptions options, bool window)
     {
-        Application.Configure(options.Arguments);
-        Application.IsHeadless = !window;
+        world.AppState.Configure(options.Arguments);
+        world.AppState.IsHeadless = !window;
         if (options.Seed is int seed) Rng.Seed(seed);
-        Log.Info($"{DesktopHost.Title}: {(window ? "window" : "headless")} run{(options.Frames > 0 ? $", {options.Frames} frames" : "")}");
+        Log.Info($"{world.AppState.Record.ProductName}: {(window ? "window" : "headless")} run{(options.Frames > 0 ? $", {options.Frames} frames" : "")}");
     }
 
     /// <summary>Builds the first scene; a failure is reported, the quit events still run, and the run ends.</summary>

@@ -10,6 +10,7 @@ namespace Kolvex.Desktop;
 /// </summary>
 internal sealed class WindowRunner : IDisposable
 {
+    private readonly AppRecord app;
     private readonly DesktopOptions options;
     private bool windowOpen;
     private GlyphAtlas? atlas;
@@ -20,14 +21,18 @@ internal sealed class WindowRunner : IDisposable
     private bool captured;
     private bool focusSeen, paused;
 
-    public WindowRunner(DesktopOptions options) => this.options = options;
+    public WindowRunner(AppRecord app, DesktopOptions options)
+    {
+        this.app = app;
+        this.options = options;
+    }
 
     public int Run(Action<World> buildScene)
     {
         var started = Stopwatch.StartNew();
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow);
-        RL.Raylib.InitWindow(options.Width, options.Height, DesktopHost.Title);
+        RL.Raylib.InitWindow(options.Width, options.Height, app.ProductName);
         if (!RL.Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened (no usable display or OpenGL 3.3). Check DISPLAY, or run with --headless.");
@@ -35,7 +40,7 @@ internal sealed class WindowRunner : IDisposable
         }
         windowOpen = true;
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null); // Escape is the back key, not "close"
-        int fps = Application.TargetFrameRate;
+        int fps = Application.DefaultTargetFrameRate;
         RL.Raylib.SetTargetFPS(fps);
         RL.Raylib.SetWindowMinSize(180, 240);
 
@@ -50,12 +55,12 @@ internal sealed class WindowRunner : IDisposable
             return DesktopHost.ExitFailed;
         }
 
-        HostServices.Configure(options, window: true);
         if (RaylibAudioBackend.TryOpen(out var device)) audio = device;
         else Log.Warning("No audio device could be opened; the game plays on without sound.");
         var seams = DesktopSeams.Window(renderer, input, audio, DrawFrame);
         seams.Install();
-        var world = new World(new SystemClock());
+        var world = new World(new SystemClock(), new WorldOptions { App = app });
+        HostServices.Configure(world, options, window: true);
         seams.Attach(world);
         if (!HostServices.Build(world, buildScene)) return DesktopHost.ExitFailed;
 
@@ -64,7 +69,7 @@ internal sealed class WindowRunner : IDisposable
         bool closing = false;
         while (true)
         {
-            if (Application.TargetFrameRate != fps) RL.Raylib.SetTargetFPS(fps = Application.TargetFrameRate);
+            if (world.AppState.TargetFrameRate != fps) RL.Raylib.SetTargetFPS(fps = world.AppState.TargetFrameRate);
             seams.BeginFrame();
             UpdatePause(world);
             if (options.ScreenshotPath != null && (closing || frames + 1 == options.Frames || world.QuitRequested))

@@ -95,7 +95,7 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>What the device is asked to play at: volume × listener volume (unless ignored), 0 when muted.</summary>
-    public float EffectiveVolume => mute ? 0f : volume * (ignoreListenerVolume ? 1f : AudioListener.Volume);
+    public float EffectiveVolume => mute ? 0f : volume * (ignoreListenerVolume ? 1f : OwnerOrNull is { } o ? AudioListener.VolumeIn(o.World) : AudioListener.Volume);
 
     /// <summary>True while the main voice or any one-shot is sounding; false while paused.</summary>
     public bool IsPlaying

@@ -26,8 +26,8 @@ public abstract class Behaviour : Component
             if (enabled == value) return;
             enabled = value;
             if (destroyed || OwnerOrNull == null || !SceneObject.ActiveInHierarchy) return;
-            if (value) World.Current.EnableBehaviour(this);
-            else World.Current.DisableBehaviour(this, stopRoutines: false);
+            if (value) SceneObject.World.EnableBehaviour(this);
+            else SceneObject.World.DisableBehaviour(this, stopRoutines: false);
         }
     }
 
@@ -80,7 +80,7 @@ public abstract class Behaviour : Component
         }
         var r = new Routine(this, routine);
         routines.Add(r);
-        World.Current.routines.Start(r);
+        SceneObject.World.routines.Start(r);
         return r;
     }
 

@@ -40,8 +40,15 @@ public abstract class EngineObject
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {
         if (obj is null || obj.destroyed) return;
-        World.Current.QueueDestroy(obj, delay);
+        (WorldOf(obj) ?? World.Current).QueueDestroy(obj, delay);
     }
+
+    private static World? WorldOf(EngineObject obj) => obj switch
+    {
+        SceneObject so => so.World,
+        Component c => c.OwnerOrNull?.World,
+        _ => null,
+    };
 
     /// <summary>Marks an object to survive scene changes.</summary>
     public static void DontDestroyOnLoad(SceneObject obj) => obj.Transform.Root.SceneObject.Persistent = true;

@@ -7,6 +7,18 @@ namespace Kolvex.Engine;
 public abstract class EngineSystem
 {
     public virtual int Order => 0;
+
+    /// <summary>The world this system belongs to (set before <see cref="OnAttached"/>).</summary>
+    public World OwnerWorld { get; private set; } = null!;
+
+    internal void Attach(World world)
+    {
+        OwnerWorld = world;
+        OnAttached();
+    }
+
+    /// <summary>Once, right after the world made this system.</summary>
+    protected internal virtual void OnAttached() { }
     /// <summary>Once per physics step, after the fixed updates.</summary>
     protected internal virtual void FixedStep(float dt) { }
     /// <summary>Once per frame, after the physics steps and before the updates.</summary>

@@ -1,7 +1,7 @@
 namespace Kolvex.Engine;
 
-/// <summary>Creates the transform kind for UI objects; the UI model registers its rectangle transform here.</summary>
+/// <summary>Creates the transform kind for UI objects.</summary>
 internal static class TransformFactory
 {
-    internal static Func<Transform> CreateRect = () => new Transform();
+    internal static Transform CreateRect() => new RectTransform();
 }

@@ -9,15 +9,13 @@ namespace Kolvex.Engine;
 /// </summary>
 public sealed class World
 {
-    private static World? current;
+    // Per thread, so tests on different threads each run their own world side by side.
+    [ThreadStatic] private static World? current;
 
-    /// <summary>The world of this process. Creating a world makes it current.</summary>
+    /// <summary>The world of this thread. Creating or stepping a world makes it current.</summary>
     public static World Current => current ?? throw new InvalidOperationException("No world is running; create one first (new World(clock))");
 
     public static bool HasCurrent => current != null;
-
-    /// <summary>Raised at the end of every world's construction (application services attach to it).</summary>
-    public static event Action<World>? Created;
 
     public const float FixedStep = 0.02f;
     public const int MaxFixedStepsPerFrame = 5;
@@ -41,6 +39,9 @@ public sealed class World
     /// <summary>The per-run state of the services running in this world.</summary>
     public WorldServices Services { get; } = new();
 
+    /// <summary>Who the program is, its command line, data directories and preferences.</summary>
+    public ApplicationState AppState { get; }
+
     public int FrameCount => Time.FrameCount;
     public IClock Clock => clock;
 
@@ -55,16 +56,29 @@ public sealed class World
     /// <summary>The drawing layer's hook, called in the drawing phase of each frame.</summary>
     public Action? Draw { get; set; }
 
-    public World(IClock clock)
+    public World(IClock clock, WorldOptions? options = null)
     {
         this.clock = clock;
+        AppState = new ApplicationState(options ?? new WorldOptions());
         Time.Reset(clock.Now);
         Time.Bind(clock);
         routines = new RoutineScheduler(this);
         MainThread = new MainThreadContext();
         current = this;
         SynchronizationContext.SetSynchronizationContext(MainThread);
-        try { Created?.Invoke(this); } catch (Exception e) { Log.Exception(e); }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> on this thread with this world as its current one, then puts the
+    /// thread's own back: for work a worker thread does on the world's behalf (a log line it reports).
+    /// The world's services must then be safe to reach from two threads for what the action does.
+    /// </summary>
+    public void RunAsCurrent(Action action)
+    {
+        var before = current;
+        current = this;
+        try { action(); }
+        finally { current = before; }
     }
 
     /// <summary>Makes this world the current one again (tests that keep two worlds).</summary>
@@ -84,6 +98,7 @@ public sealed class World
         systemsByType[typeof(T)] = created;
         systems.Add(created);
         systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        created.Attach(this);
         return created;
     }
 
@@ -445,6 +460,8 @@ public sealed class World
         if (Paused == paused) return;
         Paused = paused;
         foreach (var b in LiveBehaviours.ToArray()) b.Guard(b2 => b2.OnApplicationPause(paused));
+        // The application's events speak for the thread's current world only.
+        if (ReferenceEquals(current, this)) AppState.RaisePause(paused);
         try { PauseChanged?.Invoke(paused); } catch (Exception e) { Log.Exception(e); }
     }
 
@@ -455,6 +472,7 @@ public sealed class World
         HasQuit = true;
         QuitRequested = true;
         foreach (var b in LiveBehaviours.ToArray()) b.Guard(static b2 => b2.OnApplicationQuit());
+        if (ReferenceEquals(current, this)) AppState.RaiseQuitting();
         try { Quitting?.Invoke(); } catch (Exception e) { Log.Exception(e); }
     }
 }

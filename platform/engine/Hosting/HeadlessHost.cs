@@ -10,10 +10,14 @@ public sealed class HeadlessHost
     /// <summary>Frame length used by <see cref="StepSeconds"/> and <see cref="Step"/>.</summary>
     public double FrameTime { get; set; } = 1.0 / 60.0;
 
-    public HeadlessHost()
+    public HeadlessHost(WorldOptions? options = null)
     {
-        World = new World(Clock);
+        World = new World(Clock, options);
     }
+
+    /// <summary>A host whose world keeps its data in <paramref name="dataDir"/>.</summary>
+    public HeadlessHost(string dataDir, AppRecord? app = null)
+        : this(new WorldOptions { DataDir = dataDir, App = app ?? AppRecord.Unnamed }) { }
 
     /// <summary>Runs <paramref name="frames"/> frames of <see cref="FrameTime"/> each.</summary>
     public void Step(int frames = 1)

@@ -38,15 +38,16 @@ public sealed record HostSeams
     /// <summary>The device's vibrator; a desktop has none.</summary>
     public IVibrator? Vibrator { get; init; }
 
-    /// <summary>Makes these the seams of the process and applies the screen size at once, so a scene built before the first frame sees it.</summary>
-    public void Install()
+    /// <summary>Makes these the seams of the process; the screen size reaches each world when it is attached.</summary>
+    public void Install() => Current = this;
+
+    /// <summary>Binds the world's drawing phase to <see cref="Draw"/> and gives it the screen size at once, so a scene built before the first frame sees it.</summary>
+    public void Attach(World world)
     {
-        Current = this;
+        world.Draw = Draw;
+        world.MakeCurrent();
         ApplyScreenSize();
     }
-
-    /// <summary>Binds the world's drawing phase to <see cref="Draw"/>.</summary>
-    public void Attach(World world) => world.Draw = Draw;
 
     /// <summary>The host's part of a frame, before the world steps: the screen size (canvases rescale from it), then the input.</summary>
     public void BeginFrame()

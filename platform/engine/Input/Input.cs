@@ -14,7 +14,7 @@ public static class Input
     /// <summary>Wheel notches this frame.</summary>
     public static Vector2 MouseScrollDelta => Sys.ScrollDelta;
     /// <summary>Set by whoever locks the cursor (the desktop layer hides it).</summary>
-    public static bool CursorLocked { get; set; }
+    public static bool CursorLocked { get => Sys.CursorLocked; set => Sys.CursorLocked = value; }
 
     public static bool GetMouseButtonDown(int button) => Sys.ButtonPressed(button);
     public static bool GetMouseButton(int button) => Sys.ButtonHeld(button);

@@ -19,6 +19,9 @@ public sealed class InputSystem : EngineSystem
 
     public override int Order => -200;
 
+    /// <summary>Set by whoever locks the cursor (the desktop layer hides it).</summary>
+    public bool CursorLocked { get; set; }
+
     private readonly object gate = new();
     private readonly Queue<InputEvent> queue = new();
     private readonly bool[] keyHeld = new bool[KeyCount], keyDown = new bool[KeyCount], keyUp = new bool[KeyCount];

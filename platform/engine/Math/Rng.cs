@@ -3,12 +3,18 @@ using System.Numerics;
 namespace Kolvex.Engine;
 
 /// <summary>
-/// The process's one random source. Everything random in the engine and the game draws from here, so a
-/// run started with the same seed (<c>--seed N</c>) plays out the same. Main thread only.
+/// The run's one random source, owned by the current world. Everything random in the engine and the
+/// game draws from here, so a run started with the same seed (<c>--seed N</c>) plays out the same.
+/// Main thread only.
 /// </summary>
 public static class Rng
 {
-    private static readonly RandomSource shared = new(Environment.TickCount ^ Environment.ProcessId);
+    private sealed class Shared
+    {
+        public readonly RandomSource source = new(Environment.TickCount ^ Environment.ProcessId);
+    }
+
+    private static RandomSource shared => World.Current.Services.Get<Shared>().source;
 
     /// <summary>Restarts the shared sequence from <paramref name="seed"/>.</summary>
     public static void Seed(int seed) => shared.Seed(seed);

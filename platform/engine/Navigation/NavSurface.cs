@@ -47,7 +47,7 @@ public sealed class NavSurface : Behaviour
         Array.Fill(walkable, (byte)1);
 
         float r = MathF.Max(0, AgentRadius);
-        var colliders = World.Current.GetSystem<PhysicsWorld>().Colliders;
+        var colliders = SceneObject.World.GetSystem<PhysicsWorld>().Colliders;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];

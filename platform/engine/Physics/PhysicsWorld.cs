@@ -122,7 +122,7 @@ public sealed class PhysicsWorld : EngineSystem
         b.registryIndex = bodies.Count;
         b.registeredIn = this;
         bodies.Add(b);
-        BodyVersion++;
+        Interlocked.Increment(ref BodyVersion);
         sweepDirty = true;
     }
 
@@ -135,7 +135,7 @@ public sealed class PhysicsWorld : EngineSystem
         bodies.RemoveAt(last);
         b.registryIndex = -1;
         b.registeredIn = null;
-        BodyVersion++;
+        Interlocked.Increment(ref BodyVersion);
         sweepDirty = true;
     }
 

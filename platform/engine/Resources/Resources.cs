@@ -153,16 +153,34 @@ public static class Resources
             var file = Resolve(path, jsonExtensions);
             if (file == null) return null;
             if (cache.TryGetValue((file, type), out var hit)) return hit;
-            string rel = Relative(file);
-            JsonDocument doc;
-            try { doc = JsonDocument.Parse(File.ReadAllBytes(file), TemplateLoader.JsonOptions); }
-            catch (JsonException e) { throw new TemplateException(rel, $"line {e.LineNumber + 1}", "malformed JSON: " + e.Message, e); }
-            object? value;
-            using (doc) value = new TemplateValueReader(rel, null).Read(doc.RootElement, type);
-            if (value == null) throw new TemplateException(rel, "", "the file holds null");
+            var value = ReadConfigFile(file, type);
             cache[(file, type)] = value;
             return value;
         }
+    }
+
+    /// <summary>
+    /// Like <see cref="LoadConfig(string, Type)"/>, but always a new record read from the file and not
+    /// cached: for records a run changes (settings that take their remote values), so each run gets its own.
+    /// </summary>
+    public static T? ReadConfig<T>(string path) where T : class
+    {
+        lock (gate)
+        {
+            var file = Resolve(path, jsonExtensions);
+            return file == null ? null : (T)ReadConfigFile(file, typeof(T));
+        }
+    }
+
+    private static object ReadConfigFile(string file, Type type)
+    {
+        string rel = Relative(file);
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(File.ReadAllBytes(file), TemplateLoader.JsonOptions); }
+        catch (JsonException e) { throw new TemplateException(rel, $"line {e.LineNumber + 1}", "malformed JSON: " + e.Message, e); }
+        object? value;
+        using (doc) value = new TemplateValueReader(rel, null).Read(doc.RootElement, type);
+        return value ?? throw new TemplateException(rel, "", "the file holds null");
     }
 
     /// <summary>Whether any file is stored at <paramref name="path"/> (any extension).</summary>

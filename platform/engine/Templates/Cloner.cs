@@ -37,7 +37,7 @@ internal static class Cloner
     {
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component from, Component to)>();
-        var world = World.Current;
+        var world = parent?.SceneObject.World ?? World.Current;
         // The live root starts inactive so no Awake or OnEnable runs on a half-filled tree.
         copy = CreateTree(world, source, parent, asPrototype, rootActive: asPrototype && source.ActiveSelf, map, pairs);
 

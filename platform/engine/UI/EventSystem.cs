@@ -44,10 +44,8 @@ public sealed class EventSystem : EngineSystem
     /// <summary>The primary pointer's record (position, current hit, what it pressed and drags).</summary>
     public PointerEventData Pointer => pointer;
 
-    public EventSystem()
-    {
-        World.Current.GetSystem<InputSystem>();
-    }
+    // The pointer comes from the input system: make sure the world has one.
+    protected internal override void OnAttached() => OwnerWorld.GetSystem<InputSystem>();
 
     // ---- casting ----------------------------------------------------------------------------
 
@@ -55,7 +53,7 @@ public sealed class EventSystem : EngineSystem
     public void RaycastAll(Vector2 screenPoint, List<RaycastResult> results)
     {
         ArgumentNullException.ThrowIfNull(results);
-        var list = CanvasRegistry.Of(World.Current).drawList;
+        var list = CanvasRegistry.Of(OwnerWorld).drawList;
         list.Rebuild();
         Cast(list, screenPoint, results);
     }
@@ -100,16 +98,16 @@ public sealed class EventSystem : EngineSystem
 
     protected internal override void InputPhase()
     {
-        var reg = CanvasRegistry.Of(World.Current);
+        var reg = CanvasRegistry.Of(OwnerWorld);
         reg.Refresh();
         reg.drawList.Build(reg);
         if (Selected != null && (!Selected.IsAlive || !Selected.ActiveInHierarchy)) SetSelected(null);
         if (!Enabled) { pointerHits.Clear(); return; }
 
-        var input = World.Current.GetSystem<InputSystem>();
-        var pos = Input.CursorLocked ? new Vector2(-1, -1) : input.MousePosition;
+        var input = OwnerWorld.GetSystem<InputSystem>();
+        var pos = input.CursorLocked ? new Vector2(-1, -1) : input.MousePosition;
         pointer.Position = pos;
-        pointer.Delta = hasLastPosition && !Input.CursorLocked ? pos - lastPosition : Vector2.Zero;
+        pointer.Delta = hasLastPosition && !input.CursorLocked ? pos - lastPosition : Vector2.Zero;
         lastPosition = pos;
         hasLastPosition = true;
 

@@ -89,7 +89,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     protected override void OnDisable()
     {
         base.OnDisable();
-        if (focused && World.Current.TryGetSystem<EventSystem>(out var es) && ReferenceEquals(es.Selected, SceneObject)) es.SetSelected(null);
+        if (focused && SceneObject.World.TryGetSystem<EventSystem>(out var es) && ReferenceEquals(es.Selected, SceneObject)) es.SetSelected(null);
         focused = false;
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Kolvex.Engine;
 
@@ -14,13 +13,9 @@ public sealed class RectTransform : Transform
     public enum Axis { Horizontal = 0, Vertical = 1 }
 
     // Bumped by every change that can move or resize a rectangle; resolved values older than it are recomputed.
+    // Shared by all worlds: a bump from another world only costs a recomputation.
     internal static int layoutEpoch = 1;
-    internal static void Invalidate() => layoutEpoch++;
-
-#pragma warning disable CA2255 // the engine registers its own UI transform kind at load
-    [ModuleInitializer]
-    internal static void Register() => TransformFactory.CreateRect = static () => new RectTransform();
-#pragma warning restore CA2255
+    internal static void Invalidate() => Interlocked.Increment(ref layoutEpoch);
 
     private Vector2 anchorMin = new(0.5f), anchorMax = new(0.5f), pivot = new(0.5f), sizeDelta = new(100f, 100f);
     private Vector3 anchoredPosition;

@@ -49,7 +49,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         if (!IsInteractable()) return SelectionState.Disabled;
         if (pressed && hovered) return SelectionState.Pressed;
         if (pressed) return SelectionState.Pressed;
-        if (World.Current.TryGetSystem<EventSystem>(out var es) && ReferenceEquals(es.Selected, SceneObject)) return SelectionState.Selected;
+        if (SceneObject.World.TryGetSystem<EventSystem>(out var es) && ReferenceEquals(es.Selected, SceneObject)) return SelectionState.Selected;
         if (hovered) return SelectionState.Highlighted;
         return SelectionState.Normal;
     }

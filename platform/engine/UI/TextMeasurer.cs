@@ -1,13 +1,17 @@
 namespace Kolvex.Engine;
 
-/// <summary>The measurer text layout uses: the host's (<see cref="HostSeams.TextMeasurer"/>); headless runs get <see cref="Approximate"/>.</summary>
+/// <summary>
+/// The measurer text layout uses: the host's (<see cref="HostSeams.TextMeasurer"/>), unless the current
+/// world was given its own (tests measure side by side, each in its world); headless runs get <see cref="Approximate"/>.
+/// </summary>
 public static class TextMeasurer
 {
-    /// <summary>Forwards to the installed seams; setting it replaces that one seam.</summary>
+    private sealed class State { public ITextMeasurer? own; }
+
     public static ITextMeasurer Current
     {
-        get => HostSeams.Current.TextMeasurer;
-        set => HostSeams.Current = HostSeams.Current with { TextMeasurer = value ?? Approximate.Instance };
+        get => (World.HasCurrent ? World.Current.Services.Get<State>().own : null) ?? HostSeams.Current.TextMeasurer;
+        set => World.Current.Services.Get<State>().own = value;
     }
 
     /// <summary>Every character 0.55 × the size wide, lines 1.2 × the size apart: close enough for layout without fonts.</summary>

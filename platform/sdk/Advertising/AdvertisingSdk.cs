@@ -18,7 +18,15 @@ public static class AdvertisingSdk
     /// <summary>Above every screen of the game.</summary>
     public const int OverlaySortingOrder = 30000;
 
-    private static AdResolution? mode;
+    private sealed class State
+    {
+        public AdResolution? mode;
+        public AdOverlay? current;
+        public bool bannerVisible;
+        public Action<AdvertKind, string>? requested;
+    }
+
+    private static State S => World.Current.Services.Get<State>();
 
     /// <summary>
     /// From <c>--ads</c> when first read; without the option, interactive in a window and
@@ -26,20 +34,24 @@ public static class AdvertisingSdk
     /// </summary>
     public static AdResolution Mode
     {
-        get => mode ??= ReadMode();
-        set => mode = value;
+        get => S.mode ??= ReadMode();
+        set => S.mode = value;
     }
 
     /// <summary>The advert on screen, or null.</summary>
-    public static AdOverlay? Current { get; internal set; }
+    public static AdOverlay? Current { get => S.current; internal set => S.current = value; }
 
-    public static bool IsShowing => Current != null && Current.IsAlive;
+    public static bool IsShowing => S.current is { IsAlive: true };
 
     /// <summary>Whether the game asked for the banner (the desktop shows no banner content).</summary>
-    public static bool BannerVisible { get; private set; }
+    public static bool BannerVisible { get => S.bannerVisible; private set => S.bannerVisible = value; }
 
     /// <summary>Raised when an advert opens or settles at once: kind and placement name.</summary>
-    public static event Action<AdvertKind, string>? Requested;
+    public static event Action<AdvertKind, string>? Requested
+    {
+        add => S.requested += value;
+        remove => S.requested -= value;
+    }
 
     /// <summary>
     /// Shows an interstitial for the placement. <paramref name="closed"/> runs once the advert is gone
@@ -107,15 +119,6 @@ public static class AdvertisingSdk
         Log.Info("[Ad] Banner hidden");
     }
 
-    /// <summary>Forgets the mode, the banner and the advert on screen (tests).</summary>
-    public static void Reset()
-    {
-        mode = null;
-        BannerVisible = false;
-        Current = null;
-        Requested = null;
-    }
-
     private static AdResolution ReadMode()
     {
         string? value = Application.GetOption(Option);
@@ -133,7 +136,7 @@ public static class AdvertisingSdk
 
     private static void Raise(AdvertKind kind, string placement)
     {
-        var handlers = Requested;
+        var handlers = S.requested;
         if (handlers == null) return;
         try { handlers(kind, placement); }
         catch (Exception e) { Log.Exception(e); }

@@ -8,7 +8,7 @@ namespace Kolvex.Sdk;
 /// <summary>
 /// The publisher's analytics SDK on the desktop: every design event becomes one JSON line
 /// <c>{"event":id,"fields":{...},"value":v,"time":"ISO-8601 UTC"}</c> appended to
-/// <see cref="FileName"/> in the data directory. Safe to call from any thread.
+/// <see cref="FileName"/> in the data directory. Safe to call from any thread that runs a world.
 /// </summary>
 public static class AnalyticsSdk
 {
@@ -20,10 +20,22 @@ public static class AnalyticsSdk
     public static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
 
     /// <summary>The clock of the "time" member; tests may replace it.</summary>
-    public static Func<DateTime> Clock { get; set; } = () => DateTime.UtcNow;
+    public static Func<DateTime> Clock { get => S.clock; set => S.clock = value; }
 
     /// <summary>Raised after a line was written (with the line, without its line feed).</summary>
-    public static event Action<string>? EventWritten;
+    public static event Action<string>? EventWritten
+    {
+        add => S.written += value;
+        remove => S.written -= value;
+    }
+
+    private sealed class State
+    {
+        public Func<DateTime> clock = () => DateTime.UtcNow;
+        public Action<string>? written;
+    }
+
+    private static State S => World.Current.Services.Get<State>();
 
     /// <summary>
     /// Sends a design event. Numbers and booleans are written as JSON numbers and booleans, texts as
@@ -47,7 +59,7 @@ public static class AnalyticsSdk
             Log.Warning($"Analytics SDK: can't write the event '{eventId}' to {FileName}: {e.Message}");
             return false;
         }
-        var written = EventWritten;
+        var written = S.written;
         if (written != null)
         {
             try { written(line); }

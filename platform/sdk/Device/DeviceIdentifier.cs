@@ -13,7 +13,13 @@ public static class DeviceIdentifier
     private static readonly object gate = new();
 
     /// <summary>Where the machine id is looked for, first found wins.</summary>
-    public static IReadOnlyList<string> MachineIdFiles { get; set; } = new[] { "/etc/machine-id", "/var/lib/dbus/machine-id" };
+    public static IReadOnlyList<string> MachineIdFiles
+    {
+        get => World.Current.Services.Get<Sources>().files;
+        set => World.Current.Services.Get<Sources>().files = value;
+    }
+
+    private sealed class Sources { public IReadOnlyList<string> files = ["/etc/machine-id", "/var/lib/dbus/machine-id"]; }
 
     public static string Get()
     {

@@ -3,6 +3,8 @@ using Kolvex.Engine;
 
 namespace Desktop.Tests;
 
+// They open a window.
+[Collection(nameof(WindowCollection))]
 public sealed class FontMeasurerTests : IClassFixture<HiddenWindow>
 {
     private static GlyphAtlas Atlas() => GlyphAtlas.FromFile(Path.Combine(DesktopHost.ResourceRoot, "Fonts", FrameRenderer.FontFile));

@@ -1,5 +1,7 @@
 namespace Desktop.Tests;
 
+// They open windows.
+[Collection(nameof(WindowCollection))]
 public sealed class WindowSmokeTests
 {
     [Fact]

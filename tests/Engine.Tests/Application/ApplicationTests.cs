@@ -2,17 +2,19 @@ using Kolvex.Engine;
 
 namespace Engine.Tests.ApplicationTests;
 
+// They change the process's environment variables.
+[Collection(nameof(ProcessWide))]
 public class ApplicationTests : IDisposable
 {
+    private static readonly AppRecord App = new("Kolvex Kitchen", "com.kolvex.kitchen", "1.0.0", "kolvex-kitchen");
     private readonly TempDir dir = new();
     private readonly Dictionary<string, string?> savedEnv = new();
 
-    public ApplicationTests() => Application.ResetForTests(dir.Path);
+    public ApplicationTests() => _ = new HeadlessHost(dir.Path, App);
 
     public void Dispose()
     {
         foreach (var (k, v) in savedEnv) Environment.SetEnvironmentVariable(k, v);
-        Application.ResetForTests(null);
         dir.Dispose();
     }
 
@@ -29,7 +31,7 @@ public class ApplicationTests : IDisposable
         SetEnv("XDG_DATA_HOME", "relative/ignored");
         SetEnv("XDG_CACHE_HOME", null);
         SetEnv(Application.DataDirVariable, null);
-        Application.ResetForTests(null);
+        _ = new HeadlessHost(new WorldOptions { App = App });
 
         Assert.Equal(dir.Combine("home", ".local/share", "kolvex-kitchen"), Application.PersistentDataPath);
         Assert.Equal(dir.Combine("home", ".cache", "kolvex-kitchen"), Application.TemporaryCachePath);
@@ -53,7 +55,7 @@ public class ApplicationTests : IDisposable
         // Prefs follow the directory in use when they are first loaded.
         Assert.Equal(dir.Combine("arg", Prefs.FileName), Prefs.FilePath);
 
-        Application.ResetForTests(dir.Combine("test"));
+        _ = new HeadlessHost(dir.Combine("test"), App);
         Assert.Equal(dir.Combine("test"), Application.PersistentDataPath);
     }
 
@@ -89,12 +91,11 @@ public class ApplicationTests : IDisposable
         var seen = new List<string>();
         Action<bool> onPause = p => seen.Add(p ? "pause" : "resume");
         Action onQuit = () => seen.Add("quit");
-        Application.PauseChanged += onPause;
-        Application.Quitting += onQuit;
         try
         {
-            // Subscribed before this world existed: the events still arrive from it.
             var host = new HeadlessHost();
+            Application.PauseChanged += onPause;
+            Application.Quitting += onQuit;
             host.World.SetPaused(true);
             Assert.True(Application.IsPaused);
             host.World.SetPaused(false);
@@ -104,8 +105,9 @@ public class ApplicationTests : IDisposable
             host.World.Quit();
             Assert.Equal(new[] { "pause", "resume", "quit" }, seen);
 
-            // An old world no longer speaks for the application.
+            // An old world no longer speaks for the application; the new one starts with its own handlers.
             var next = new HeadlessHost();
+            Application.PauseChanged += onPause;
             host.World.SetPaused(true);
             Assert.Equal(3, seen.Count);
             Assert.False(Application.IsPaused);
@@ -115,7 +117,6 @@ public class ApplicationTests : IDisposable
         finally
         {
             Application.PauseChanged -= onPause;
-            Application.Quitting -= onQuit;
         }
     }
 }

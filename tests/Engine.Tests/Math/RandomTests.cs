@@ -4,6 +4,9 @@ namespace Engine.Tests.MathTests;
 
 public class RandomTests
 {
+    // The shared random source is the world's.
+    public RandomTests() => _ = new HeadlessHost();
+
     private static List<float> Draw(Func<float> next, int count)
     {
         var list = new List<float>();

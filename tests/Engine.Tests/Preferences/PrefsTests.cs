@@ -6,25 +6,31 @@ public class PrefsTests : IDisposable
 {
     private readonly TempDir dir = new();
     private readonly List<LogMessage> log = new();
+    private HeadlessHost host;
 
     public PrefsTests()
     {
         Log.ConsoleOutput = false;
         Log.MessageReceived += Capture;
-        Application.ResetForTests(dir.Path);
+        host = new HeadlessHost(dir.Path);
     }
 
     public void Dispose()
     {
         Log.MessageReceived -= Capture;
-        Application.ResetForTests(null);
         dir.Dispose();
     }
 
-    private void Capture(LogMessage m) { lock (log) log.Add(m); }
+    private readonly int thread = Environment.CurrentManagedThreadId;
 
-    // A new run: nothing in memory, everything read back from the file.
-    private void Restart() => Application.ResetForTests(dir.Path);
+    // Only this test's lines: other tests log on their own threads at the same time.
+    private void Capture(LogMessage m)
+    {
+        if (Environment.CurrentManagedThreadId == thread) lock (log) log.Add(m);
+    }
+
+    // A new run: a new world on the same directory, nothing in memory, everything read back from the file.
+    private void Restart() => host = new HeadlessHost(dir.Path);
 
     [Fact]
     public void Values_survive_a_restart_and_keep_their_type()
@@ -64,7 +70,6 @@ public class PrefsTests : IDisposable
     [Fact]
     public void Changes_reach_the_disk_on_save_pause_or_quit_only()
     {
-        var host = new HeadlessHost();
         Prefs.SetInt("Vibration.Enabled", 1);
         Restart();
         Assert.False(Prefs.HasKey("Vibration.Enabled"));

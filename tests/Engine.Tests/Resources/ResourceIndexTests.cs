@@ -3,6 +3,8 @@ using Kolvex.Engine;
 namespace Engine.Tests.ResourceStore;
 
 
+// They point the resource store at folders of their own.
+[Collection(nameof(ProcessWide))]
 public class ResourceIndexTests
 {
     [Fact]

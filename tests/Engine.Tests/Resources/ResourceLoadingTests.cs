@@ -5,6 +5,8 @@ using Kolvex.Engine;
 namespace Engine.Tests.ResourceStore;
 
 
+// They point the resource store at folders of their own.
+[Collection(nameof(ProcessWide))]
 public class ResourceLoadingTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "kolvex-res-" + Guid.NewGuid().ToString("N"));

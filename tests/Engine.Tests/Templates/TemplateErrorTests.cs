@@ -2,6 +2,8 @@ using Kolvex.Engine;
 
 namespace Engine.Tests.Templates;
 
+// They point the resource store at folders of their own.
+[Collection(nameof(ProcessWide))]
 public class TemplateErrorTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "kolvex-templates-" + Guid.NewGuid().ToString("N"));

@@ -3,6 +3,8 @@ using Kolvex.Engine;
 
 namespace Engine.Tests.Templates;
 
+// They point the resource store at folders of their own.
+[Collection(nameof(ProcessWide))]
 public class TemplateTests
 {
     private static readonly string Fixtures = Path.Combine(AppContext.BaseDirectory, "Templates", "fixtures");

@@ -8,9 +8,10 @@ internal static class UiScene
 {
     public static HeadlessHost Host(int width = 540, int height = 960)
     {
+        var host = new HeadlessHost();
         Screen.SetSize(width, height);
         TextMeasurer.Current = TextMeasurer.Approximate.Instance;
-        return new HeadlessHost();
+        return host;
     }
 
     public static Canvas Canvas(string name = "Canvas", int sortingOrder = 0)

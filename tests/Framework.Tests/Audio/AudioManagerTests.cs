@@ -5,6 +5,8 @@ using Kolvex.Engine;
 
 namespace Framework.Tests.Audio;
 
+// They point the resource store at folders of their own.
+[Collection(nameof(ProcessWide))]
 public class AudioManagerTests : IDisposable
 {
     private readonly ResourceSandbox sandbox = new();
@@ -46,7 +48,7 @@ public class AudioManagerTests : IDisposable
         AddTrack("Musics/Other.wav", 1f, 0, "game");
         AddTrack("Musics/Sub/Deep.wav", 1f, 0, "menu");
 
-        var host = new HeadlessHost();
+        var host = sandbox.Host;
         _ = AudioManager.Instance;
         var seen = new List<string?>();
         for (int i = 0; i < 4; i++)
@@ -59,8 +61,7 @@ public class AudioManagerTests : IDisposable
 
         // A new run continues the playlist where this one stopped.
         Assert.True(Prefs.Save());
-        Application.ResetForTests(sandbox.DataDir);
-        var next = new HeadlessHost();
+        var next = sandbox.NewHost();
         _ = AudioManager.Instance;
         Assert.True(next.StepUntil(() => AudioManager.CurrentMusic != null, 6));
         Assert.Equal("Busy", Playing);
@@ -70,7 +71,7 @@ public class AudioManagerTests : IDisposable
     public void Music_starts_after_five_real_seconds_with_a_fade_in_even_while_paused()
     {
         AddTrack("Musics/Calm.wav", 30f, 1, "menu");
-        var host = new HeadlessHost();
+        var host = sandbox.Host;
         _ = AudioManager.Instance;
         Time.TimeScale = 0f;
         try
@@ -95,7 +96,7 @@ public class AudioManagerTests : IDisposable
     {
         AddTrack("Musics/Calm.wav", 30f, 1, "menu");
         AddTrack("Musics/Busy.wav", 30f, 2, "menu");
-        var host = new HeadlessHost();
+        var host = sandbox.Host;
         var manager = AudioManager.Instance;
         AudioManager.Play("menu", 1f, 0.5f, 2f);
         host.StepSeconds(1);
@@ -118,7 +119,7 @@ public class AudioManagerTests : IDisposable
     {
         AddTrack("Musics/Calm.wav", 30f, 1, "menu");
         Prefs.SetFloat("AudioManager.MusicVolumeFactor", 0.5f);
-        var host = new HeadlessHost();
+        var host = sandbox.Host;
         _ = AudioManager.Instance;
         AudioManager.MusicVolume = 0f;
         AudioManager.Play("menu", 1f, 1f, 1f);
@@ -143,7 +144,7 @@ public class AudioManagerTests : IDisposable
     {
         AddTrack("Musics/Calm.wav", 30f, 1, "menu");
         AddTrack("Sounds/Click.wav", 0.5f, 1, "ui");
-        var host = new HeadlessHost();
+        var host = sandbox.Host;
         var manager = AudioManager.Instance;
         AudioManager.Play("menu", 1f, 0.1f, 0.1f);
         host.StepSeconds(0.5);
@@ -167,7 +168,7 @@ public class AudioManagerTests : IDisposable
     {
         AddTrack("Musics/Other.wav", 1f, 0, "game");
         using var log = new LogCapture();
-        var host = new HeadlessHost();
+        var host = sandbox.Host;
         _ = AudioManager.Instance;
         host.StepSeconds(12);
         Assert.Null(AudioManager.CurrentMusic);
@@ -179,7 +180,7 @@ public class AudioManagerTests : IDisposable
     public void A_saved_sound_volume_is_applied_when_the_manager_is_created()
     {
         Prefs.SetFloat("AudioManager.SoundVolume", 0.25f);
-        var host = new HeadlessHost();
+        var host = sandbox.Host;
         var manager = AudioManager.Instance;
         Assert.Equal(0.25f, AudioListener.Volume);
         Assert.Equal("AudioManager", manager.SceneObject.Name);

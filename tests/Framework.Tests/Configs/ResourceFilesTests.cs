@@ -4,6 +4,8 @@ using Kolvex.Engine;
 
 namespace Framework.Tests.Configs;
 
+// They point the resource store at folders of their own.
+[Collection(nameof(ProcessWide))]
 public class ResourceFilesTests
 {
     private static void WithStore(Action test)
@@ -26,12 +28,11 @@ public class ResourceFilesTests
         Resources.Root = root;
         try
         {
-            ResourceFiles.Unload();
+            _ = new HeadlessHost();
             test();
         }
         finally
         {
-            ResourceFiles.Unload();
             Resources.Root = Path.Combine(AppContext.BaseDirectory, "resources");
             Directory.Delete(root, recursive: true);
         }

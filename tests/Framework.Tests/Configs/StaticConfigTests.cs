@@ -21,7 +21,7 @@ public sealed class SampleShopConfig : StaticConfig<SampleShopConfig>
         saved = LoadData(new Progress());
     }
 
-    public static void Forget() { Unload(); Resources.UnloadAll(); Initialized = 0; }
+    public static void Forget() => Initialized = 0;
 }
 
 public sealed class SampleMarker;
@@ -29,7 +29,6 @@ public sealed class SampleMarker;
 public sealed class MarkedConfig : StaticConfig<MarkedConfig, SampleMarker>
 {
     public string shopName = "";
-    public static void Forget() { Unload(); Resources.UnloadAll(); }
 }
 
 public sealed class MissingConfig : StaticConfig<MissingConfig>;
@@ -52,6 +51,7 @@ public class StaticConfigTests
         Assert.Equal("{\"obj\":{\"visits\":3,\"lastDish\":\"soup\"}}", dirs.ReadStoredJson("SampleShopConfig1"));
 
         // The next run reads it while initializing.
+        dirs.NewRun();
         SampleShopConfig.Forget();
         Assert.Equal((3, "soup"), (SampleShopConfig.Instance.saved.visits, SampleShopConfig.Instance.saved.lastDish));
         Assert.Equal(1, SampleShopConfig.Initialized);
@@ -67,7 +67,6 @@ public class StaticConfigTests
     public void The_marker_type_names_the_file_and_a_missing_asset_fails_clearly()
     {
         using var dirs = new TempDataDirs();
-        MarkedConfig.Forget();
         Assert.Equal(("Marked", 3, "SampleMarker3"), (MarkedConfig.Instance.shopName, MarkedConfig.Instance.version, MarkedConfig.Instance.DataKey));
         var e = Assert.Throws<InvalidOperationException>(() => MissingConfig.Instance);
         Assert.Contains("Configs/MissingConfig", e.Message);

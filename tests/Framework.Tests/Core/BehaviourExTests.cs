@@ -63,6 +63,7 @@ public class BehaviourExTests
     [Fact]
     public void Random_helpers_stay_in_their_ranges()
     {
+        _ = new HeadlessHost(); // the random source is the world's
         Rng.Seed(7);
         for (int i = 0; i < 200; i++)
         {

@@ -14,9 +14,6 @@ public class ScreenStackTests : IDisposable
 
     public ScreenStackTests()
     {
-        GameManager.Reset();
-        PopupQueue.Reset();
-        UiShowHide.all.Clear();
         RecordingScreen.Backs.Clear();
         GameManager.StatesPath = "Test/States/";
         var canvasObject = new SceneObject("Canvas", null, ui: true);
@@ -25,11 +22,7 @@ public class ScreenStackTests : IDisposable
         new SceneObject("Game").AddComponent<GameManager>();
     }
 
-    public void Dispose()
-    {
-        GameManager.Reset();
-        log.Dispose();
-    }
+    public void Dispose() => log.Dispose();
 
     private void PressBack()
     {

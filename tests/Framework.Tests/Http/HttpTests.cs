@@ -5,6 +5,9 @@ using HttpClientKx = Kolvex.Http;
 
 namespace Framework.Tests.Http;
 
+// They step the manual clock while real requests travel, so they run alone: on a busy machine
+// more frames would pass per request than the timings allow.
+[Collection(nameof(ProcessWide))]
 public class HttpTests
 {
     private static readonly byte[] bom = [0xEF, 0xBB, 0xBF];

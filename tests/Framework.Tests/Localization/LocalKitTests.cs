@@ -3,6 +3,8 @@ using Kolvex.Engine;
 
 namespace Framework.Tests.Localization;
 
+// They point the resource store at folders of their own.
+[Collection(nameof(ProcessWide))]
 public class LocalKitTests
 {
     [Fact]

@@ -15,8 +15,14 @@ public sealed class ResourceSandbox : IDisposable
         Directory.CreateDirectory(ResourceRoot);
         Directory.CreateDirectory(DataDir);
         if (ownResources) Resources.Root = ResourceRoot;
-        Application.ResetForTests(DataDir);
+        Host = NewHost();
     }
+
+    /// <summary>The world of the current run.</summary>
+    public HeadlessHost Host { get; private set; }
+
+    /// <summary>A new run on this sandbox's data directory.</summary>
+    public HeadlessHost NewHost() => Host = TestApp.Host(DataDir);
 
     /// <summary>Writes a resource file (path with extension, relative to the resource root).</summary>
     public void Write(string relativePath, string content)
@@ -38,7 +44,6 @@ public sealed class ResourceSandbox : IDisposable
     public void Dispose()
     {
         Resources.Root = Path.Combine(AppContext.BaseDirectory, "resources");
-        Application.ResetForTests(null);
         try { Directory.Delete(Root, true); } catch (IOException) { }
     }
 }

@@ -82,7 +82,7 @@ public class PrefsExTests
         byte[] next = TempDataDirs.Encipher(Encoding.UTF8.GetBytes("{\"obj\":{\"name\":\"half-written\",\"level\":10}}"));
         File.WriteAllBytes(file + ".tmp", next[..(next.Length / 2)]);
 
-        TempDataDirs.NewRun();
+        dirs.NewRun();
         var read = PrefsEx.GetObject<Sample>("Profile.Data", null!);
         Assert.Equal(("complete", 9), (read.name, read.level));
 

@@ -15,23 +15,20 @@ public sealed class TempDataDirs : IDisposable
 {
     public string Data { get; }
     public string Cache { get; }
+    /// <summary>The world of the current run.</summary>
+    public HeadlessHost Host { get; private set; }
     private readonly string root;
 
     public TempDataDirs()
     {
         root = Path.Combine(Path.GetTempPath(), "kolvex-tests-" + Guid.NewGuid().ToString("N"));
-        Application.ResetForTests(Path.Combine(root, "data"));
+        Host = NewRun();
         Data = Application.PersistentDataPath;
         Cache = Application.TemporaryCachePath;
-        NewRun();
     }
 
-    /// <summary>Forgets loaded configuration as a fresh process would (the asset records are read again).</summary>
-    public static void NewRun()
-    {
-        Resources.UnloadAll();
-        Kolvex.Core.ResetForTests();
-    }
+    /// <summary>A new run of the program on the same directories: a fresh world, nothing loaded yet.</summary>
+    public HeadlessHost NewRun() => Host = TestApp.Host(Path.Combine(root, "data"));
 
     /// <summary>The key the shipped "Configs/Core" asset must give: key text + MD5(salt + salt) in hex.</summary>
     public static byte[] ExpectedKey()
@@ -62,8 +59,6 @@ public sealed class TempDataDirs : IDisposable
 
     public void Dispose()
     {
-        NewRun();
-        Application.ResetForTests(null);
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }
     }
 }

@@ -19,19 +19,13 @@ public class TimerTests
         /// <summary>A fresh process: nothing in memory, the timer object created before the first scene and started.</summary>
         public void Boot()
         {
-            KxTimer.ResetForTests();
-            TempDataDirs.NewRun();
+            Host = Dirs.NewRun();
             KxTimer.LocalClock = () => Now;
-            Host = new HeadlessHost();
             KxTimer.InitializeTimer();
             Host.Step();
         }
 
-        public void Dispose()
-        {
-            KxTimer.ResetForTests();
-            Dirs.Dispose();
-        }
+        public void Dispose() => Dirs.Dispose();
     }
 
     [Fact]
@@ -41,10 +35,8 @@ public class TimerTests
         KxTimer.Set(1, 60);
 
         // Next run: something sets a countdown in the first frame, before the timer object has started.
-        KxTimer.ResetForTests();
-        TempDataDirs.NewRun();
+        device.Host = device.Dirs.NewRun();
         KxTimer.LocalClock = () => device.Now;
-        device.Host = new HeadlessHost();
         KxTimer.InitializeTimer();
         KxTimer.Set(2, 30);
         device.Host.Step();

@@ -14,6 +14,7 @@ public class AdsFixture : IDisposable
     protected AdsFixture()
     {
         host = FreshRun.Start(dataDir, 0.05);
+        Prefs.DeleteAll();
         AdvertisingSdk.Requested += (k, p) => requests.Add((k, p));
         Zem.Profile.Initialize();
     }

@@ -85,7 +85,6 @@ public class RewardedTests : AdsFixture
     {
         Application.Configure(args);
         Assert.Equal(headless, Application.IsHeadless);
-        AdvertisingSdk.Reset();
         Assert.Equal(expected, AdvertisingSdk.Mode);
     }
 }

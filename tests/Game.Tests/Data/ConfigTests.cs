@@ -41,7 +41,8 @@ public class ConfigTests : IDisposable
         string text = File.ReadAllText(Path.Combine(ShippedRoot, "Configs", "Config.json")).Replace("\"version\": 1,", $"\"version\": {version},");
         File.WriteAllText(Path.Combine(resourceDir, "Configs", "Config.json"), text);
         Resources.Root = resourceDir;
-        FreshRun.ForgetLoadedResources();
+        // Settings assets are read once per run: a changed asset is what the next start reads.
+        Restart();
     }
 
     [Fact]

@@ -6,30 +6,17 @@ namespace Services.Tests.Ads;
 
 public class BannerTests : IDisposable
 {
-    private readonly HeadlessHost host = new();
+    private readonly HeadlessHost host = TestApp.Host(TestApp.NewDataDir("banner"));
     private readonly LogCapture log = new();
     private readonly FakeNative ads = new();
     private readonly FakeNative remote = new();
 
     public BannerTests()
     {
-        Application.ResetForTests(Path.Combine(Path.GetTempPath(), "kolvex-banner-tests"));
-        Prefs.DeleteAll();
-        Tarvolin.UnbindAll();
-        Infrastructure.Config.Unload();
-        Kolvex.Engine.Resources.UnloadAll();
-        Infrastructure.Ad.Reset();
         Screen.SetSize(540, 960);
     }
 
-    public void Dispose()
-    {
-        Infrastructure.Ad.Reset();
-        Infrastructure.Config.Unload();
-        Kolvex.Engine.Resources.UnloadAll();
-        Tarvolin.UnbindAll();
-        log.Dispose();
-    }
+    public void Dispose() => log.Dispose();
 
     [Theory]
     [InlineData(1920, 0.075f, 144)]

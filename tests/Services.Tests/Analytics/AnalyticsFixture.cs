@@ -8,30 +8,28 @@ namespace Services.Tests.Analytics;
 /// <summary>Fresh analytics on a headless world with a native analytics object that records every event.</summary>
 public class AnalyticsFixture : IDisposable
 {
-    protected readonly HeadlessHost host = new() { FrameTime = 0.05 };
+    private readonly string dataDir = TestApp.NewDataDir("analytics");
+    protected HeadlessHost host;
     protected readonly LogCapture log = new();
     protected readonly FakeNative native = new();
     protected DateTime now = new(2024, 5, 1, 12, 0, 0);
 
     protected AnalyticsFixture()
     {
-        Application.ResetForTests(Path.Combine(Path.GetTempPath(), "kolvex-analytics-tests"));
-        Infrastructure.Loader.Reset();
-        Infrastructure.Analytics.Reset();
-        Tarvolin.UnbindAll();
-        Tarvolin.Proxy.Events.Clear();
+        host = TestApp.Host(dataDir);
+        host.FrameTime = 0.05;
         Tarvolin.AnalyticsService = native;
         Infrastructure.Analytics.LocalClock = () => now;
         Infrastructure.Analytics.SessionNumber = () => 7;
     }
 
-    public virtual void Dispose()
+    public virtual void Dispose() => log.Dispose();
+
+    /// <summary>A new run of the program on the same data: a fresh world, nothing bound yet.</summary>
+    protected void NewRun()
     {
-        Infrastructure.Analytics.Reset();
-        Infrastructure.Loader.Reset();
-        Tarvolin.UnbindAll();
-        Tarvolin.Proxy.Events.Clear();
-        log.Dispose();
+        host = TestApp.Host(dataDir);
+        host.FrameTime = 0.05;
     }
 
     /// <summary>The events handed to the bridge: providers, name, JSON.</summary>

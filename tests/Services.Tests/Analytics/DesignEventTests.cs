@@ -52,7 +52,7 @@ public class DesignEventTests : AnalyticsFixture
         A.Design.NewUniqueEvent(A.Provider.Default, "app_loading_profile", false);
         A.Design.NewUniqueEvent(A.Provider.Default, "app_loading_profile", false);
         Assert.Single(Events());
-        A.Reset(); // a new run
+        NewRun();
         Infrastructure.Tarvolin.AnalyticsService = native;
         A.Design.NewUniqueEvent(A.Provider.Default, "app_loading_profile", false);
         Assert.Equal(2, Events().Count);

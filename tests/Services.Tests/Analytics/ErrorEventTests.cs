@@ -4,6 +4,8 @@ using A = Infrastructure.Analytics;
 
 namespace Services.Tests.Analytics;
 
+// They log from worker threads.
+[Collection(nameof(ProcessWide))]
 public class ErrorEventTests : AnalyticsFixture
 {
     public ErrorEventTests() => A.Initialize();

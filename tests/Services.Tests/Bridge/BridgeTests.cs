@@ -9,18 +9,7 @@ public class BridgeTests : IDisposable
     private readonly HeadlessHost host = new();
     private readonly LogCapture log = new();
 
-    public BridgeTests()
-    {
-        Tarvolin.UnbindAll();
-        Proxy.Events.Clear();
-    }
-
-    public void Dispose()
-    {
-        Tarvolin.UnbindAll();
-        Proxy.Events.Clear();
-        log.Dispose();
-    }
+    public void Dispose() => log.Dispose();
 
     [Fact]
     public void Without_service_objects_every_call_is_inert_with_the_neutral_answer()

@@ -4,18 +4,9 @@ using Kolvex.Engine;
 
 namespace Services.Tests.Loader;
 
-public class ConfigTests : IDisposable
+public class ConfigTests
 {
-    private readonly HeadlessHost host = new();
-
-    public ConfigTests()
-    {
-        Application.ResetForTests(Path.Combine(Path.GetTempPath(), "kolvex-config-tests"));
-        Prefs.DeleteAll();
-        Config.Unload();
-    }
-
-    public void Dispose() => Config.Unload();
+    private readonly HeadlessHost host = TestApp.Host(TestApp.NewDataDir("config"));
 
     [Theory]
     [InlineData(0, false)]
@@ -60,7 +51,6 @@ public class ConfigTests : IDisposable
     [Fact]
     public void Startup_logs_both_versions_and_creates_one_persistent_loader()
     {
-        Infrastructure.Loader.Reset();
         using var log = new LogCapture();
         FrameworkHost.Start(host.World);
         var lines = log.Of(LogLevel.Info).Select(l => l.Text).ToList();
@@ -72,7 +62,6 @@ public class ConfigTests : IDisposable
         Assert.Equal(60, Application.TargetFrameRate);
         // Services joined through startup hooks (the profile) may take a few frames.
         Assert.True(host.StepUntil(() => Infrastructure.Loader.State == Infrastructure.Loader.LoadState.Done, 5));
-        Infrastructure.Loader.Reset();
         Log.SetStackTrace(LogLevel.Info, false);
     }
 }

@@ -6,23 +6,18 @@ namespace Services.Tests.Loader;
 
 public class LoaderTests : IDisposable
 {
+    private readonly string dataDir = TestApp.NewDataDir("loader");
     private readonly HeadlessHost host;
     private readonly LogCapture log = new();
     private readonly List<string> calls = new();
 
     public LoaderTests()
     {
-        host = new HeadlessHost { FrameTime = 0.05 };
-        Application.ResetForTests(Path.Combine(Path.GetTempPath(), "kolvex-loader-tests"));
-        Infrastructure.Loader.Reset();
-        Prefs.DeleteAll();
+        host = TestApp.Host(dataDir);
+        host.FrameTime = 0.05;
     }
 
-    public void Dispose()
-    {
-        Infrastructure.Loader.Reset();
-        log.Dispose();
-    }
+    public void Dispose() => log.Dispose();
 
     private static void StartLoader() => new SceneObject("Loader").AddComponent<Infrastructure.Loader>();
 
@@ -156,13 +151,14 @@ public class LoaderTests : IDisposable
     {
         string RunOnce(string text)
         {
-            new HeadlessHost();
-            Infrastructure.Loader.Reset();
+            var run = TestApp.Host(dataDir);
             Infrastructure.Loader.TextDownloader = (_, done) => done(text);
             Infrastructure.Loader.AddDownload("news", "u/news");
             StartLoader();
             World.Current.Step();
-            return Infrastructure.Loader.GetDownloadedText("news", onlyChanged: true) ?? "(none)";
+            string seen = Infrastructure.Loader.GetDownloadedText("news", onlyChanged: true) ?? "(none)";
+            run.World.Quit(); // the run ends as the program's does: the preferences are kept
+            return seen;
         }
 
         Assert.Equal(before, RunOnce(before)); // the first download counts as changed

@@ -11,15 +11,18 @@ namespace Services.Tests.Profile;
 /// </summary>
 public sealed class ProfileSession
 {
-    public HeadlessHost Host { get; } = new() { FrameTime = 0.05 };
+    public HeadlessHost Host { get; }
     public int FirstSessionEvents { get; private set; }
+
+    private ProfileSession(string dataDir)
+    {
+        Host = TestApp.Host(dataDir);
+        Host.FrameTime = 0.05;
+    }
 
     public static ProfileSession Start(string dataDir, Action? subscribe = null, Action? afterHooks = null)
     {
-        Application.ResetForTests(dataDir);
-        Infrastructure.Loader.Reset();
-        Infrastructure.Profile.ResetForTests();
-        var session = new ProfileSession();
+        var session = new ProfileSession(dataDir);
         subscribe?.Invoke();
         Infrastructure.Profile.OnFirstSession += () => session.FirstSessionEvents++;
         FrameworkHost.Start(session.Host.World);

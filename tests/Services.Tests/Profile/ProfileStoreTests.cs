@@ -12,8 +12,6 @@ public class ProfileStoreTests : IDisposable
     private readonly List<(string kind, string item, string currency, int value)> reports = new();
     private readonly List<string> events = new();
 
-    public ProfileStoreTests() => ListenToReports();
-
     /// <summary>Takes the profile's reports over from the analytics (which connects itself during startup).</summary>
     private void ListenToReports()
     {
@@ -24,10 +22,6 @@ public class ProfileStoreTests : IDisposable
 
     public void Dispose()
     {
-        Infrastructure.ProfileAnalytics.Earn = Infrastructure.ProfileAnalytics.Spend = null;
-        Infrastructure.ProfileAnalytics.UniqueEvent = null;
-        Infrastructure.Loader.Reset();
-        Store.ResetForTests();
         log.Dispose();
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
     }
@@ -88,7 +82,8 @@ public class ProfileStoreTests : IDisposable
     [Fact]
     public void Earning_and_spending_change_the_balance_and_report_place_and_item()
     {
-        Application.ResetForTests(dataDir);
+        _ = TestApp.Host(dataDir);
+        ListenToReports();
         Store.EarnCoins(0, "x", "y");
         Store.EarnCoins(-5, "x", "y");
         Assert.Equal(0, Store.Coins);
@@ -116,7 +111,7 @@ public class ProfileStoreTests : IDisposable
     [Fact]
     public void A_hand_edited_counter_reads_as_zero_and_counts_the_run_as_a_first_session_again()
     {
-        Application.ResetForTests(dataDir);
+        _ = TestApp.Host(dataDir);
         ProfileSession.WriteJson(Store.DataKey, "{\"sessions\":{\"k\":5,\"v\":6,\"c\":7},\"coins\":{\"k\":1,\"v\":2,\"c\":999}}");
         var session = ProfileSession.Start(dataDir);
         Assert.Equal((1, 1, 0), (Store.Sessions, session.FirstSessionEvents, Store.Coins));

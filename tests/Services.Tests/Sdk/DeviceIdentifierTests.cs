@@ -6,17 +6,15 @@ namespace Services.Tests.Sdk;
 public class DeviceIdentifierTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "kolvex-device-" + Guid.NewGuid().ToString("N"));
-    private readonly IReadOnlyList<string> systemFiles = DeviceIdentifier.MachineIdFiles;
 
     public DeviceIdentifierTests()
     {
-        Application.ResetForTests(dir);
+        _ = TestApp.Host(dir);
         Directory.CreateDirectory(dir);
     }
 
     public void Dispose()
     {
-        DeviceIdentifier.MachineIdFiles = systemFiles;
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
