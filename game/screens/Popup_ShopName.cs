@@ -43,6 +43,8 @@ public class Popup_ShopName : GameState
         if (!ShopName.TryClean(input.IsLive() ? input.Text : "", out var name))
         {
             ShowMessage("shopname.empty");
+            // Straight back to typing.
+            if (input.IsLive()) input.ActivateInputField();
             return;
         }
         Zem.Profile.ShopName = name;

@@ -172,12 +172,19 @@ public class ScreenJoystick : Behaviour, IPointerDownHandler, IDragHandler, IPoi
         {
             // The keyboard, else a gamepad's left stick, steers through the same walking code while the stick is
             // not held. An unplugged pad reads as a stick at rest, so the avatar stops.
-            var keys = Input.SteeringDirection;
+            // Letters typed into a text field are not steering.
+            var keys = IsTyping() ? Vector2.Zero : Input.SteeringDirection;
             if (keys.Length() <= DeadZone) keys = Input.GamepadLeftStick;
             if (state != State.Hold && IsActive && keys.Length() > DeadZone) Walk(player, keys);
             else if (player.IsLive()) player.SetAnimatorToWalk(false);
         }
         if (!Input.GetMouseButton(0)) SetInactive();
+    }
+
+    private static bool IsTyping()
+    {
+        var selected = EventSystem.Current.Selected;
+        return selected.IsLive() && selected.GetComponent<InputField>() is { IsFocused: true };
     }
 
     private static void Walk(PlayerController? player, Vector2 dir)

@@ -12,6 +12,8 @@ public sealed class DesktopOptions
     public string? DataDir { get; set; }
     public int? Seed { get; set; }
     public bool TestScene { get; set; }
+    /// <summary>Show the on-screen controls scene instead of the game.</summary>
+    public bool ControlsScene { get; set; }
     /// <summary>How adverts end: "watched", "failed" or "interactive" (read by the advertising stand-in).</summary>
     public string? Ads { get; set; }
     public bool Help { get; set; }
@@ -30,6 +32,7 @@ public sealed class DesktopOptions
           --ads MODE         adverts end at once as watched or failed, or are shown (interactive)
           --size WxH         window size in pixels (default 540x960)
           --test-scene       show the drawing test scene
+          --controls-scene   show the on-screen controls (joystick, wheel, buttons, gamepad)
           --help             show this text
         """;
 
@@ -44,6 +47,7 @@ public sealed class DesktopOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--test-scene": o.TestScene = true; break;
+                case "--controls-scene": o.ControlsScene = true; break;
                 case "-h" or "--help": o.Help = true; break;
                 case "--frames":
                     o.Frames = ParseInt(a, Value(args, ref i, a));

@@ -195,6 +195,24 @@ public class AvatarAndJoystickTests : IDisposable
     }
 
     [Fact]
+    public void Keys_typed_into_a_focused_text_field_do_not_walk_the_avatar()
+    {
+        Joystick();
+        var fieldObject = new SceneObject("Name", joystick.Transform, ui: true);
+        var field = fieldObject.AddComponent<InputField>();
+        field.TextComponent = new SceneObject("Text", fieldObject.Transform, ui: true).AddComponent<Text>();
+        run.Host.Step();
+        field.ActivateInputField();
+        InputFeed.KeyDown(Key.W);
+        InputFeed.CharTyped('w');
+        run.Host.StepSeconds(0.5);
+        InputFeed.KeyUp(Key.W);
+        run.Host.Step();
+        Assert.True(Speed() < 0.05f, $"walked at {Speed()}");
+        Assert.Equal("w", field.Text);
+    }
+
+    [Fact]
     public void A_gamepad_stick_walks_the_avatar_through_the_same_code_and_unplugging_it_stops_the_walk()
     {
         Joystick();
