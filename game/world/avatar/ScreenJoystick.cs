@@ -59,21 +59,12 @@ public class ScreenJoystick : Behaviour, IPointerDownHandler, IDragHandler, IPoi
 
     /// <summary>The scene's joystick, else a new one on a UI object named after the class.</summary>
     public static ScreenJoystick Instance
-    {
-        get
-        {
-            var found = SceneSingleton.Find<ScreenJoystick>();
-            if (found.IsLive()) return found;
-            var made = new SceneObject(nameof(ScreenJoystick), null, ui: true).AddComponent<ScreenJoystick>();
-            SceneSingleton.Remember(made);
-            return made;
-        }
-    }
+        => SceneSingleton.FindOrCreate(static () => new SceneObject(nameof(ScreenJoystick), null, ui: true).AddComponent<ScreenJoystick>());
 
     protected override void Awake()
     {
         // The first one awake stays the scene's.
-        if (!SceneSingleton.Find<ScreenJoystick>().IsLive()) SceneSingleton.Remember(this);
+        SceneSingleton.AdoptIfFirst(this);
         if (stickTransform is not null) initialStickPosition = stickTransform.AnchoredPosition;
         if (baseTransform is not null) initialBasePosition = baseTransform.AnchoredPosition;
         intermediateStickPosition = initialStickPosition;
