@@ -47,12 +47,15 @@ public class UIParticleSystem : MeshGraphic
         if (!particleSystem.IsLive()) return;
         var rect = RectTransform;
         var tint = Color;
+        // Particle sizes are world units, like their positions; the graphic's space may be scaled (a world canvas).
+        float scale = MathF.Abs(rect.LossyScale.X);
+        float toLocal = scale > 1e-6f ? 1f / scale : 1f;
         var list = particleSystem.Particles;
         for (int i = 0; i < list.Length; i++)
         {
             var p = list[i];
             var local = rect.InverseTransformPoint(p.Position);
-            float h = p.Size * 0.5f * sizeScale;
+            float h = p.Size * 0.5f * sizeScale * toLocal;
             UiQuads.Add(vertices, new Vector3(local.X, local.Y, 0f), h, h, 0f, p.Color * tint);
         }
     }

@@ -96,5 +96,12 @@ public class SimpleAndSystemParticleTests
         host.StepSeconds(0.6);
         Assert.Equal(0, emitter.ParticleCount);
         Assert.Empty(ui.Vertices);
+
+        // On a canvas scaled down (a canvas in the world), sizes are turned into its units like positions.
+        o.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+        emitter.Emit(1);
+        host.Step();
+        var v = ui.Vertices;
+        Assert.Equal(1000f, v[2].Position.X - v[0].Position.X, 1);
     }
 }
