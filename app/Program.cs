@@ -15,29 +15,35 @@ public static class Program
         try { options = DesktopOptions.Parse(args); }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(DesktopOptions.Usage);
+            System.Console.Error.WriteLine(e.Message);
+            System.Console.Error.WriteLine(DesktopOptions.Usage);
             return DesktopHost.ExitUsage;
         }
         if (options.Help)
         {
-            Console.WriteLine(DesktopOptions.Usage);
+            System.Console.WriteLine(DesktopOptions.Usage);
             return DesktopHost.ExitOk;
         }
         if (options.ShowVersion)
         {
-            Console.WriteLine($"{App.ProductName} {App.Version}");
+            System.Console.WriteLine($"{App.ProductName} {App.Version}");
             return DesktopHost.ExitOk;
         }
         return DesktopHost.Run(App, options, world => BuildScene(world, options));
     }
 
-    /// <summary>What the world starts with: the game, or the drawing test scene with <c>--test-scene</c>.</summary>
+    /// <summary>What the world starts with: the game, the drawing test scene (<c>--test-scene</c>) or the controls scene (<c>--controls-scene</c>).</summary>
     private static void BuildScene(World world, DesktopOptions options)
     {
         if (options.TestScene)
         {
             TestScene.Build(world, FigurePose.Attach);
+            return;
+        }
+        Infrastructure.DesktopServices.Bind();
+        if (options.ControlsScene)
+        {
+            FrameworkHost.Start(world, ControlsScene.Build);
             return;
         }
         SavedVersion.Record(AppVersion.Current);

@@ -12,11 +12,17 @@ public sealed class DesktopOptions
     public string? DataDir { get; set; }
     public int? Seed { get; set; }
     public bool TestScene { get; set; }
+    /// <summary>Show the on-screen controls scene instead of the game.</summary>
+    public bool ControlsScene { get; set; }
     /// <summary>How adverts end: "watched", "failed" or "interactive" (read by the advertising stand-in).</summary>
     public string? Ads { get; set; }
     public bool Help { get; set; }
     /// <summary><c>--verbose</c>: every log line on the terminal too, not only warnings and errors.</summary>
     public bool Verbose { get; set; }
+    /// <summary>"on" or "off": switches the debug mode (and with it the developer console); kept for later runs.</summary>
+    public string? Debug { get; set; }
+    /// <summary>A JSON file or an http(s) address of remote configuration values.</summary>
+    public string? RemoteConfig { get; set; }
     /// <summary><c>--version</c>: print the version and exit.</summary>
     public bool ShowVersion { get; set; }
     /// <summary>Test only: force a crash on the main loop ("main") or on another thread ("worker").</summary>
@@ -37,6 +43,9 @@ public sealed class DesktopOptions
           --size WxH         window size in pixels (default 540x960)
           --test-scene       show the drawing test scene
           --verbose          print every log line (by default only warnings and errors; all go to the log file)
+          --controls-scene   show the on-screen controls (joystick, wheel, buttons, gamepad)
+          --debug on|off     switch the debug mode (the developer console, F1) on or off
+          --remote-config S  remote configuration from a JSON file or an http(s) address
           --version          print the version
           --crash-test MODE  test only: force a crash on the main loop (main) or another thread (worker)
           --help             show this text
@@ -54,6 +63,7 @@ public sealed class DesktopOptions
                 case "--headless": o.Headless = true; break;
                 case "--test-scene": o.TestScene = true; break;
                 case "--verbose": o.Verbose = true; break;
+                case "--controls-scene": o.ControlsScene = true; break;
                 case "-h" or "--help": o.Help = true; break;
                 case "--version": o.ShowVersion = true; break;
                 case "--crash-test":
@@ -71,6 +81,13 @@ public sealed class DesktopOptions
                 case "--data-dir": o.DataDir = Value(args, ref i, a); break;
                 case "--ads": o.Ads = AdsMode(Value(args, ref i, a)); break;
                 case var _ when a.StartsWith("--ads=", StringComparison.Ordinal): o.Ads = AdsMode(a["--ads=".Length..]); break;
+                case "--debug":
+                {
+                    string v = Value(args, ref i, a);
+                    o.Debug = v is "on" or "off" ? v : throw new ArgumentException($"--debug needs on or off, not '{v}'");
+                    break;
+                }
+                case "--remote-config": o.RemoteConfig = Value(args, ref i, a); break;
                 case "--size":
                 {
                     string v = Value(args, ref i, a);

@@ -18,6 +18,7 @@ internal sealed class WindowRunner : IDisposable
     private RaylibAudioBackend? audio;
     private readonly RaylibInput input = new();
     private string? captureTo;
+    private readonly List<(string path, int factor)> requestedCaptures = new();
     private bool captured;
     private bool focusSeen, paused;
     private readonly CrashReports crashes;
@@ -63,7 +64,7 @@ internal sealed class WindowRunner : IDisposable
 
         if (RaylibAudioBackend.TryOpen(out var device)) audio = device;
         else Log.Warning("No audio device could be opened; the game plays on without sound.");
-        var seams = DesktopSeams.Window(renderer, input, audio, DrawFrame);
+        var seams = DesktopSeams.Window(renderer, input, audio, DrawFrame, RequestCapture);
         seams.Install();
         var world = new World(new SystemClock(), new WorldOptions { App = app });
         HostServices.Configure(world, options, window: true);
@@ -138,6 +139,8 @@ internal sealed class WindowRunner : IDisposable
         try
         {
             renderer!.Draw(world, RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+            foreach (var (path, factor) in requestedCaptures) Screenshot.Capture(path, factor);
+            requestedCaptures.Clear();
             if (crashes.Notice != null && clock.Elapsed.TotalSeconds < noticeUntil) CrashScreen.DrawNotice(crashes.Notice);
             if (captureTo != null)
             {
@@ -149,6 +152,13 @@ internal sealed class WindowRunner : IDisposable
         {
             RL.Raylib.EndDrawing();
         }
+    }
+
+    // The game asks during a frame; the picture is taken once the next frame is drawn.
+    private bool RequestCapture(string path, int factor)
+    {
+        requestedCaptures.Add((path, Math.Clamp(factor, 1, 4)));
+        return true;
     }
 
     // Focus is judged only after the window first had it: some displays (Xvfb) never give focus.
