@@ -45,11 +45,14 @@ public class State_Playing : GameState
     private readonly Action<int> moneyGrabbed = static value => UiGrabbedCoin.Add(value);
     private readonly Action shortOfMoney;
     private readonly Action tutorialCheck;
+    private readonly Action signTapped;
 
     public State_Playing()
     {
         shortOfMoney = () => { if (IsCurrent) PlayShortMoneyEffect(); };
         tutorialCheck = () => { if (IsCurrent) CheckTutorial(); };
+        // A tap on the shop's sign lets the player name the shop.
+        signTapped = () => { if (IsCurrent && GameManager.CurrentPopup == null) GameManager.OpenPopup<Popup_ShopName>(); };
     }
 
     private bool IsCurrent => ReferenceEquals(GameManager.CurrentState, this);
@@ -74,6 +77,7 @@ public class State_Playing : GameState
         shopEvents.MoneyGrabbed += moneyGrabbed;
         shopEvents.ShortOfMoney += shortOfMoney;
         shopEvents.TutorialCheck += tutorialCheck;
+        shopEvents.SignTapped += signTapped;
     }
 
     protected override void OnDisable()
@@ -85,6 +89,7 @@ public class State_Playing : GameState
             shopEvents.MoneyGrabbed -= moneyGrabbed;
             shopEvents.ShortOfMoney -= shortOfMoney;
             shopEvents.TutorialCheck -= tutorialCheck;
+            shopEvents.SignTapped -= signTapped;
             shopEvents = null;
         }
         base.OnDisable();

@@ -72,8 +72,8 @@ public sealed class MachineUpgradeByAd : Behaviour
 
     private void OnAdvertResult(bool earned)
     {
+        // The reward is counted and the interstitial countdown restarted by the advert call itself.
         if (!earned) return;
-        // Zem.Ad.ShowRewarded has counted the reward and restarted the interstitial pacing already.
         if (relatedMachine.IsLive()) relatedMachine.AdWatched();
     }
 
