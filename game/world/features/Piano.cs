@@ -13,6 +13,9 @@ public class Piano : Upgradable
     public List<SceneObject> skins = new();
     public bool isProducing;
 
+    /// <summary>The figure at the keys: its arms reach for them while the piano plays.</summary>
+    public Animator? pianist;
+
     private readonly WaitForSecondsRealtime produceWait = new(1f);
     private readonly WaitForSecondsRealtime provideWait = new(1f);
     private Routine? produceRoutine;
@@ -23,6 +26,12 @@ public class Piano : Upgradable
     {
         machineName = "piano";
         if (outStorage.IsLive()) outStorage.RelatedMachineName = "piano";
+        FigurePose.Attach(pianist);
+    }
+
+    protected override void Update()
+    {
+        if (pianist.IsLive() && pianist.GetBool(FigurePose.Carry) != isProducing) pianist.SetBool(FigurePose.Carry, isProducing);
     }
 
     protected override void OnDisable() => isProducing = false;

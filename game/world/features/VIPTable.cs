@@ -171,12 +171,34 @@ public class VIPTable : Upgradable, ISeatedGroupHost
         StartRoutine(HideLeavingCustomers());
     }
 
-    void ISeatedGroupHost.OnStartLeaving() => onStartLeaving.Invoke();
+    // A shop with fewer entrance points than guests sends the others out by its last one.
+    void ISeatedGroupHost.OnStartLeaving()
+    {
+        onStartLeaving.Invoke();
+        var entrance = EntranceOf(Playground.CurrentShop);
+        if (entrance == null) return;
+        for (int i = entrance.Count; i < leavingCustomers.Count; i++)
+            if (leavingCustomers[i].IsLive()) leavingCustomers[i].SetDestination(entrance[^1].Transform.Position);
+    }
 
+    // Guest i starts at entrance point i, or at the last one when the shop has fewer: a guest left where
+    // it was would appear in its seat.
     private void PlaceAtEntrance(List<NavAgent> coming)
     {
-        var shop = Playground.CurrentShop;
-        if (shop.IsLive()) ResetCustomerPosition(coming, shop.ShopEntrance);
+        var entrance = EntranceOf(Playground.CurrentShop);
+        if (entrance == null) return;
+        for (int i = 0; i < coming.Count; i++)
+            if (coming[i].IsLive()) coming[i].Transform.Position = entrance[Math.Min(i, entrance.Count - 1)].Transform.Position;
+    }
+
+    private static List<SceneObject>? EntranceOf(Shop? shop)
+    {
+        if (!shop.IsLive()) return null;
+        var entrance = shop.ShopEntrance;
+        if (entrance.Count == 0) return null;
+        for (int i = 0; i < entrance.Count; i++)
+            if (!entrance[i].IsLive()) return null;
+        return entrance;
     }
 
     private IEnumerator HideLeavingCustomers()
