@@ -42,13 +42,17 @@ public class State_Playing : GameState
     private ShopEvents? shopEvents;
     private readonly Action<Transform, int> coinsCollected = static (from, amount) => UiCoinsPresenter.Add(from, amount);
     private readonly Action<int> coinsSpent = static amount => UiCoinsPresenter.Remove(amount);
+    private readonly Action<int> moneyGrabbed = static value => UiGrabbedCoin.Add(value);
     private readonly Action shortOfMoney;
     private readonly Action tutorialCheck;
+    private readonly Action signTapped;
 
     public State_Playing()
     {
         shortOfMoney = () => { if (IsCurrent) PlayShortMoneyEffect(); };
         tutorialCheck = () => { if (IsCurrent) CheckTutorial(); };
+        // A tap on the shop's sign lets the player name the shop.
+        signTapped = () => { if (IsCurrent && GameManager.CurrentPopup == null) GameManager.OpenPopup<Popup_ShopName>(); };
     }
 
     private bool IsCurrent => ReferenceEquals(GameManager.CurrentState, this);
@@ -70,8 +74,10 @@ public class State_Playing : GameState
         shopEvents = ShopEvents.Of(SceneObject.World);
         shopEvents.CoinsCollected += coinsCollected;
         shopEvents.CoinsSpent += coinsSpent;
+        shopEvents.MoneyGrabbed += moneyGrabbed;
         shopEvents.ShortOfMoney += shortOfMoney;
         shopEvents.TutorialCheck += tutorialCheck;
+        shopEvents.SignTapped += signTapped;
     }
 
     protected override void OnDisable()
@@ -80,8 +86,10 @@ public class State_Playing : GameState
         {
             shopEvents.CoinsCollected -= coinsCollected;
             shopEvents.CoinsSpent -= coinsSpent;
+            shopEvents.MoneyGrabbed -= moneyGrabbed;
             shopEvents.ShortOfMoney -= shortOfMoney;
             shopEvents.TutorialCheck -= tutorialCheck;
+            shopEvents.SignTapped -= signTapped;
             shopEvents = null;
         }
         base.OnDisable();
