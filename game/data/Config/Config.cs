@@ -57,8 +57,9 @@ public sealed class Config : StaticConfig<Config>
     {
         try
         {
-            var stored = LoadData<DynamicModel?>(null);
+            var stored = LoadData<DynamicModel?>(null, out bool damaged);
             if (stored != null) return stored;
+            if (damaged) Log.Error("Config: the stored dynamic configuration could not be read, the shipped one is used");
         }
         catch (Exception e)
         {
