@@ -24,6 +24,31 @@ public sealed class Config : StaticConfig<Config>
     public static StaticModel StaticData => Instance.staticModel;
     public static Model.ServerUrls ServerUrls => Instance.serverUrls;
 
+    /// <summary>
+    /// The parts the game cannot run without must be in the asset itself: a default would start a game with
+    /// no shops or no tuning and fail three screens later. A gap stops start-up naming the file and field.
+    /// </summary>
+    protected override void OnInitialize()
+    {
+        string file = AssetPath + ".json";
+        var asset = Resources.Load<TextAsset>(AssetPath);
+        if (asset != null)
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(asset.Text, new System.Text.Json.JsonDocumentOptions
+            {
+                CommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+                AllowTrailingCommas = true,
+            });
+            var root = doc.RootElement;
+            if (!root.TryGetProperty("staticModel", out var model) || model.ValueKind != System.Text.Json.JsonValueKind.Object)
+                throw new TemplateException(file, "staticModel", "is missing");
+            if (!model.TryGetProperty("gameplay", out var gameplay) || gameplay.ValueKind != System.Text.Json.JsonValueKind.Object)
+                throw new TemplateException(file, "staticModel.gameplay", "is missing");
+        }
+        if (staticModel.gameplay.stores.Count == 0)
+            throw new TemplateException(file, "staticModel.gameplay.stores", "lists no shop; the game needs at least one");
+    }
+
     /// <summary>The service layer's advert placement settings.</summary>
     public static Infrastructure.AdPlaces AdPlaces => Infrastructure.Config.AdPlaces;
 
