@@ -82,7 +82,8 @@ internal static class ProfileFiles
                 + "; loaded its " + best.Name + " from " + time);
             // Write the recovered record back at once, so the main file is whole again.
             PrefsEx.WriteFile(MainFile, best.Bytes!, out _, best.Written);
-            return new Loaded(best.Record!, main.Kind == Kind.Missing ? null : "Your last save was damaged; progress from " + time + " was restored");
+            // A main file gone while its copies remain was lost to something: the player hears of it either way.
+            return new Loaded(best.Record!, "Your last save was damaged; progress from " + time + " was restored");
         }
 
         // No good copy: what can still be read of a damaged file beats a new player's record.
