@@ -18,6 +18,8 @@ public class ProfileModel : Database
     public int minuteCount;
     public int interestitialCount;
     public int rewardedCount;
+    /// <summary>The name the player gave the shop, drawn on its sign; empty until named (and in saves older than the name).</summary>
+    public string shopName = "";
 
     /// <summary>Fewer sessions, fewer shop records or any levelled object at a lower level than in <paramref name="earlier"/>.</summary>
     public override bool FallsBehind(Database earlier)

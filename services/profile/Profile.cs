@@ -216,7 +216,71 @@ public static class Profile
         Save();
     }
 
+    /// <summary>
+    /// The console's reset: asks in the window first, and before clearing keeps a copy of the stored
+    /// profile and the preferences beside the data directory (see <see cref="KeepCopy"/>), where the
+    /// reset does not reach, so a mistaken reset can be undone by hand.
+    /// </summary>
+    [Console("profile", "reset", ": Quit the game, clear all and reset profile data")]
+    public static void ResetFromConsole()
+    {
+        // The question must be seen: the console would cover it.
+        bool consoleWasOn = Kolvex.Console.Enabled;
+        Kolvex.Console.Enabled = false;
+        var popup = GameManager.OpenPopup<Popup_Confirm>();
+        if (popup == null)
+        {
+            Log.Warning("[Profile] Reset not done: the confirmation could not be shown");
+            if (consoleWasOn) Kolvex.Console.Enabled = true;
+            return;
+        }
+        popup.Setup("Reset the profile?\nAll progress is cleared and the game quits.", true, true, yes =>
+        {
+            if (!yes)
+            {
+                Log.Info("[Profile] Reset cancelled");
+                if (consoleWasOn) Kolvex.Console.Enabled = true;
+                return;
+            }
+            string? copy = KeepCopy();
+            if (copy != null) Log.Info("[Profile] A copy of the profile is kept in " + copy);
+            Reset();
+        });
+    }
+
+    /// <summary>
+    /// Copies the stored profile, its backup and the preferences file into a new folder
+    /// "&lt;data directory&gt;-backups/profile-&lt;time&gt;" next to the data directory; null when nothing could be kept.
+    /// </summary>
+    public static string? KeepCopy()
+    {
+        try
+        {
+            string data = Path.GetFullPath(Application.PersistentDataPath).TrimEnd(Path.DirectorySeparatorChar);
+            string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
+            string folder = Path.Combine(data + "-backups", "profile-" + stamp);
+            Directory.CreateDirectory(folder);
+            // What is in memory may be newer than the file: store it first.
+            Save();
+            Prefs.Save();
+            int kept = 0;
+            foreach (var file in new[] { PrefsEx.FullPath(ProfileFiles.MainFile), PrefsEx.FullPath(ProfileFiles.BackupFile), PrefsEx.FullPath(ProfileFiles.RollingFile), Prefs.FilePath })
+            {
+                if (!File.Exists(file)) continue;
+                File.Copy(file, Path.Combine(folder, Path.GetFileName(file)), overwrite: true);
+                kept++;
+            }
+            return kept > 0 ? folder : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("[Profile] No copy of the profile could be kept: " + e.Message);
+            return null;
+        }
+    }
+
     /// <summary>Logs the whole record as indented JSON.</summary>
+    [Console("profile", "display", ": Display all profile data")]
     public static void Display()
     {
         Log.Info(JsonSerializer.Serialize(data, DataType, indented));

@@ -51,7 +51,7 @@ public sealed class AdLogic : Behaviour
     protected override void Awake()
     {
         // The first one awake stays the scene's.
-        if (!SceneSingleton.Find<AdLogic>().IsLive()) SceneSingleton.Remember(this);
+        SceneSingleton.AdoptIfFirst(this);
         timer = InterstitialStartGap;
     }
 

@@ -86,6 +86,8 @@ public sealed class Shop : Behaviour
     {
         Zem.Profile.LastCheckedShopId = shopId;
         Playground.CurrentShop = this;
+        var stores = Zem.Config.Gameplay.stores;
+        if (shopId >= 0 && shopId < stores.Count) ShopPrices.Apply(this, stores[shopId].upgradePriceFactor);
         LoadShop();
         // Restored objects may have shown or hidden walls: customers path over the floor as it is now.
         var surface = GetComponent<NavSurface>();

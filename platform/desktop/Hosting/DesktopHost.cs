@@ -23,16 +23,25 @@ public static class DesktopHost
         {
             if (options.ScreenshotPath != null)
                 Console.Error.WriteLine($"--screenshot: headless mode draws no picture, so no screenshot is written ({options.ScreenshotPath}). Run with a display (Xvfb) for pictures.");
-            return new HeadlessRunner(app, options).Run(buildScene);
+            using var headlessCrashes = StartCrashReports(app, options);
+            return new HeadlessRunner(app, options, headlessCrashes).Run(buildScene);
         }
         if (!HasDisplay())
         {
             Console.Error.WriteLine($"{app.ProductName} needs a display to open its window, and none is set. Set DISPLAY (for example start Xvfb :99 and export DISPLAY=:99) or run with --headless.");
             return ExitUsage;
         }
-        using var runner = new WindowRunner(app, options);
+        using var crashes = StartCrashReports(app, options);
+        using var runner = new WindowRunner(app, options, crashes);
         return runner.Run(buildScene);
     }
+
+    // The data directory comes from the command line, so it is read before the reports know their folder.
+    private static CrashReports StartCrashReports(AppRecord app, DesktopOptions options)
+        => CrashReports.Start(ApplicationState.DataPathFor(app, options.Arguments), app, window: !options.Headless);
+
+    /// <summary>The window's title: the product and its version.</summary>
+    public static string WindowTitle(AppRecord app) => $"{app.ProductName} {app.Version}";
 
     public static bool HasDisplay()
         => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))

@@ -12,9 +12,19 @@ public sealed class DesktopOptions
     public string? DataDir { get; set; }
     public int? Seed { get; set; }
     public bool TestScene { get; set; }
+    /// <summary>Show the on-screen controls scene instead of the game.</summary>
+    public bool ControlsScene { get; set; }
     /// <summary>How adverts end: "watched", "failed" or "interactive" (read by the advertising stand-in).</summary>
     public string? Ads { get; set; }
     public bool Help { get; set; }
+    /// <summary>"on" or "off": switches the debug mode (and with it the developer console); kept for later runs.</summary>
+    public string? Debug { get; set; }
+    /// <summary>A JSON file or an http(s) address of remote configuration values.</summary>
+    public string? RemoteConfig { get; set; }
+    /// <summary><c>--version</c>: print the version and exit.</summary>
+    public bool ShowVersion { get; set; }
+    /// <summary>Test only: force a crash on the main loop ("main") or on another thread ("worker").</summary>
+    public string? CrashTest { get; set; }
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     /// <summary>The arguments as given, for the engine's application facts.</summary>
@@ -30,6 +40,11 @@ public sealed class DesktopOptions
           --ads MODE         adverts end at once as watched or failed, or are shown (interactive)
           --size WxH         window size in pixels (default 540x960)
           --test-scene       show the drawing test scene
+          --controls-scene   show the on-screen controls (joystick, wheel, buttons, gamepad)
+          --debug on|off     switch the debug mode (the developer console, F1) on or off
+          --remote-config S  remote configuration from a JSON file or an http(s) address
+          --version          print the version
+          --crash-test MODE  test only: force a crash on the main loop (main) or another thread (worker)
           --help             show this text
         """;
 
@@ -44,7 +59,15 @@ public sealed class DesktopOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--test-scene": o.TestScene = true; break;
+                case "--controls-scene": o.ControlsScene = true; break;
                 case "-h" or "--help": o.Help = true; break;
+                case "--version": o.ShowVersion = true; break;
+                case "--crash-test":
+                {
+                    string v = Value(args, ref i, a);
+                    o.CrashTest = v is "main" or "worker" ? v : throw new ArgumentException($"--crash-test needs main or worker, not '{v}'");
+                    break;
+                }
                 case "--frames":
                     o.Frames = ParseInt(a, Value(args, ref i, a));
                     if (o.Frames <= 0) throw new ArgumentException("--frames needs a positive number of frames");
@@ -54,6 +77,13 @@ public sealed class DesktopOptions
                 case "--data-dir": o.DataDir = DataDirectory(a, Value(args, ref i, a)); break;
                 case "--ads": o.Ads = AdsMode(Value(args, ref i, a)); break;
                 case var _ when a.StartsWith("--ads=", StringComparison.Ordinal): o.Ads = AdsMode(a["--ads=".Length..]); break;
+                case "--debug":
+                {
+                    string v = Value(args, ref i, a);
+                    o.Debug = v is "on" or "off" ? v : throw new ArgumentException($"--debug needs on or off, not '{v}'");
+                    break;
+                }
+                case "--remote-config": o.RemoteConfig = Value(args, ref i, a); break;
                 case "--size":
                 {
                     string v = Value(args, ref i, a);

@@ -1,3 +1,4 @@
+using Kolvex.Sdk;
 using Kolvex.Engine;
 using RL = Raylib_cs;
 
@@ -11,7 +12,8 @@ internal static class DesktopSeams
     /// <paramref name="input"/> (none: no device input), sound through <paramref name="audio"/> (none:
     /// silence), the frame drawn by <paramref name="draw"/>. A desktop has no vibrator.
     /// </summary>
-    public static HostSeams Window(FrameRenderer renderer, RaylibInput? input, IAudioBackend? audio, Action? draw) => new()
+    public static HostSeams Window(FrameRenderer renderer, RaylibInput? input, IAudioBackend? audio, Action? draw,
+        Func<string, int, bool>? captureScreen = null) => new()
     {
         TextMeasurer = new FontMeasurer(renderer.Text),
         AudioBackend = audio != null ? () => audio : static () => new SilentAudioBackend(),
@@ -19,8 +21,20 @@ internal static class DesktopSeams
         PollInput = input != null ? () => input.Poll(Screen.Height) : null,
         Draw = draw,
         Vibrator = null,
+        GraphicsMemoryMB = GraphicsMemory.ReadMB,
+        CaptureScreen = captureScreen,
+        Clipboard = static text => RL.Raylib.SetClipboardText(text),
+        ShareText = static (title, text) => Sharing.ShareText(title, text),
+        VideoDecoder = FfmpegVideoDecoder.CreateIfInstalled,
     };
 
-    /// <summary>A run without a window keeps the engine's defaults: approximate text, silence, no input, no drawing.</summary>
-    public static HostSeams Headless() => new();
+    /// <summary>
+    /// A run without a window keeps the engine's defaults (approximate text, silence, no input, no
+    /// drawing) and decodes videos all the same.
+    /// </summary>
+    public static HostSeams Headless() => new()
+    {
+        VideoDecoder = FfmpegVideoDecoder.CreateIfInstalled,
+        ShareText = static (title, text) => Sharing.ShareText(title, text),
+    };
 }

@@ -7,7 +7,7 @@ namespace Kolvex.Desktop;
 /// <summary>
 /// Reads the window's mouse and keyboard once per frame and pushes it into the engine's input feed:
 /// the left button is the primary pointer, the wheel scrolls, keys and typed characters follow.
-/// Positions are turned to the engine's bottom-left origin.
+/// Positions are turned to the engine's bottom-left origin. Gamepads are read alongside (see <see cref="RaylibGamepads"/>).
 /// </summary>
 internal sealed class RaylibInput : IDisposable
 {
@@ -17,6 +17,7 @@ internal sealed class RaylibInput : IDisposable
     private Vector2 lastPos = new(float.NaN);
     private bool hadFocus = true;
     private readonly ClickMerger clicks = new();
+    private readonly RaylibGamepads gamepads = new();
     private XRawButtons? raw;
     private bool rawOpened;
 
@@ -25,7 +26,7 @@ internal sealed class RaylibInput : IDisposable
         // Opened on the first frame, once the window and the log are both up.
         if (!rawOpened) { raw = XRawButtons.TryOpen(); rawOpened = true; }
         bool focused = RL.Raylib.IsWindowFocused();
-        if (!focused && hadFocus) { InputFeed.ReleaseAll(); Array.Clear(down); }
+        if (!focused && hadFocus) { InputFeed.ReleaseAll(); Array.Clear(down); gamepads.ForgetHeld(); }
         hadFocus = focused;
 
         var m = RL.Raylib.GetMousePosition();
@@ -40,6 +41,9 @@ internal sealed class RaylibInput : IDisposable
             if (RL.Raylib.IsMouseButtonReleased(button) && down[b]) { InputFeed.PointerUp(pos, b); down[b] = false; leftEdge |= b == 0; }
         }
         if (raw != null) AddMissedClicks(focused, leftEdge, m, pos);
+
+        // Pads are read only while the window has focus, as the keys are.
+        if (focused) gamepads.Poll();
 
         var wheel = RL.Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) InputFeed.Scroll(wheel);

@@ -38,6 +38,21 @@ public sealed record HostSeams
     /// <summary>The device's vibrator; a desktop has none.</summary>
     public IVibrator? Vibrator { get; init; }
 
+    /// <summary>Graphics memory in MB as the driver reports it; none (or a null answer) when it reports nothing.</summary>
+    public Func<long?>? GraphicsMemoryMB { get; init; }
+
+    /// <summary>Writes the frame drawn so far to a PNG (path, size factor); none without a window.</summary>
+    public Func<string, int, bool>? CaptureScreen { get; init; }
+
+    /// <summary>Puts a text on the system clipboard; none without a window.</summary>
+    public Action<string>? Clipboard { get; init; }
+
+    /// <summary>The device's share sheet for a text (title, message); none shares nothing.</summary>
+    public Action<string?, string>? ShareText { get; init; }
+
+    /// <summary>Opens a decoder for one video file; none when no decoder is installed.</summary>
+    public Func<IVideoDecoder?>? VideoDecoder { get; init; }
+
     /// <summary>Makes these the seams of the process; the screen size reaches each world when it is attached.</summary>
     public void Install() => Current = this;
 

@@ -100,7 +100,8 @@ public class HttpTests
     [InlineData(404, null, 1, HttpClientKx.Status.ServerError, null, "GET")]
     public void Reports_the_reply_status_once(int code, string? post, int expectedRequests, HttpClientKx.Status status, string? text, string method)
     {
-        var host = new HeadlessHost();
+        // Short frames, so a slow round trip on a busy machine still spends little game time.
+        var host = new HeadlessHost { FrameTime = 0.002 };
         using var log = new LogCapture();
         using var server = new LoopbackServer((_, resp, _) => LoopbackServer.Reply(resp, code, code == 200 ? "ok"u8.ToArray() : []));
         var outcome = new Outcome();
