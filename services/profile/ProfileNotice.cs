@@ -4,7 +4,7 @@ using Kolvex.Engine;
 namespace Infrastructure;
 
 /// <summary>
-/// Tells the player how their saves fare, over every screen: a banner along the top that stays while saving
+/// Tells the player how their saves fare, over every screen: a banner under the HUD's top row that stays while saving
 /// fails ("Progress can't be saved: …") and a message shown once, for a few seconds, when a damaged save was
 /// restored from a copy. A screen canvas of its own, below the adverts, that never takes a touch.
 /// </summary>
@@ -13,6 +13,8 @@ public sealed class ProfileNotice : Behaviour
     public const string ObjectName = "ProfileNotice";
     public const int SortingOrder = 28500;
     public const string FailurePrefix = "Progress can't be saved: ";
+    /// <summary>Reference units left free at the top for the HUD's own row (coins, the shop button), which stays readable.</summary>
+    public const float TopInset = 215f;
     /// <summary>Real seconds the recovery message stays up.</summary>
     public const float NoticeSeconds = 8f;
 
@@ -119,6 +121,7 @@ public sealed class ProfileNotice : Behaviour
             notice.Root.SetActive(true);
         }
         // The recovery message sits under the failure banner when both show.
-        notice.Rect.AnchoredPosition = new Vector2(0, failing ? -failure.Rect.SizeDelta.Y : 0);
+        failure.Rect.AnchoredPosition = new Vector2(0, -TopInset);
+        notice.Rect.AnchoredPosition = new Vector2(0, -TopInset - (failing ? failure.Rect.SizeDelta.Y + 8 : 0));
     }
 }

@@ -5,7 +5,7 @@ namespace Services.Tests.Faults;
 
 /// <summary>
 /// The short form of the fault suite (tools/SaveTorture runs it long): each case prints what it tried and what
-/// was lost, and nothing may be lost. The classes run side by side; each keeps to its own directory.
+/// was lost, and nothing may be lost. Each keeps to its own directory; those that start the program run alone.
 /// </summary>
 internal static class FaultSuite
 {
@@ -85,6 +85,8 @@ public class WriteErrorTests(ITestOutputHelper output)
     }
 }
 
+// The child programs keep the machine busy: they run alone, so timing-bound tests elsewhere are not starved.
+[Collection(nameof(ProcessWide))]
 public class KillTests(ITestOutputHelper output)
 {
     [Fact]
@@ -97,6 +99,7 @@ public class KillTests(ITestOutputHelper output)
     }
 }
 
+[Collection(nameof(ProcessWide))]
 public class OutsideInputTests(ITestOutputHelper output)
 {
     [Fact]
