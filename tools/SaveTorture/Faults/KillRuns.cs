@@ -8,6 +8,7 @@ namespace SaveTorture.Faults;
 /// seconds, where it loads, counts the session and saves, then starts it again. A finished save is one the
 /// program reported ("Saved player profile"); the next start must load at least that session count, so a run
 /// loses progress when it loads fewer sessions than a finished save held, or when the program ends by itself.
+/// Every third run of a lane starts a new player, whose first session saves while it seeds the shops.
 /// </summary>
 public static partial class KillRuns
 {
@@ -31,6 +32,13 @@ public static partial class KillRuns
             int todo = Math.Min(perLane, kills - lane * perLane);
             for (int i = 0; i < todo; i++)
             {
+                // Every third run starts a new player: the first session saves as it seeds the shops, so the
+                // kills keep landing near saves, not only on runs with nothing new to write.
+                if (i % 3 == 0)
+                {
+                    dir = Session.NewDir(root, "kills-" + lane);
+                    state.lastSaved = 0;
+                }
                 double delay = minSeconds + rng.NextDouble() * (maxSeconds - minSeconds);
                 var lines = RunOnce(appDll, dir, delay, out bool endedAlone);
                 state.kills++;
@@ -71,10 +79,43 @@ public static partial class KillRuns
         if (loaded > 0 && savedAfterLoad) state.lastSaved = Math.Max(state.lastSaved, loaded);
     }
 
-    /// <summary>Runs the program and kills it after <paramref name="killAfter"/> seconds (0: let it end after <paramref name="frames"/>).</summary>
-    private static List<string> RunOnce(string appDll, string dir, double killAfter, out bool endedAlone, int frames = 0)
+    /// <summary>
+    /// Kills the program at every write step of its saves, one step per run: under strace, the k-th fsync or
+    /// rename of a run is replaced by SIGKILL (so the data is written but not yet flushed, or flushed but not yet
+    /// renamed into place). Each run starts from the same saved state; the next orderly start must load every
+    /// finished save. Null when strace is not there to do it.
+    /// </summary>
+    public static Figure? AtWriteSteps(string appDll, string root, int steps, int lanes, Action<string> print)
     {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (!File.Exists("/usr/bin/strace")) { print("  skipped: needs strace (/usr/bin/strace) to stop the program inside a write"); return null; }
+        string fixture = Session.NewDir(root, "steps-fixture");
+        var seed = new Lane();
+        Judge(seed, RunOnce(appDll, fixture, 0, out _, frames: 300), false, print, "fixture");
+        var results = new Lane[steps];
+        Parallel.For(1, steps + 1, new ParallelOptions { MaxDegreeOfParallelism = lanes }, k =>
+        {
+            var lane = results[k - 1] = new Lane { lastSaved = seed.lastSaved };
+            string dir = Path.Combine(root, "steps-" + k);
+            Session.CopyDir(fixture, dir);
+            var killed = RunOnce(appDll, dir, 0, out _, frames: 600, injectKillAt: k);
+            lane.kills++;
+            Judge(lane, killed, false, print, $"write step {k}");
+            Judge(lane, RunOnce(appDll, dir, 0, out _, frames: 30), false, print, $"after write step {k}");
+        });
+        return new Figure("kill at every write step (fsync, rename)", steps, results.Sum(l => l.lost), results.Sum(l => l.recovered),
+            $"steps 1–{steps} of a session that loads, plays and saves");
+    }
+
+    /// <summary>Runs the program and kills it after <paramref name="killAfter"/> seconds (0: let it end after <paramref name="frames"/>).</summary>
+    private static List<string> RunOnce(string appDll, string dir, double killAfter, out bool endedAlone, int frames = 0, int injectKillAt = 0)
+    {
+        var psi = new ProcessStartInfo(injectKillAt > 0 ? "strace" : "dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (injectKillAt > 0)
+        {
+            string calls = "fsync,fdatasync,rename,renameat,renameat2";
+            foreach (var a in new[] { "-f", "-qq", "-o", "/dev/null", "-e", "trace=" + calls, "-e", $"inject={calls}:signal=KILL:when={injectKillAt}", "dotnet" })
+                psi.ArgumentList.Add(a);
+        }
         psi.ArgumentList.Add(appDll);
         psi.ArgumentList.Add("--headless");
         psi.ArgumentList.Add("--data-dir");
