@@ -13,7 +13,9 @@ internal sealed class RaylibInput : IDisposable
 {
     private static readonly (Key Key, RL.KeyboardKey Raylib)[] Keys = BuildKeys();
     private static readonly Key[] Repeating = [Key.Backspace, Key.Delete, Key.LeftArrow, Key.RightArrow, Key.UpArrow, Key.DownArrow];
+    private static readonly bool[] Repeats = BuildRepeats();
     private readonly bool[] down = new bool[3];
+    private readonly KeyEdges keys = new(Keys.Length);
     private Vector2 lastPos = new(float.NaN);
     private bool hadFocus = true;
     private readonly ClickMerger clicks = new();
@@ -26,7 +28,7 @@ internal sealed class RaylibInput : IDisposable
         // Opened on the first frame, once the window and the log are both up.
         if (!rawOpened) { raw = XRawButtons.TryOpen(); rawOpened = true; }
         bool focused = RL.Raylib.IsWindowFocused();
-        if (!focused && hadFocus) { InputFeed.ReleaseAll(); Array.Clear(down); gamepads.ForgetHeld(); }
+        if (!focused && hadFocus) { InputFeed.ReleaseAll(); Array.Clear(down); keys.Clear(); gamepads.ForgetHeld(); }
         hadFocus = focused;
 
         var m = RL.Raylib.GetMousePosition();
@@ -51,11 +53,8 @@ internal sealed class RaylibInput : IDisposable
         for (int i = 0; i < Keys.Length; i++)
         {
             var (key, rk) = Keys[i];
-            if (RL.Raylib.IsKeyPressed(rk)) InputFeed.KeyDown(key);
-            else if (RL.Raylib.IsKeyReleased(rk)) InputFeed.KeyUp(key);
+            keys.Frame(i, key, RL.Raylib.IsKeyPressed(rk), RL.Raylib.IsKeyPressedRepeat(rk), RL.Raylib.IsKeyDown(rk), Repeats[i]);
         }
-        for (int i = 0; i < Repeating.Length; i++)
-            if (RL.Raylib.IsKeyPressedRepeat(ToRaylib(Repeating[i]))) InputFeed.KeyDown(Repeating[i]);
 
         for (int c = RL.Raylib.GetCharPressed(); c > 0; c = RL.Raylib.GetCharPressed())
         {
@@ -89,10 +88,11 @@ internal sealed class RaylibInput : IDisposable
 
     public void Dispose() => raw?.Dispose();
 
-    private static RL.KeyboardKey ToRaylib(Key k)
+    private static bool[] BuildRepeats()
     {
-        for (int i = 0; i < Keys.Length; i++) if (Keys[i].Key == k) return Keys[i].Raylib;
-        return RL.KeyboardKey.Null;
+        var r = new bool[Keys.Length];
+        for (int i = 0; i < Keys.Length; i++) r[i] = Array.IndexOf(Repeating, Keys[i].Key) >= 0;
+        return r;
     }
 
     private static (Key, RL.KeyboardKey)[] BuildKeys()
