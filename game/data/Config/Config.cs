@@ -47,6 +47,8 @@ public sealed class Config : StaticConfig<Config>
         }
         if (staticModel.gameplay.stores.Count == 0)
             throw new TemplateException(file, "staticModel.gameplay.stores", "lists no shop; the game needs at least one");
+        // Upgrade buttons look a price up even at the top level, so every list needs an entry there.
+        foreach (var problem in PriceListProblems(staticModel.gameplay)) Log.Error(problem);
     }
 
     /// <summary>The service layer's advert placement settings.</summary>
@@ -95,11 +97,6 @@ public sealed class Config : StaticConfig<Config>
         return RecordJson.FromJson<DynamicModel>(RecordJson.ToJson(asset.dynamicModel)) ?? new DynamicModel();
     }
 
-    /// <summary>Upgrade buttons look a price up even at the top level, so every list needs an entry there.</summary>
-    protected override void OnInitialize()
-    {
-        foreach (var problem in PriceListProblems(staticModel.gameplay)) Log.Error(problem);
-    }
 
     /// <summary>The top level of the player's and the waiters' upgrades, and of the waiters hired with coins.</summary>
     public const int TopLevel = 4, TopStaffCount = 3;
