@@ -118,7 +118,8 @@ public class TemplatesTests : IDisposable
                 problems.Add($"id {file.Id} is also the id of {other.Path}; the factory would only ever build the first");
     }
 
-    /// <summary>Every levelled object shows its level-ups and unlocks: both events are wired to an effect.</summary>
+    /// <summary>Every levelled object shows its level-ups and unlocks, every coin station a stay without coins,
+    /// and the playing screen a purchase it cannot pay: each event is wired to an effect.</summary>
     private static void CheckLevelledEffects(SceneObject root, List<string> problems)
     {
         foreach (var u in root.GetComponentsInChildren<Upgradable>(true))
@@ -126,6 +127,10 @@ public class TemplatesTests : IDisposable
             if (u.onLevelUp.Calls.Count == 0) problems.Add($"{u.SceneObject.Name}: {u.GetType().Name}.onLevelUp is wired to nothing");
             if (u.onUnlock.Calls.Count == 0) problems.Add($"{u.SceneObject.Name}: {u.GetType().Name}.onUnlock is wired to nothing");
         }
+        foreach (var c in root.GetComponentsInChildren<MachineUpgradeCollector>(true))
+            if (c.onOutOfMoney.Calls.Count == 0) problems.Add($"{c.SceneObject.Name}: MachineUpgradeCollector.onOutOfMoney is wired to nothing");
+        foreach (var p in root.GetComponentsInChildren<State_Playing>(true))
+            if (p.onShortMoney.Calls.Count == 0) problems.Add($"{p.SceneObject.Name}: State_Playing.onShortMoney is wired to nothing");
     }
 
     // ---- the copy ----------------------------------------------------------------------------------
