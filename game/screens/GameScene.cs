@@ -60,6 +60,8 @@ public static class GameScene
         fullText.Text = "MAX";
         fullText.Size = 0.45f;
         fullText.Color = new Color(0.9f, 0.2f, 0.15f);
+        fullText.OutlineWidth = 0.09f;
+        full.AddComponent<LocalTextMesh>().stringKey = "world.max";
         full.SetActive(false);
         backPack.capacityFullIndicator = full;
 

@@ -247,7 +247,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var t = texts[i];
             if (string.IsNullOrEmpty(t.Text) || t.Size <= 0) continue;
-            Billboard.DrawText(text, t.Text, t.Transform.Position, t.Size, right, up, t.Color.ToRaylib());
+            var at = t.Transform.Position;
+            if (t.OutlineWidth > 0f)
+            {
+                // The rim: the text drawn eight times round its place in the outline colour, the letters over it.
+                float w = t.OutlineWidth * t.Size;
+                var rim = t.OutlineColor.ToRaylib();
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4f;
+                    Billboard.DrawText(text, t.Text, at + (right * MathF.Cos(a) + up * MathF.Sin(a)) * w, t.Size, right, up, rim);
+                }
+            }
+            Billboard.DrawText(text, t.Text, at, t.Size, right, up, t.Color.ToRaylib());
         }
     }
 
