@@ -15,6 +15,8 @@ public class SelectShopButton : Base
     public Button? payToUnlockByDiscountButton;
     public Button? selectButton;
     public Text? productNameText;
+    /// <summary>"SHOP n" in the player's language, n counted from 1.</summary>
+    public LocalTextUi? numberText;
     public SceneObject? youAreHereText;
     public Image? shopIcon;
     public Text? priceText;
@@ -68,6 +70,7 @@ public class SelectShopButton : Base
         }
         // A shop not bought yet has no product: it shows as a new shop.
         if (productNameText != null) productNameText.Value = isUnlocked || shopId == 0 ? ProductNames.Title(product) : ProductNames.NewShopTitle();
+        if (numberText.IsLive()) numberText.SetFormatedText(shopId + 1);
         var current = Playground.CurrentShop;
         youAreHereText?.SetActive(current.IsLive() && current.ShopId == shopId);
     }
