@@ -99,7 +99,16 @@ public sealed class UpgradeButton : Behaviour
         }
         if (adCover.IsLive()) adCover.SetActive(false);
         if (coinCover.IsLive()) coinCover.SetActive(false);
-        if (levelText.IsLive()) levelText.Value = "Max";
+        if (levelText.IsLive()) levelText.Value = Word("upgrade.max", "Max");
+    }
+
+    /// <summary>A word of the button in the player's language, shaped for a right-to-left one.</summary>
+    private static string Word(string key, string english, bool upper = false)
+    {
+        if (!LocalKit.Contains(key) || LocalKit.LanguageIndex == 0) return english;
+        string word = LocalKit.Get(key);
+        if (LocalKit.IsRtl) return PersianTextUI.ShapeText(word);
+        return upper ? word.ToUpperInvariant() : word;
     }
 
     public void SetVisuals()
@@ -107,7 +116,7 @@ public sealed class UpgradeButton : Behaviour
         bool inactive = (type == UpgradeType.staff_capacity || type == UpgradeType.staff_speed) && !HasWaiters();
         if (type == UpgradeType.staff_count && !ShopLoaded()) inactive = true; // nobody to hire for
         if (inActiveCover.IsLive()) inActiveCover.SetActive(inactive);
-        if (priceText.IsLive()) priceText.Value = price == 0 ? "FREE" : price.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (priceText.IsLive()) priceText.Value = price == 0 ? Word("common.free", "FREE", upper: true) : price.ToString(System.Globalization.CultureInfo.InvariantCulture);
         bool coins = Profile.Coins >= price;
         if (adCover.IsLive()) adCover.SetActive(!coins);
         if (coinCover.IsLive()) coinCover.SetActive(coins);
