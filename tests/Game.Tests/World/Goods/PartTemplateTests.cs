@@ -44,6 +44,33 @@ public class PartTemplateTests
     }
 
     [Fact]
+    public void Machine_coin_ring_stood_on_without_coins_shakes_once_a_stay()
+    {
+        using var scene = new GoodsScene();
+        var machine = EngineObject.Instantiate(Resources.Load<CoffeeMachine>("Shops/Parts/CoffeeMachine")!);
+        machine.ResetMachine(0, true);
+        var ring = machine.GetComponentInChildren<MachineUpgradeCollector>(true)!;
+        var shaker = ring.GetComponent<Kolvex.Shaker>()!;
+        Infrastructure.Profile.Data.coins = 0;
+        scene.Host.Step(2);
+        Assert.False(shaker.IsShaking);
+
+        var player = Game.Tests.World.WorldFixture.MakePlayer(ring.Transform.Position);
+        scene.Host.StepSeconds(0.2);
+        Assert.True(shaker.IsShaking);
+        Assert.True(ring.justFeedbackedOutOfMoney);
+
+        // Still standing there after the shake: no second refusal in the same stay.
+        scene.Host.StepSeconds(1.5);
+        Assert.False(shaker.IsShaking);
+        player.Transform.Position = ring.Transform.Position + new System.Numerics.Vector3(10, 0, 0);
+        scene.Host.StepSeconds(0.2);
+        player.Transform.Position = ring.Transform.Position;
+        scene.Host.StepSeconds(0.2);
+        Assert.True(shaker.IsShaking);
+    }
+
+    [Fact]
     public void Line_template_has_a_place_and_an_animator_for_every_waiting_figure()
     {
         using var scene = new GoodsScene();
