@@ -58,20 +58,11 @@ public sealed class ShopDrawBenchmark : IBenchmark
             host.Step();
         }
         for (int i = 0; i < 60; i++) Frame(); // warm up: atlas glyphs, meshes, shaders
-
-        var unpaced = Measure(seconds, Frame);
-        Report("unpaced", unpaced, seconds);
-        System.Console.WriteLine($"renderer       {renderer.Scene.LastInstances} solids in {renderer.Scene.LastDrawCalls} instanced draws, {renderer.Ui.LastItems} UI items");
-
-        RL.Raylib.SetTargetFPS(60);
-        var paced = Measure(seconds, Frame);
-        Report("paced at 60", paced, seconds);
-        int slow = 0;
-        foreach (var ms in paced) if (ms > 1000.0 / 60 * 1.5) slow++;
-        System.Console.WriteLine($"paced frames over 25 ms: {slow} of {paced.Count}");
+        // Taken here, on the manual clock, the picture is the same on every run: before and after compare.
         if (screenshot != null)
         {
             bool taken = false;
+            var draw = world.Draw;
             world.Draw = () =>
             {
                 RL.Raylib.BeginDrawing();
@@ -80,9 +71,35 @@ public sealed class ShopDrawBenchmark : IBenchmark
                 RL.Raylib.EndDrawing();
             };
             Frame();
+            world.Draw = draw;
             System.Console.WriteLine(taken ? $"screenshot     {screenshot}" : "screenshot     not written");
         }
 
+
+        var unpaced = Measure(seconds, Frame);
+        Report("unpaced", unpaced, seconds);
+        System.Console.WriteLine($"renderer       {renderer.Scene.LastInstances} solids in {renderer.Scene.LastDrawCalls} instanced draws ({renderer.Scene.LastTriangles} triangles), {renderer.Scene.LastCulled} things off screen left out, {renderer.Ui.LastItems} UI items");
+
+        // Where the frame goes: the 3D part, the canvases, and a frame with nothing drawn, from the same view.
+        var reg = world.GetSystem<RenderRegistry>();
+        var cam = Camera.Main!;
+        int w = RL.Raylib.GetScreenWidth(), h = RL.Raylib.GetScreenHeight();
+        var only3d = Measure(seconds / 4, () => { RL.Raylib.BeginDrawing(); RL.Raylib.ClearBackground(RL.Color.Gray); renderer.Scene.Draw(reg, cam, w, h); RL.Raylib.EndDrawing(); });
+        var onlyUi = Measure(seconds / 4, () => { RL.Raylib.BeginDrawing(); RL.Raylib.ClearBackground(RL.Color.Gray); renderer.Ui.Draw(UiDrawList.Current, cam, w, h); RL.Raylib.EndDrawing(); });
+        var empty = Measure(seconds / 4, () => { RL.Raylib.BeginDrawing(); RL.Raylib.ClearBackground(RL.Color.Gray); RL.Raylib.EndDrawing(); });
+        Report("3D only", only3d, seconds / 4);
+        // The same 3D with almost no pixels to fill: what the vertex side and the calls cost.
+        var scissor = Measure(seconds / 4, () => { RL.Raylib.BeginDrawing(); RL.Raylib.ClearBackground(RL.Color.Gray); RL.Raylib.BeginScissorMode(0, 0, 16, 16); renderer.Scene.Draw(reg, cam, w, h); RL.Raylib.EndScissorMode(); RL.Raylib.EndDrawing(); });
+        Report("3D, 16 px", scissor, seconds / 4);
+        Report("UI only", onlyUi, seconds / 4);
+        Report("empty frame", empty, seconds / 4);
+
+        RL.Raylib.SetTargetFPS(60);
+        var paced = Measure(seconds, Frame);
+        Report("paced at 60", paced, seconds);
+        int slow = 0;
+        foreach (var ms in paced) if (ms > 1000.0 / 60 * 1.5) slow++;
+        System.Console.WriteLine($"paced frames over 25 ms: {slow} of {paced.Count}");
         InputFeed.PointerUp(FingerHome);
         world.Draw = null;
         built.Dispose();
