@@ -32,7 +32,7 @@ public static class Program
         return DesktopHost.Run(App, options, world => BuildScene(world, options));
     }
 
-    /// <summary>What the world starts with: the game, or the drawing test scene with <c>--test-scene</c>.</summary>
+    /// <summary>What the world starts with: the game, the drawing test scene (<c>--test-scene</c>) or the controls scene (<c>--controls-scene</c>).</summary>
     private static void BuildScene(World world, DesktopOptions options)
     {
         if (options.TestScene)
@@ -41,6 +41,11 @@ public static class Program
             return;
         }
         Infrastructure.DesktopServices.Bind();
+        if (options.ControlsScene)
+        {
+            FrameworkHost.Start(world, ControlsScene.Build);
+            return;
+        }
         SavedVersion.Record(AppVersion.Current);
         FrameworkHost.Start(world, GameScene.Build);
     }

@@ -18,4 +18,6 @@ public class ProfileModel : Database
     public int minuteCount;
     public int interestitialCount;
     public int rewardedCount;
+    /// <summary>The name the player gave the shop, drawn on its sign; empty until named (and in saves older than the name).</summary>
+    public string shopName = "";
 }

@@ -100,7 +100,7 @@ public class Game : GameManager
             RepairShopRecords();
             if (Zem.Profile.Tutorial.selectFirstShop)
             {
-                Playground.Instance.LoadShop(Zem.Profile.LastCheckedShopId, false);
+                LoadLastShop();
                 await TaskEx.DelayInSeconds(0.1f);
                 OpenState<State_Playing>(false);
             }
@@ -116,6 +116,24 @@ public class Game : GameManager
         catch (Exception e)
         {
             Log.Exception(e, this);
+        }
+    }
+
+    /// <summary>
+    /// The last shop played; when it cannot be built (its record is gone or locked, its template missing), the
+    /// first open shop that can, so a start never ends in no shop at all.
+    /// </summary>
+    private static void LoadLastShop()
+    {
+        var playground = Playground.Instance;
+        int last = Zem.Profile.LastCheckedShopId;
+        if (playground.LoadShop(last, false)) return;
+        var shops = Zem.Profile.Shops;
+        for (int i = 0; shops != null && i < shops.Count; i++)
+        {
+            if (i == last || !shops[i].isUnlocked) continue;
+            Log.Warning($"Shop {last} could not be opened; opening shop {i} instead");
+            if (playground.LoadShop(i, false)) return;
         }
     }
 

@@ -85,6 +85,8 @@ public static class GameScene
         rig.Transform.EulerAngles = detail.cameraRotation;
         var cam = rig.AddComponent<Camera>();
         cam.FieldOfView = 50f;
+        // A landscape or large window shows more of the shop round the portrait view, never less.
+        cam.ShowsAtLeastReference = true;
         cam.ClearColor = new Color(0.52f, 0.74f, 0.86f);
         rig.AddComponent<CameraController>();
 

@@ -4,9 +4,9 @@ using Game.Tests.EndToEnd;
 namespace Autoplay;
 
 /// <summary>
-/// An attentive player, greedy: builds the next object of the shop's progression as soon as its price is on
-/// hand (the cheapest one first), otherwise carries product from the fullest machine to the hungriest table
-/// and picks up the customers' money. Steers only through the joystick, along the shop's paths.
+/// An attentive player in one shop, greedy: builds the next object of the shop's progression as soon as its
+/// price is on hand (the cheapest one first), otherwise carries product from the fullest machine to the
+/// hungriest table and picks up the customers' money. Steers only through the joystick, along the shop's paths.
 /// </summary>
 public sealed class Player
 {
@@ -19,6 +19,7 @@ public sealed class Player
     private readonly Dictionary<Upgradable, Collider> stations = new();
     private readonly bool buildRooms;
 
+    public Shop Shop => shop;
     public int WalkFailures { get; private set; }
     public int Purchases { get; private set; }
     public Action<string>? Note;

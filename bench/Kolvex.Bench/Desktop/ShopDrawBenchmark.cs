@@ -15,7 +15,7 @@ namespace Kolvex.Bench;
 public sealed class ShopDrawBenchmark : IBenchmark
 {
     public string Name => "shopdraw";
-    public string Description => "the fully built first shop drawn at 540 x 960 (needs DISPLAY; --seconds S, --screenshot FILE)";
+    public string Description => "a fully built shop drawn at 540 x 960 (needs DISPLAY; --seconds S, --screenshot FILE, --product Burger)";
 
     private const int Width = 540, Height = 960;
     private static readonly Vector2 FingerHome = new(270, 330);
@@ -36,7 +36,7 @@ public sealed class ShopDrawBenchmark : IBenchmark
         var atlas = GlyphAtlas.FromFile(Path.Combine(DesktopHost.ResourceRoot, "Fonts", FrameRenderer.FontFile));
         var renderer = new FrameRenderer(atlas);
         var seams = DesktopSeams.Window(renderer, input: null, audio: null, draw: null);
-        var built = BuiltShop.Create(_ => seams.Install());
+        var built = BuiltShop.Create(_ => seams.Install(), BenchArgs.Product(args));
         if (built == null) { Close(renderer, atlas); return; }
         var host = built.Host;
         var world = host.World;

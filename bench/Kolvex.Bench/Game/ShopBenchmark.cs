@@ -14,7 +14,7 @@ namespace Kolvex.Bench.Game;
 public sealed class ShopBenchmark : IBenchmark
 {
     public string Name => "shop";
-    public string Description => "first shop fully built, every table occupied: ms and bytes per frame (--frames N, --trace)";
+    public string Description => "a shop fully built, every table occupied: ms and bytes per frame (--frames N, --trace, --product Burger)";
 
     private static readonly Vector2 FingerHome = new(270, 330);
 
@@ -24,8 +24,9 @@ public sealed class ShopBenchmark : IBenchmark
         for (int i = 0; i + 1 < args.Length; i++)
             if (args[i] == "--frames") frames = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
         bool trace = args.Contains("--trace");
+        var product = BenchArgs.Product(args);
 
-        var built = BuiltShop.Create();
+        var built = BuiltShop.Create(product: product);
         if (built == null) return;
         var host = built.Host;
         System.Console.WriteLine($"shop                 {built.Describe()}");

@@ -7,7 +7,7 @@ namespace Zem;
 
 /// <summary>
 /// Paces the interstitials that world objects ask for. After the component starts no interstitial is
-/// shown for <see cref="InterstitialStartGap"/> seconds; after one is shown (or a reward is earned) none
+/// shown for <see cref="InterstitialStartGap"/> seconds; after one of its own is shown (or a reward is earned) none
 /// for <see cref="InterstitialInterval"/> seconds. The countdown runs on real time, so a paused game
 /// does not hold it back. Requests refused by the pacing are still raised through <see cref="Requested"/>.
 /// </summary>
@@ -70,7 +70,12 @@ public sealed class AdLogic : Behaviour
     {
         ArgumentNullException.ThrowIfNull(place);
         bool show = timer <= 0;
-        if (show) Ad.ShowInterstitial(place);
+        if (show)
+        {
+            Ad.ShowInterstitial(place);
+            // The game's own spacing between the interstitials it asks for.
+            ResetTimer();
+        }
         else Log.Info($"[Ad] Interstitial '{place.name}' held back: {Mathf.CeilToInt(timer)} s to go");
         var handlers = SceneObject.World.Services.Get<Listeners>().requested;
         if (handlers != null)
@@ -85,13 +90,6 @@ public sealed class AdLogic : Behaviour
     }
 
     public void ResetTimer() => timer = InterstitialInterval;
-
-    /// <summary>Any interstitial shown restarts the countdown of a live pacing object (none is made for it).</summary>
-    internal static void NoteInterstitial()
-    {
-        var pacing = SceneSingleton.Find<AdLogic>();
-        if (pacing.IsLive()) pacing.ResetTimer();
-    }
 
     /// <summary>Reads both settings from remote configuration (stored values as defaults) and stores them.</summary>
     public static void CheckRemoteConfig()

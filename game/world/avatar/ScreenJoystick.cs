@@ -3,8 +3,8 @@ using Kolvex.Engine;
 
 /// <summary>
 /// The floating on-screen joystick. A press places it under the finger, a drag moves the stick, and while it
-/// is held past the dead zone the avatar walks that way on every physics step. Arrow keys and WASD steer the
-/// avatar through the same walking code while the stick is not held.
+/// is held past the dead zone the avatar walks that way on every physics step. Arrow keys and WASD, and a
+/// gamepad's left stick, steer the avatar through the same walking code while the stick is not held.
 /// </summary>
 public class ScreenJoystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler, IInitializePotentialDragHandler
 {
@@ -161,12 +161,21 @@ public class ScreenJoystick : Behaviour, IPointerDownHandler, IDragHandler, IPoi
         }
         else
         {
-            // The keyboard steers through the same walking code while the stick is not held.
-            var keys = Input.SteeringDirection;
+            // The keyboard, else a gamepad's left stick, steers through the same walking code while the stick is
+            // not held. An unplugged pad reads as a stick at rest, so the avatar stops.
+            // Letters typed into a text field are not steering.
+            var keys = IsTyping() ? Vector2.Zero : Input.SteeringDirection;
+            if (keys.Length() <= DeadZone) keys = Input.GamepadLeftStick;
             if (state != State.Hold && IsActive && keys.Length() > DeadZone) Walk(player, keys);
             else if (player.IsLive()) player.SetAnimatorToWalk(false);
         }
         if (!Input.GetMouseButton(0)) SetInactive();
+    }
+
+    private static bool IsTyping()
+    {
+        var selected = EventSystem.Current.Selected;
+        return selected.IsLive() && selected.GetComponent<InputField>() is { IsFocused: true };
     }
 
     private static void Walk(PlayerController? player, Vector2 dir)

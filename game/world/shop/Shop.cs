@@ -86,6 +86,8 @@ public sealed class Shop : Behaviour
     {
         Zem.Profile.LastCheckedShopId = shopId;
         Playground.CurrentShop = this;
+        var stores = Zem.Config.Gameplay.stores;
+        if (shopId >= 0 && shopId < stores.Count) ShopPrices.Apply(this, stores[shopId].upgradePriceFactor);
         LoadShop();
         // Restored objects may have shown or hidden walls: customers path over the floor as it is now.
         var surface = GetComponent<NavSurface>();
@@ -103,33 +105,52 @@ public sealed class Shop : Behaviour
     /// <summary>Restores the levelled objects and the staff from the saved record.</summary>
     public void LoadShop() => records.Load();
 
+    // Payments and tray money change without a shop save; the record follows them every frame, so the
+    // auto-save and the save on quit keep them.
+    protected override void LateUpdate() => records.WriteProgress();
+
     /// <summary>
     /// Writes levels, unlock flags and staff into the saved record and saves the profile: at once, or
     /// with <paramref name="atFrameEnd"/> once at the end of the frame for every save asked for in it.
     /// </summary>
     public void SaveShop(bool atFrameEnd = false) => records.Save(atFrameEnd);
 
-    /// <summary>Lays out the start money once per shop record.</summary>
+    /// <summary>Lays out the start money once per shop record; what was left of it on the tray comes back.</summary>
     public void CheckInitialMoney()
     {
         var record = Record;
         if (record == null || !initialMoneyStorage.IsLive()) return;
         if (record.didGetInitialMoney)
         {
+            if (record.initialMoneyLeft > 0)
+            {
+                LayMoney(initialMoneyStorage, record.initialMoneyLeft);
+                return;
+            }
             if (!CannotStartWithoutStartMoney()) return;
             Log.Warning($"[Profile] Shop {shopId} has nothing built and too few coins for any open step; laying out its start money again");
         }
-        for (int i = 0; i < InitialMoneyCount; i++)
+        if (LayMoney(initialMoneyStorage, InitialMoneyCount) == 0) return;
+        record.didGetInitialMoney = true;
+        record.initialMoneyLeft = initialMoneyStorage.currentStoredGoodsCount;
+    }
+
+    /// <summary>Puts <paramref name="count"/> money goods on <paramref name="tray"/> at once, as many as it holds; how many it took.</summary>
+    public int LayMoney(MachineStorage tray, int count)
+    {
+        int laid = 0;
+        for (int i = 0; i < count && !tray.IsFull; i++)
         {
-            var good = Zem.Factory.Goods.Create<Good>(initialMoneyStorage.Transform, (int)Good.GoodType.Money);
+            var good = Zem.Factory.Goods.Create<Good>(tray.Transform, (int)Good.GoodType.Money);
             if (good == null)
             {
-                Log.Error($"Shop '{SceneObject.Name}' has no money good to lay out its start money");
-                return;
+                Log.Error($"Shop '{SceneObject.Name}' has no money good to lay out on '{tray.SceneObject.Name}'");
+                break;
             }
-            initialMoneyStorage.StoreGood(good, 0, false);
+            tray.StoreGood(good, 0, false);
+            laid++;
         }
-        record.didGetInitialMoney = true;
+        return laid;
     }
 
     /// <summary>

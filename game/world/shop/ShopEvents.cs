@@ -18,6 +18,12 @@ public sealed class ShopEvents : EngineSystem
     /// <summary>The tutorial flags may have changed: hints should look again.</summary>
     public event Action? TutorialCheck;
 
+    /// <summary>The player tapped the shop's sign (to name the shop).</summary>
+    public event Action? SignTapped;
+
+    /// <summary>The shop's name in the profile changed: signs show it again.</summary>
+    public event Action? ShopNameChanged;
+
     /// <summary>The events of <paramref name="world"/>.</summary>
     public static ShopEvents Of(World world) => world.GetSystem<ShopEvents>();
 
@@ -28,4 +34,8 @@ public sealed class ShopEvents : EngineSystem
     public void RaiseShortOfMoney() => ShortOfMoney?.Invoke();
 
     public void RaiseTutorialCheck() => TutorialCheck?.Invoke();
+
+    public void RaiseSignTapped() => SignTapped?.Invoke();
+
+    public void RaiseShopNameChanged() => ShopNameChanged?.Invoke();
 }

@@ -124,7 +124,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < shapes.Count; i++)
         {
             var s = shapes[i];
-            if (s.Color.A < 0.999f) { transparent.Add(s); continue; }
+            if (!s.IsDrawn) continue;
+            if (s.DrawColor.A < 0.999f) { transparent.Add(s); continue; }
             AddShape(s);
         }
         FlushInstances();
@@ -158,7 +159,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The unit shape fits in the unit cube: its world axes bound it.
         float ax = new Vector3(m.M11, m.M12, m.M13).Length(), ay = new Vector3(m.M21, m.M22, m.M23).Length(), az = new Vector3(m.M31, m.M32, m.M33).Length();
         if (!view.Sees(m.Translation, 0.5f * MathF.Sqrt(ax * ax + ay * ay + az * az), out float depth)) { LastCulled++; return; }
-        var c = s.Color;
+        var c = s.DrawColor;
         float round = 0.5f * MathF.Max(ax, az);
         switch (s.Shape)
         {
@@ -228,7 +229,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < shapes.Count; i++)
         {
             var s = shapes[i];
-            if (!s.CastsBlobShadow) continue;
+            if (!s.CastsBlobShadow || !s.IsDrawn) continue;
             var c = s.ShadowCenter;
             float r = s.ShadowRadius * 1.25f;
             if (!view.Sees(c, r * 1.42f)) { LastCulled++; continue; }
@@ -278,6 +279,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.Rlgl.Begin((int)RL.DrawMode.Quads);
         for (int e = 0; e < emitters.Count; e++)
         {
+            // A hidden material leaves the particles to the UI copy that draws them.
+            if (emitters[e].Material is { IsHidden: true }) continue;
             var list = emitters[e].Particles;
             for (int i = 0; i < list.Length; i++)
             {

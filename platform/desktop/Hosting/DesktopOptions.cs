@@ -12,9 +12,13 @@ public sealed class DesktopOptions
     public string? DataDir { get; set; }
     public int? Seed { get; set; }
     public bool TestScene { get; set; }
+    /// <summary>Show the on-screen controls scene instead of the game.</summary>
+    public bool ControlsScene { get; set; }
     /// <summary>How adverts end: "watched", "failed" or "interactive" (read by the advertising stand-in).</summary>
     public string? Ads { get; set; }
     public bool Help { get; set; }
+    /// <summary><c>--verbose</c>: every log line on the terminal too, not only warnings and errors.</summary>
+    public bool Verbose { get; set; }
     /// <summary>"on" or "off": switches the debug mode (and with it the developer console); kept for later runs.</summary>
     public string? Debug { get; set; }
     /// <summary>A JSON file or an http(s) address of remote configuration values.</summary>
@@ -38,6 +42,8 @@ public sealed class DesktopOptions
           --ads MODE         adverts end at once as watched or failed, or are shown (interactive)
           --size WxH         window size in pixels (default 540x960)
           --test-scene       show the drawing test scene
+          --verbose          print every log line (by default only warnings and errors; all go to the log file)
+          --controls-scene   show the on-screen controls (joystick, wheel, buttons, gamepad)
           --debug on|off     switch the debug mode (the developer console, F1) on or off
           --remote-config S  remote configuration from a JSON file or an http(s) address
           --version          print the version
@@ -56,6 +62,8 @@ public sealed class DesktopOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--test-scene": o.TestScene = true; break;
+                case "--verbose": o.Verbose = true; break;
+                case "--controls-scene": o.ControlsScene = true; break;
                 case "-h" or "--help": o.Help = true; break;
                 case "--version": o.ShowVersion = true; break;
                 case "--crash-test":

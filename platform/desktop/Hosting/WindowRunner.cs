@@ -45,6 +45,7 @@ internal sealed class WindowRunner : IDisposable
             return DesktopHost.ExitFailed;
         }
         windowOpen = true;
+        XErrorTrap.Install();
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null); // Escape is the back key, not "close"
         int fps = Application.DefaultTargetFrameRate;
         RL.Raylib.SetTargetFPS(fps);
@@ -94,6 +95,12 @@ internal sealed class WindowRunner : IDisposable
                     return DesktopHost.ExitFailed;
                 }
                 if (closing || (options.Frames > 0 && frames >= options.Frames) || world.QuitRequested) break;
+                if (XErrorTrap.WindowLost)
+                {
+                    // Nothing more can be drawn: quit at once, as for a close request.
+                    XErrorTrap.Report();
+                    break;
+                }
                 if (RL.Raylib.WindowShouldClose() || signal.Raised)
                 {
                     closing = true;

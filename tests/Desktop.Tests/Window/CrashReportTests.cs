@@ -15,8 +15,9 @@ public class CrashReportTests : IDisposable
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
+    // Verbose: these read the program's plain log lines on its terminal.
     private AppProcess.Result Run(params string[] args)
-        => AppProcess.Run(["--headless", "--data-dir", dataDir, .. args], NoDisplay, TimeSpan.FromSeconds(90));
+        => AppProcess.Run(["--headless", "--verbose", "--data-dir", dataDir, .. args], NoDisplay, TimeSpan.FromSeconds(90));
 
     private string[] Reports() => Directory.Exists(Path.Combine(dataDir, "crashes"))
         ? Directory.GetFiles(Path.Combine(dataDir, "crashes"), "crash-*.txt") : [];
