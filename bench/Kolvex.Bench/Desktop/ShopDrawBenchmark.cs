@@ -59,21 +59,7 @@ public sealed class ShopDrawBenchmark : IBenchmark
         }
         for (int i = 0; i < 60; i++) Frame(); // warm up: atlas glyphs, meshes, shaders
         // Taken here, on the manual clock, the picture is the same on every run: before and after compare.
-        if (screenshot != null)
-        {
-            bool taken = false;
-            var draw = world.Draw;
-            world.Draw = () =>
-            {
-                RL.Raylib.BeginDrawing();
-                renderer.Draw(world, RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
-                taken = Screenshot.Capture(screenshot);
-                RL.Raylib.EndDrawing();
-            };
-            Frame();
-            world.Draw = draw;
-            System.Console.WriteLine(taken ? $"screenshot     {screenshot}" : "screenshot     not written");
-        }
+        if (screenshot != null) Capture(world, renderer, screenshot, Frame);
 
 
         var unpaced = Measure(seconds, Frame);
@@ -106,14 +92,31 @@ public sealed class ShopDrawBenchmark : IBenchmark
         Close(renderer, atlas);
     }
 
-    private static void Close(FrameRenderer renderer, GlyphAtlas atlas)
+    /// <summary>Draws one more frame and saves its picture.</summary>
+    internal static void Capture(World world, FrameRenderer renderer, string file, Action frame)
+    {
+        bool taken = false;
+        var draw = world.Draw;
+        world.Draw = () =>
+        {
+            RL.Raylib.BeginDrawing();
+            renderer.Draw(world, RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+            taken = Screenshot.Capture(file);
+            RL.Raylib.EndDrawing();
+        };
+        frame();
+        world.Draw = draw;
+        System.Console.WriteLine(taken ? $"screenshot     {file}" : "screenshot     not written");
+    }
+
+    internal static void Close(FrameRenderer renderer, GlyphAtlas atlas)
     {
         renderer.Dispose();
         atlas.Dispose();
         RL.Raylib.CloseWindow();
     }
 
-    private static List<double> Measure(double seconds, Action frame)
+    internal static List<double> Measure(double seconds, Action frame)
     {
         var times = new List<double>(4096);
         var total = Stopwatch.StartNew();
@@ -127,7 +130,7 @@ public sealed class ShopDrawBenchmark : IBenchmark
         return times;
     }
 
-    private static void Report(string what, List<double> ms, double seconds)
+    internal static void Report(string what, List<double> ms, double seconds)
     {
         var sorted = ms.OrderBy(x => x).ToList();
         double sum = ms.Sum(), p95 = sorted[(int)(sorted.Count * 0.95)], p99 = sorted[(int)(sorted.Count * 0.99)];

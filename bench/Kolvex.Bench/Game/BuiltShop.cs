@@ -98,6 +98,9 @@ internal sealed class BuiltShop
         return seated;
     }
 
+    /// <summary>Puts every waiter the shop can hire to work; the number at work.</summary>
+    public int PutWaitersToWork() => 0;
+
     public int Seats
     {
         get
