@@ -25,6 +25,9 @@ public class Good : Behaviour
     private static readonly WaitForSecondsRealtime SettleDelay = new(1f);
     private bool isMoving;
 
+    /// <summary>The template this good is a copy of: the shop's pool gives it out again only for that template.</summary>
+    internal Component? madeFrom;
+
     public GoodType Type { get => type; set => type = value; }
 
     /// <summary>A flight is on its way (the good has not reached its place yet).</summary>
@@ -32,6 +35,33 @@ public class Good : Behaviour
 
     /// <summary>A new good of <paramref name="goodType"/> from the current shop's goods, under <paramref name="parent"/>; null when the shop has no such good.</summary>
     public static Good? Create(Transform parent, GoodType goodType) => Zem.Factory.Goods.Create<Good>(parent, (int)goodType);
+
+    /// <summary>
+    /// Done with a good no holder has any more (eaten, collected, dropped with its stack): the current shop keeps
+    /// it for its next good of the kind, or it is destroyed.
+    /// </summary>
+    public static void Release(Good? good)
+    {
+        if (!good.IsLive()) return;
+        var shop = Playground.CurrentShop;
+        if (shop.IsLive()) GoodPool.Of(shop).Put(good);
+        else Destroy(good.SceneObject);
+    }
+
+    // Put away mid-flight or mid-settle: the flight's routine ends with the object switched off.
+    internal void OnPutAway()
+    {
+        if (movementRoutine != null) StopRoutine(movementRoutine);
+        movementRoutine = null;
+        isMoving = false;
+        if (autoRotate.IsLive()) autoRotate.Stop();
+    }
+
+    // Back in play: turning again as a new copy does from its first frame.
+    internal void OnReused()
+    {
+        if (autoRotate.IsLive() && autoRotate.autoStart) autoRotate.Play(true);
+    }
 
     /// <summary>Flies into the next free place of a tray.</summary>
     public void MoveToStorage(MachineStorage machineStorage, float duration)
@@ -99,7 +129,7 @@ public class Good : Behaviour
         if (destroyAtEnd)
         {
             movementRoutine = null;
-            Destroy(SceneObject);
+            Release(this);
             yield break;
         }
         yield return SettleDelay;

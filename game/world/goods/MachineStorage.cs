@@ -196,7 +196,7 @@ public class MachineStorage : Behaviour
             var good = ProvideGood();
             if (!good.IsLive()) break;
             Infrastructure.Profile.EarnCoins(value, relatedMachineName, "");
-            Destroy(good.SceneObject);
+            Good.Release(good);
         }
         ShopEvents.Of(SceneObject.World).RaiseCoinsCollected(Transform, MoneyPerTransfer);
         if (IsEmpty && isInitialMoney)
