@@ -34,6 +34,8 @@ public static class GameScene
         collider.Radius = 0.4f;
         collider.Height = 1.6f;
         var animator = root.AddComponent<Animator>();
+        // Waiters and customers step around the avatar; it is steered by the player, not by the navigation.
+        root.AddComponent<NavObstacle>().Radius = collider.Radius;
 
         var shirt = new Color(0.93f, 0.36f, 0.25f);
         var skin = new Color(0.98f, 0.8f, 0.65f);

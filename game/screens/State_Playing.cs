@@ -42,6 +42,7 @@ public class State_Playing : GameState
     private ShopEvents? shopEvents;
     private readonly Action<Transform, int> coinsCollected = static (from, amount) => UiCoinsPresenter.Add(from, amount);
     private readonly Action<int> coinsSpent = static amount => UiCoinsPresenter.Remove(amount);
+    private readonly Action<int> moneyGrabbed = static value => UiGrabbedCoin.Add(value);
     private readonly Action shortOfMoney;
     private readonly Action tutorialCheck;
     private readonly Action signTapped;
@@ -73,6 +74,7 @@ public class State_Playing : GameState
         shopEvents = ShopEvents.Of(SceneObject.World);
         shopEvents.CoinsCollected += coinsCollected;
         shopEvents.CoinsSpent += coinsSpent;
+        shopEvents.MoneyGrabbed += moneyGrabbed;
         shopEvents.ShortOfMoney += shortOfMoney;
         shopEvents.TutorialCheck += tutorialCheck;
         shopEvents.SignTapped += signTapped;
@@ -84,6 +86,7 @@ public class State_Playing : GameState
         {
             shopEvents.CoinsCollected -= coinsCollected;
             shopEvents.CoinsSpent -= coinsSpent;
+            shopEvents.MoneyGrabbed -= moneyGrabbed;
             shopEvents.ShortOfMoney -= shortOfMoney;
             shopEvents.TutorialCheck -= tutorialCheck;
             shopEvents.SignTapped -= signTapped;

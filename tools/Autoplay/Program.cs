@@ -1,4 +1,5 @@
 using System.Globalization;
+using Game.Tests.EndToEnd;
 using Game.Tests.Screens;
 using Kolvex.Engine;
 
@@ -12,7 +13,7 @@ namespace Autoplay;
 public static class Program
 {
     private const string Usage =
-        "usage: Autoplay [--minutes M=30 | --hours H] [--fps F=30] [--seed S=1] [--shops N=7] [--no-rooms] [--quiet] [--trace] [--csv FILE] [--keep-data DIR]\n" +
+        "usage: Autoplay [--minutes M=30 | --hours H] [--fps F=30] [--seed S=1] [--shops N=7] [--no-rooms] [--no-upgrades] [--quiet] [--trace] [--csv FILE] [--keep-data DIR]\n" +
         "       Autoplay balance [--seeds N=3] [--hours H=9] [--fps F=30] [--out DIR=balance]";
 
     public static int Main(string[] args)
@@ -20,7 +21,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "balance") return Report.Run(args[1..]);
         double minutes = 30, fps = 30;
         int seed = 1, shopsWanted = 7;
-        bool rooms = true, quiet = false, trace = false;
+        bool rooms = true, upgrades = true, quiet = false, trace = false;
         string? csv = null, keep = null;
         try
         {
@@ -34,6 +35,7 @@ public static class Program
                     case "--seed": seed = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                     case "--shops": shopsWanted = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                     case "--no-rooms": rooms = false; break;
+                    case "--no-upgrades": upgrades = false; break;
                     case "--quiet": quiet = true; break;
                     case "--trace": trace = true; break;
                     case "--csv": csv = args[++i]; break;
@@ -70,11 +72,11 @@ public static class Program
             timeline.Echo = !quiet;
             timeline.Begin();
             var buyer = new ShopBuyer(host, seed);
-            Player NewPlayer()
+            AttentivePlayer NewPlayer()
             {
                 var shop = Playground.CurrentShop!;
                 timeline.Watch(shop);
-                var p = new Player(host, shop, rooms) { Trace = trace };
+                var p = new AttentivePlayer(host, shop, rooms) { Trace = trace, BuyUpgrades = upgrades };
                 if (!quiet) p.Note = text => Console.WriteLine($"  [{timeline.Minutes:F2}] {text}");
                 return p;
             }
@@ -108,7 +110,7 @@ public static class Program
             Console.WriteLine();
             foreach (var line in timeline.Lines) Console.WriteLine(line);
             Console.WriteLine();
-            Console.WriteLine($"frame {1 / fps:F4} s; seed {seed}; rooms {(rooms ? "built" : "skipped")}; {minutes:F0} simulated minutes");
+            Console.WriteLine($"frame {1 / fps:F4} s; seed {seed}; rooms {(rooms ? "built" : "skipped")}; upgrades {(upgrades ? "bought" : "skipped")}; {minutes:F0} simulated minutes");
             double last = 0;
             foreach (var (minute, shop, product, price) in timeline.Purchases)
             {

@@ -8,7 +8,8 @@ namespace Kolvex.Bench.Game;
 /// The first shop as the program shows it (avatar, camera and HUD of the first scene), reloaded fully built from
 /// its saved record with every table occupied: simulation time and bytes allocated per frame. Cases: idle (groups
 /// seated and waiting, trays full, no goods made), walking (the avatar circles on the joystick), serving (goods
-/// carried to the tables, eaten and paid for, so new goods are made from templates).
+/// carried to the tables, eaten and paid for, so new goods are made from templates), staffed (three waiters at
+/// their top levels serve, with the agents' local avoidance on and then off).
 /// <c>--trace</c> lists the frames that allocate and which phase of the frame did.
 /// </summary>
 public sealed class ShopBenchmark : IBenchmark
@@ -68,6 +69,28 @@ public sealed class ShopBenchmark : IBenchmark
                 if (t.outStorage!.currentStoredGoodsCount > 20) { var g = t.outStorage.ProvideGood(); if (g) EngineObject.Destroy(g!.SceneObject); }
         }, trace);
         System.Console.WriteLine($"groups seated now    {built.Occupied} of {tables.Count}");
+
+        // Staffed: the staff maximum of waiters at their top levels does the carrying, stepping round each other
+        // and the customers; money is taken off full trays as the avatar would pick it up. Avoidance on, then off.
+        var shop = built.Shop;
+        shop.SetWaitersSpec(UpgradeButton.MaxStaffCount, UpgradeButton.MaxLevel, UpgradeButton.MaxLevel);
+        host.StepSeconds(20);
+        var navigation = host.World.GetSystem<NavigationWorld>();
+        int eaten = 0;
+        foreach (var t in tables) t.onEat.AddListener(() => eaten++);
+        void TakeMoney()
+        {
+            if (++frame % 20 != 0) return;
+            foreach (var t in tables)
+                if (t.outStorage!.currentStoredGoodsCount > 20) { var g = t.outStorage.ProvideGood(); if (g) EngineObject.Destroy(g!.SceneObject); }
+        }
+        Measure(host, frames, $"staffed ({shop.WaitersCount} waiters, avoidance on, {navigation.Agents.Count} agents)", TakeMoney, trace);
+        System.Console.WriteLine($"goods eaten          {eaten}");
+        eaten = 0;
+        navigation.AvoidanceEnabled = false;
+        Measure(host, frames, $"staffed ({shop.WaitersCount} waiters, avoidance off)", TakeMoney, trace);
+        System.Console.WriteLine($"goods eaten          {eaten}");
+        navigation.AvoidanceEnabled = true;
         built.Dispose();
     }
 

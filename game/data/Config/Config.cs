@@ -69,6 +69,41 @@ public sealed class Config : StaticConfig<Config>
         return RecordJson.FromJson<DynamicModel>(RecordJson.ToJson(asset.dynamicModel)) ?? new DynamicModel();
     }
 
+    /// <summary>Upgrade buttons look a price up even at the top level, so every list needs an entry there.</summary>
+    protected override void OnInitialize()
+    {
+        foreach (var problem in PriceListProblems(staticModel.gameplay)) Log.Error(problem);
+    }
+
+    /// <summary>The top level of the player's and the waiters' upgrades, and of the waiters hired with coins.</summary>
+    public const int TopLevel = 4, TopStaffCount = 3;
+
+    /// <summary>One line per price list without an entry at its top level, naming the file and the field.</summary>
+    public static List<string> PriceListProblems(Gameplay gameplay)
+    {
+        var problems = new List<string>();
+        var player = gameplay.playerUpgradeLevels;
+        Check(problems, player.playerMoneyLevelPrice, "staticModel.gameplay.playerUpgradeLevels.playerMoneyLevelPrice", TopLevel);
+        Check(problems, player.playerCapacityLevelPrices, "staticModel.gameplay.playerUpgradeLevels.playerCapacityLevelPrices", TopLevel);
+        Check(problems, player.playerSpeedLevelPrices, "staticModel.gameplay.playerUpgradeLevels.playerSpeedLevelPrices", TopLevel);
+        for (int i = 0; i < gameplay.stores.Count; i++)
+        {
+            var store = gameplay.stores[i];
+            string at = $"staticModel.gameplay.stores[{i}].";
+            Check(problems, store.waiterCountPrices, at + "waiterCountPrices", TopStaffCount);
+            Check(problems, store.waiterCapacityPrices, at + "waiterCapacityPrices", TopLevel);
+            Check(problems, store.waiterSpeedPrices, at + "waiterSpeedPrices", TopLevel);
+        }
+        return problems;
+    }
+
+    private static void Check(List<string> problems, List<int>? prices, string field, int top)
+    {
+        int count = prices?.Count ?? 0;
+        if (count > top) return;
+        problems.Add($"{AssetPath}.json: {field} has {count} entries but needs one at index {top} (the top level); its upgrade button shows \"Max\" from level {count} on");
+    }
+
     /// <summary>Stores the current dynamic model under the asset's name and version.</summary>
     public static void Save() => SaveData(DynamicData);
 

@@ -12,6 +12,7 @@ public sealed class Playground : Behaviour
     private sealed class Run
     {
         public Shop? currentShop;
+        public readonly List<Waiter> waiters = new();
     }
 
     private static Run Current => World.Current.Services.Get<Run>();
@@ -27,6 +28,9 @@ public sealed class Playground : Behaviour
             Zem.Factory.Goods.Templates = GoodTemplate;
         }
     }
+
+    /// <summary>Every waiter created in this world, in order of creation (destroyed ones stay listed).</summary>
+    public static List<Waiter> Waiters => Current.waiters;
 
     /// <summary>The scene's playground: the known one, else the first found, else a new object "Playground".</summary>
     public static Playground Instance => SceneSingleton.FindOrCreate<Playground>();

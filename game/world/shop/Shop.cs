@@ -29,6 +29,8 @@ public sealed class Shop : Behaviour
     public Good? money;
     /// <summary>The levelled objects; entry i is saved in entry i of the record, so the order never changes.</summary>
     public List<Upgradable> upgradables = new();
+    /// <summary>Every waiter the shop can hire, in hiring order; the first <see cref="waitersCount"/> are at work.</summary>
+    public List<Waiter> normalWaiters = new();
     public List<SceneObject> shopEntrance = new();
     public Sprite? shopIcon;
     public MachineStorage? initialMoneyStorage;
@@ -103,7 +105,11 @@ public sealed class Shop : Behaviour
     }
 
     /// <summary>Restores the levelled objects and the staff from the saved record.</summary>
-    public void LoadShop() => records.Load();
+    public void LoadShop()
+    {
+        records.Load();
+        SetWaiters();
+    }
 
     // Payments and tray money change without a shop save; the record follows them every frame, so the
     // auto-save and the save on quit keep them.
@@ -187,7 +193,45 @@ public sealed class Shop : Behaviour
         if (count != -1) waitersCount = count;
         if (capacity != -1) waitersCapacity = capacity;
         if (speed != -1) waitersSpeed = speed;
+        SetWaiters();
         SaveShop();
+    }
+
+    /// <summary>Puts the first <see cref="waitersCount"/> waiters to work and gives every waiter the level's speed and stack size.</summary>
+    public void SetWaiters()
+    {
+        float speed = WaiterSpeed();
+        int capacity = WaiterCapacity();
+        for (int i = 0; i < normalWaiters.Count; i++)
+        {
+            var w = normalWaiters[i];
+            if (!w.IsLive()) continue;
+            bool active = i < waitersCount;
+            if (w.SceneObject.ActiveSelf != active) w.SceneObject.SetActive(active);
+            w.SetSpeed(speed);
+            if (w.BackPack.IsLive()) w.BackPack.SetCapacity(capacity);
+        }
+    }
+
+    /// <summary>Raises every waiter's upgrade event, in hiring order.</summary>
+    public void InvokeWaitersUpgrade()
+    {
+        for (int i = 0; i < normalWaiters.Count; i++)
+            if (normalWaiters[i].IsLive()) normalWaiters[i].InvokeUpgradeEvent();
+    }
+
+    /// <summary>Walking speed at the shop's waiter speed level; a saved level past the table keeps its last step.</summary>
+    public float WaiterSpeed()
+    {
+        var list = Zem.Config.Gameplay.waiterLevels.speed;
+        return list.Count == 0 ? 0f : list[Math.Clamp(waitersSpeed, 0, list.Count - 1)];
+    }
+
+    /// <summary>Stack size at the shop's waiter capacity level; a saved level past the table keeps its last step.</summary>
+    public int WaiterCapacity()
+    {
+        var list = Zem.Config.Gameplay.waiterLevels.capacity;
+        return list.Count == 0 ? 0 : list[Math.Clamp(waitersCapacity, 0, list.Count - 1)];
     }
 
     /// <summary>Starts or ends the rush hour; a start also starts its own end timer.</summary>

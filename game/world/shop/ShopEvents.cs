@@ -9,6 +9,9 @@ public sealed class ShopEvents : EngineSystem
     /// <summary>Coins were earned from a tray at this place (already stored), to fly to the counters.</summary>
     public event Action<Transform, int>? CoinsCollected;
 
+    /// <summary>Money was picked up: the coins one money good is worth now, for the "+amount" pop-ups.</summary>
+    public event Action<int>? MoneyGrabbed;
+
     /// <summary>Coins were spent on a levelled object (already taken off the stored coins).</summary>
     public event Action<int>? CoinsSpent;
 
@@ -28,6 +31,8 @@ public sealed class ShopEvents : EngineSystem
     public static ShopEvents Of(World world) => world.GetSystem<ShopEvents>();
 
     public void RaiseCoinsCollected(Transform from, int amount) => CoinsCollected?.Invoke(from, amount);
+
+    public void RaiseMoneyGrabbed(int value) => MoneyGrabbed?.Invoke(value);
 
     public void RaiseCoinsSpent(int amount) => CoinsSpent?.Invoke(amount);
 

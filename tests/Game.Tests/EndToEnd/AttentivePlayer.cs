@@ -1,14 +1,15 @@
+using Kolvex;
 using Kolvex.Engine;
-using Game.Tests.EndToEnd;
 
-namespace Autoplay;
+namespace Game.Tests.EndToEnd;
 
 /// <summary>
-/// An attentive player in one shop, greedy: builds the next object of the shop's progression as soon as its
-/// price is on hand (the cheapest one first), otherwise carries product from the fullest machine to the
-/// hungriest table and picks up the customers' money. Steers only through the joystick, along the shop's paths.
+/// An attentive player in one shop, greedy: buys whatever is cheapest as soon as its price is on hand — the next object of
+/// the shop's progression at its coin station, or an upgrade or a waiter in a built upgrade room, clicked in the
+/// room's popup — otherwise carries product from the fullest machine to the hungriest table and picks up the
+/// customers' money. Steers only through the joystick, along the shop's paths, and clicks only on the screen.
 /// </summary>
-public sealed class Player
+public sealed class AttentivePlayer
 {
     private readonly HeadlessHost host;
     private readonly Steering walk;
@@ -17,14 +18,19 @@ public sealed class Player
     private readonly List<CoffeeMachine> machines = new();
     private readonly List<Table> tables = new();
     private readonly Dictionary<Upgradable, Collider> stations = new();
+    private readonly List<UpgradeTable> rooms = new();
     private readonly bool buildRooms;
 
+    /// <summary>Buys the upgrades and the staff of the built rooms too.</summary>
+    public bool BuyUpgrades = true;
+
     public Shop Shop => shop;
+
     public int WalkFailures { get; private set; }
     public int Purchases { get; private set; }
     public Action<string>? Note;
 
-    public Player(HeadlessHost host, Shop shop, bool buildRooms)
+    public AttentivePlayer(HeadlessHost host, Shop shop, bool buildRooms)
     {
         this.host = host;
         this.shop = shop;
@@ -35,12 +41,13 @@ public sealed class Player
         {
             if (u is CoffeeMachine m) machines.Add(m);
             else if (u is Table t) tables.Add(t);
+            else if (u is UpgradeTable r) rooms.Add(r);
         }
         foreach (var station in shop.SceneObject.GetComponentsInChildren<MachineUpgradeCollector>(true))
             if (station.RelatedMachine) stations[station.RelatedMachine!] = Zone(station);
     }
 
-    private static Collider Zone(Component c) => c.SceneObject.GetComponentsInChildren<Collider>(true).First(k => k.IsTrigger);
+    public static Collider Zone(Component c) => c.SceneObject.GetComponentsInChildren<Collider>(true).First(k => k.IsTrigger);
 
     private double Now => host.World.Time.GameTime;
 
@@ -91,6 +98,9 @@ public sealed class Player
             if (!buildRooms && u is UpgradeTable) continue;
             if (pick == null || u.CurrentRequieredCoinToUpgrade < pick.CurrentRequieredCoinToUpgrade) pick = u;
         }
+        if (BuyUpgrades && CheapestUpgrade(out var room, out _, out int upgradePrice)
+            && (pick == null || upgradePrice < pick.CurrentRequieredCoinToUpgrade) && upgradePrice <= Infrastructure.Profile.Coins)
+            return ShopInRoom(room!);
         if (pick == null || Infrastructure.Profile.Coins < pick.CurrentRequieredCoinToUpgrade) return false;
         int level = pick.level;
         var target = pick;
@@ -158,5 +168,79 @@ public sealed class Player
         double until = Now + 8;
         host.StepUntil(() => pack.IsFull || (tray.IsEmpty && !pack.IsEmpty && Now > until - 5), 8);
         return true;
+    }
+
+    private static readonly UpgradeButton.UpgradeType[] PlayerTypes =
+        [UpgradeButton.UpgradeType.player_earning, UpgradeButton.UpgradeType.player_capacity, UpgradeButton.UpgradeType.player_speed];
+    private static readonly UpgradeButton.UpgradeType[] StaffTypes =
+        [UpgradeButton.UpgradeType.staff_count, UpgradeButton.UpgradeType.staff_capacity, UpgradeButton.UpgradeType.staff_speed];
+
+    /// <summary>What a button of <paramref name="type"/> would cost now, or false when it cannot be bought.</summary>
+    public static bool PriceNow(Shop shop, UpgradeButton.UpgradeType type, out int price)
+    {
+        price = 0;
+        int level = UpgradeButton.CurrentLevel(type);
+        int top = type == UpgradeButton.UpgradeType.staff_count ? UpgradeButton.MaxStaffCount : UpgradeButton.MaxLevel;
+        if (level >= top) return false;
+        if (type is UpgradeButton.UpgradeType.staff_capacity or UpgradeButton.UpgradeType.staff_speed && shop.WaitersCount <= 0) return false;
+        return UpgradeButton.TryPrice(type, level, out price);
+    }
+
+    /// <summary>The cheapest upgrade on offer in a built room.</summary>
+    private bool CheapestUpgrade(out UpgradeTable? room, out UpgradeButton.UpgradeType type, out int price)
+    {
+        room = null;
+        type = default;
+        price = int.MaxValue;
+        foreach (var r in rooms)
+        {
+            if (!r || r.level < 1) continue;
+            foreach (var t in r.upgradeType == UpgradeTable.UpgradeType.staff ? StaffTypes : PlayerTypes)
+            {
+                if (!PriceNow(shop, t, out int p) || p >= price) continue;
+                room = r;
+                type = t;
+                price = p;
+            }
+        }
+        return room != null;
+    }
+
+    /// <summary>Walks into the room and clicks the affordable buttons of its popup, cheapest first; the next walk leaves the room.</summary>
+    private bool ShopInRoom(UpgradeTable room)
+    {
+        if (!Go(Zone(room))) return true;
+        string popupName = room.PopupName;
+        if (!host.StepUntil(() => GameManager.CurrentPopup is UpgradePopupParent p && p.SceneObject.Name == popupName, 3)) return true;
+        host.StepSeconds(0.8); // the panel slides in
+        var popup = (UpgradePopupParent)GameManager.CurrentPopup!;
+        for (int bought = 0; bought < 6; bought++)
+        {
+            UpgradeButton? best = null;
+            int bestPrice = int.MaxValue;
+            foreach (var button in popup.upgradeButtons)
+            {
+                if (!button || button.IsMax || !PriceNow(shop, button.Type, out int p) || p > Infrastructure.Profile.Coins || p >= bestPrice) continue;
+                best = button;
+                bestPrice = p;
+            }
+            if (best == null) break;
+            int before = UpgradeButton.CurrentLevel(best.Type);
+            Click(host, best.upgradeButton!);
+            if (UpgradeButton.CurrentLevel(best.Type) == before) break;
+            Purchases++;
+            Note?.Invoke($"bought {best.Type} level {UpgradeButton.CurrentLevel(best.Type)} for {bestPrice}");
+        }
+        return true;
+    }
+
+    /// <summary>A tap on the middle of <paramref name="target"/>'s rectangle on the screen.</summary>
+    public static void Click(HeadlessHost host, Component target)
+    {
+        var at = ((RectTransform)target.Transform).ScreenRect.Center;
+        InputFeed.PointerDown(at);
+        host.Step(2);
+        InputFeed.PointerUp(at);
+        host.Step(2);
     }
 }
