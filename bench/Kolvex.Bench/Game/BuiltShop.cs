@@ -99,7 +99,14 @@ internal sealed class BuiltShop
     }
 
     /// <summary>Puts every waiter the shop can hire to work; the number at work.</summary>
-    public int PutWaitersToWork() => 0;
+    public int PutWaitersToWork()
+    {
+        int n = Shop.normalWaiters.Count;
+        if (n > 0) Shop.SetWaitersSpec(n, 99, 99); // levels past the table keep its last step
+        int working = 0;
+        foreach (var w in Shop.normalWaiters) if (w.IsLive() && w.SceneObject.ActiveInHierarchy) working++;
+        return working;
+    }
 
     public int Seats
     {
