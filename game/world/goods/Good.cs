@@ -95,7 +95,10 @@ public class Good : Behaviour
     {
         if (movementRoutine != null) StopRoutine(movementRoutine);
         isMoving = false;
-        movementRoutine = StartRoutine(IMoveToTarget(targetParent, targetLocalPosition, targetLocalRotation, duration, destroyAtEnd));
+        // One flight object per good, set up again for each flight: goods fly all day long.
+        flight ??= new Flight(this);
+        flight.Begin(targetParent, targetLocalPosition, targetLocalRotation, duration, destroyAtEnd);
+        movementRoutine = StartRoutine(flight);
     }
 
     /// <summary>
@@ -105,36 +108,88 @@ public class Good : Behaviour
     /// </summary>
     public IEnumerator IMoveToTarget(Transform targetParent, Vector3 targetLocalPosition, Vector3 targetLocalRotation, float duration, bool destroyAtEnd)
     {
-        isMoving = true;
-        onStartMoving.Invoke();
-        Transform.SetParent(targetParent, true);
-        var startPosition = Transform.LocalPosition;
-        var startAngles = Normalize(Transform.LocalEulerAngles);
-        var curve = Zem.Config.Gameplay.animations.ResourceStoreCurve;
-        float lerpTime = 0f;
-        while (lerpTime < duration)
+        var f = new Flight(this);
+        f.Begin(targetParent, targetLocalPosition, targetLocalRotation, duration, destroyAtEnd);
+        return f;
+    }
+
+    private Flight? flight;
+
+    // IMoveToTarget as a reusable routine: the steps of the flight, then the settle delay.
+    private sealed class Flight(Good good) : IEnumerator
+    {
+        private Transform? targetParent;
+        private Vector3 targetPosition, targetRotation, startPosition, startAngles;
+        private float duration, lerpTime;
+        private bool destroyAtEnd;
+        private AnimationCurve? curve;
+        private int phase;
+
+        public object? Current { get; private set; }
+
+        public void Begin(Transform parent, Vector3 position, Vector3 rotation, float seconds, bool destroy)
         {
-            float t = Math.Clamp(lerpTime / duration, 0f, 1f);
-            var position = startPosition + (targetLocalPosition - startPosition) * t;
-            position.Y += curve.Evaluate(lerpTime / duration);
-            Transform.LocalPosition = position;
-            Transform.LocalEulerAngles = LerpAngles(startAngles, targetLocalRotation, t);
-            lerpTime += Time.FixedDeltaTime;
-            yield return WaitForEndOfFrame.Instance;
+            targetParent = parent;
+            targetPosition = position;
+            targetRotation = rotation;
+            duration = seconds;
+            destroyAtEnd = destroy;
+            phase = 0;
+            Current = null;
         }
-        Transform.LocalPosition = targetLocalPosition;
-        Transform.LocalEulerAngles = targetLocalRotation;
-        isMoving = false;
-        onEndMoving.Invoke();
-        if (destroyAtEnd)
+
+        public bool MoveNext()
         {
-            movementRoutine = null;
-            Release(this);
-            yield break;
+            var t = good.Transform;
+            switch (phase)
+            {
+                case 0:
+                    good.isMoving = true;
+                    good.onStartMoving.Invoke();
+                    t.SetParent(targetParent, true);
+                    startPosition = t.LocalPosition;
+                    startAngles = Normalize(t.LocalEulerAngles);
+                    curve = Zem.Config.Gameplay.animations.ResourceStoreCurve;
+                    lerpTime = 0f;
+                    phase = 1;
+                    goto case 1;
+                case 1:
+                    if (lerpTime < duration)
+                    {
+                        float k = Math.Clamp(lerpTime / duration, 0f, 1f);
+                        var position = startPosition + (targetPosition - startPosition) * k;
+                        position.Y += curve!.Evaluate(lerpTime / duration);
+                        t.LocalPosition = position;
+                        t.LocalEulerAngles = LerpAngles(startAngles, targetRotation, k);
+                        lerpTime += Time.FixedDeltaTime;
+                        Current = WaitForEndOfFrame.Instance;
+                        return true;
+                    }
+                    t.LocalPosition = targetPosition;
+                    t.LocalEulerAngles = targetRotation;
+                    good.isMoving = false;
+                    good.onEndMoving.Invoke();
+                    if (destroyAtEnd)
+                    {
+                        phase = 3;
+                        good.movementRoutine = null;
+                        Release(good);
+                        return false;
+                    }
+                    phase = 2;
+                    Current = SettleDelay;
+                    return true;
+                case 2:
+                    phase = 3;
+                    if (good.autoRotate.IsLive()) good.autoRotate.Stop();
+                    good.movementRoutine = null;
+                    return false;
+                default:
+                    return false;
+            }
         }
-        yield return SettleDelay;
-        if (autoRotate.IsLive()) autoRotate.Stop();
-        movementRoutine = null;
+
+        public void Reset() => phase = 0;
     }
 
     /// <summary>

@@ -4,7 +4,8 @@ using Kolvex.Engine;
 /// The goods a shop has used up, kept switched off under the shop for the next good of their kind: goods are
 /// made and eaten all day long, and a copy of a template costs a few kilobytes each time. A good comes back
 /// only once no holder has it any more (eaten, collected, or dropped with its stack), and goes back into play
-/// placed as its template is, as a new copy would be.
+/// placed as its template is, as a new copy would be. Only a shop in play keeps goods; one switched off
+/// (being set up, or put away) lets them be destroyed.
 /// </summary>
 public sealed class GoodPool : Component
 {
