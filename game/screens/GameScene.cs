@@ -13,6 +13,8 @@ public static class GameScene
 
     public static void Build()
     {
+        // The tuning is checked before anything is built: a broken asset stops start-up naming its file and field.
+        _ = Zem.Config.Instance;
         var player = BuildAvatar();
         BuildCamera(player);
         BuildCanvas();

@@ -94,11 +94,17 @@ public sealed class AdLogic : Behaviour
     /// <summary>Reads both settings from remote configuration (stored values as defaults) and stores them.</summary>
     public static void CheckRemoteConfig()
     {
-        InterstitialInterval = RemoteInt("interstitial_interval", InterstitialInterval);
-        InterstitialStartGap = RemoteInt("interstitial_start_gap", InterstitialStartGap);
+        InterstitialInterval = RemoteInt("interstitial_interval", InterstitialInterval, MinInterval);
+        InterstitialStartGap = RemoteInt("interstitial_start_gap", InterstitialStartGap, 0);
     }
 
-    private static int RemoteInt(string key, int stored) => Infrastructure.Analytics.RemoteConfig.Get(key, stored);
+    /// <summary>The shortest pause between interstitials a remote value may set: less would show one at every trigger.</summary>
+    public const int MinInterval = 10;
+    /// <summary>The longest pause (or start gap) a remote value may set: an hour.</summary>
+    public const int MaxSeconds = 3600;
+
+    private static int RemoteInt(string key, int stored, int min) =>
+        Infrastructure.Analytics.RemoteConfig.Get(key, stored, min, MaxSeconds, DefaultSeconds);
 
     [StartupHook(StartupPhase.AfterSceneLoad)]
     private static void RegisterStartup()

@@ -78,7 +78,7 @@ public sealed class DesktopOptions
                     break;
                 case "--seed": o.Seed = ParseInt(a, Value(args, ref i, a)); break;
                 case "--screenshot": o.ScreenshotPath = Value(args, ref i, a); break;
-                case "--data-dir": o.DataDir = Value(args, ref i, a); break;
+                case "--data-dir": o.DataDir = DataDirectory(a, Value(args, ref i, a)); break;
                 case "--ads": o.Ads = AdsMode(Value(args, ref i, a)); break;
                 case var _ when a.StartsWith("--ads=", StringComparison.Ordinal): o.Ads = AdsMode(a["--ads=".Length..]); break;
                 case "--debug":
@@ -102,7 +102,35 @@ public sealed class DesktopOptions
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
         }
+        if (o.DataDir == null && Environment.GetEnvironmentVariable(Kolvex.Engine.Application.DataDirVariable) is { } env && env.Length > 0)
+            DataDirectory(Kolvex.Engine.Application.DataDirVariable, env, blankMeansUnset: true);
         return o;
+    }
+
+    /// <summary>
+    /// A data directory must be named, and named in text the file system can hold: a path that did not decode
+    /// (its bytes are not UTF-8, so they arrive as replacement characters) would quietly become another folder.
+    /// </summary>
+    private static string DataDirectory(string name, string v, bool blankMeansUnset = false)
+    {
+        if (string.IsNullOrWhiteSpace(v))
+        {
+            if (blankMeansUnset) return v;
+            throw new ArgumentException($"{name} needs a directory, not an empty name");
+        }
+        if (v.Contains('\uFFFD') || HasLoneSurrogate(v) || v.Contains('\0'))
+            throw new ArgumentException($"{name}: the path is not valid text in the file system's encoding (UTF-8); give it in UTF-8");
+        return v;
+    }
+
+    private static bool HasLoneSurrogate(string v)
+    {
+        for (int i = 0; i < v.Length; i++)
+        {
+            if (char.IsHighSurrogate(v[i]) && i + 1 < v.Length && char.IsLowSurrogate(v[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(v[i])) return true;
+        }
+        return false;
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string name)

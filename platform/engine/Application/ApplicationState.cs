@@ -114,7 +114,9 @@ public sealed class ApplicationState
         if (ensured.Contains(path)) return path;
         try
         {
-            Directory.CreateDirectory(path);
+            // The player's saves are theirs alone: a folder made here is private to the user.
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(path);
+            else Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             ensured.Add(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

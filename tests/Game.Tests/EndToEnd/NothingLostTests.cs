@@ -17,13 +17,6 @@ public class NothingLostTests : IDisposable
 
     public void Dispose() => GameRun.Finish(dataDir);
 
-    private static Shop WaitForShop(HeadlessHost host)
-    {
-        Assert.True(host.StepUntil(() => Infrastructure.Loader.State == Infrastructure.Loader.LoadState.Done, 10));
-        Assert.True(host.StepUntil(() => Playground.CurrentShop && GameManager.CurrentPopup == null, 15), "the shop did not open");
-        return Playground.CurrentShop!;
-    }
-
     private int LastRewardedCount(string eventName)
     {
         var lines = File.ReadAllLines(Path.Combine(dataDir, AnalyticsSdk.FileName));
@@ -36,7 +29,7 @@ public class NothingLostTests : IDisposable
     {
         var run = GameRun.StartGame(dataDir);
         var host = run.Host;
-        var shop = WaitForShop(host);
+        var shop = GameRun.WaitForShop(host);
         AdvertisingSdk.Mode = AdResolution.Watched;
         var machine = (CoffeeMachine)shop.upgradables[0];
         var counter = machine.upgradeCounter!;
@@ -78,7 +71,7 @@ public class NothingLostTests : IDisposable
     {
         var run = GameRun.StartGame(dataDir);
         var host = run.Host;
-        var shop = WaitForShop(host);
+        var shop = GameRun.WaitForShop(host);
         var machine = shop.upgradables[0];
         var table = (Table)shop.upgradables[3];
         machine.RecieveUpgradeCoin(machine.CurrentRequieredCoinToUpgrade);
@@ -97,7 +90,7 @@ public class NothingLostTests : IDisposable
         host.World.Quit();
 
         var second = GameRun.StartGame(dataDir);
-        var again = WaitForShop(second.Host);
+        var again = GameRun.WaitForShop(second.Host);
         var machine2 = again.upgradables[0];
         Assert.Equal(price - 17, machine2.CurrentRequieredCoinToUpgrade);
         Assert.Equal((price - 17).ToString(), machine2.upgradeCounter!.countText!.Text);

@@ -15,13 +15,6 @@ public class StaffRoomTests : IDisposable
 
     public void Dispose() => GameRun.Finish(dataDir);
 
-    private static Shop WaitForShop(HeadlessHost host)
-    {
-        Assert.True(host.StepUntil(() => Infrastructure.Loader.State == Infrastructure.Loader.LoadState.Done, 10));
-        Assert.True(host.StepUntil(() => Playground.CurrentShop && GameManager.CurrentPopup == null, 15), "the shop did not open");
-        return Playground.CurrentShop!;
-    }
-
     /// <summary>A spot on the floor away from every tray and station, for the avatar to stand in.</summary>
     private static Collider Corner(Shop shop)
     {
@@ -42,7 +35,7 @@ public class StaffRoomTests : IDisposable
         // Adverts end at once as watched: no interstitial stops the clock, and a rewarded advert pays.
         Kolvex.Sdk.AdvertisingSdk.Mode = Kolvex.Sdk.AdResolution.Watched;
         Rng.Seed(3);
-        var shop = WaitForShop(host);
+        var shop = GameRun.WaitForShop(host);
         var walk = new Steering(host);
         var staffRoom = shop.upgradables.OfType<UpgradeTable>().Single(r => r.upgradeType == UpgradeTable.UpgradeType.staff);
 
@@ -105,7 +98,7 @@ public class StaffRoomTests : IDisposable
 
         // 5. A new start on the same data: the waiter is at work again at its levels.
         var second = GameRun.StartGame(dataDir);
-        var again = WaitForShop(second.Host);
+        var again = GameRun.WaitForShop(second.Host);
         Assert.Equal(1, again.WaitersCount);
         Assert.Equal((capacityLevel, speedLevel), (again.WaitersCapacity, again.WaitersSpeed));
         var back = again.normalWaiters[0];
