@@ -57,12 +57,12 @@ public sealed class ProfileAutoSave : Behaviour
             // While saving fails, try again every few seconds, changed or not; not every second.
             if (Profile.SaveError != null)
             {
-                if (Profile.RetryDue) Profile.Save();
+                if (Profile.RetryDue) Profile.SaveInBackground();
                 return;
             }
             var text = WriteCurrent();
             if (text.SequenceEqual(snapshot.AsSpan(0, snapshotLength))) return;
-            Profile.Save();
+            Profile.SaveInBackground();
         }
         catch (Exception e) { Log.Exception(e, this); }
     }

@@ -18,6 +18,8 @@ internal sealed class ProfileState
     public float lastAttempt = float.NegativeInfinity;
     /// <summary>Real time the rolling copy was last written in this run (null: not yet).</summary>
     public float? lastCopy;
+    /// <summary>Saves begun, and the newest one whose outcome was told.</summary>
+    public int saveAttempt, toldAttempt;
     /// <summary>What the player must be told about the last load (a recovery), until it has been shown.</summary>
     public string? notice;
     public Action? statusChanged;
