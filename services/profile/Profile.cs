@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using Kolvex;
 using Kolvex.Engine;
@@ -165,14 +166,23 @@ public static class Profile
         var state = S;
         float now = Begin(state, out bool refreshCopy);
         int attempt = state.saveAttempt;
-        var bytes = ProfileFiles.Serialize(state.dataType, state.data);
+        // Straight to UTF-8 in the state's reused buffer, enciphered into a pooled one the writer gives back.
+        var text = state.WriteText();
+        int length = text.Length;
+        var bytes = ArrayPool<byte>.Shared.Rent(Math.Max(1, length));
+        Core.Encrypt(text, bytes);
         var written = DateTime.UtcNow;
-        state.Saved?.Invoke(); // what the auto-save compares against is this document, already on its way
+        // What the auto-save compares against is this document, already on its way.
+        state.SavedText?.Invoke(text);
         SaveWriter.Current.Queue(ProfileFiles.MainFile,
             () =>
             {
-                string? error = ProfileFiles.Write(bytes, refreshCopy, written, out bool copied);
-                return (error, copied);
+                try
+                {
+                    string? error = ProfileFiles.Write(bytes.AsSpan(0, length), refreshCopy, written, out bool copied);
+                    return (error, copied);
+                }
+                finally { ArrayPool<byte>.Shared.Return(bytes); }
             },
             result =>
             {

@@ -23,21 +23,29 @@ public sealed class ProfileAutoSave : Behaviour
     private readonly WaitForSecondsRealtime interval = new(1f);
 
     private readonly Action onSaved;
+    private readonly ProfileState.TextSaved onSavedText;
     private ProfileState? profile;
 
-    public ProfileAutoSave() => onSaved = TakeSnapshot;
+    public ProfileAutoSave()
+    {
+        onSaved = TakeSnapshot;
+        onSavedText = Keep;
+    }
 
     protected override void Start()
     {
         TakeSnapshot();
         profile = SceneObject.World.Services.Get<ProfileState>();
         profile.Saved += onSaved;
+        profile.SavedText += onSavedText;
         StartRoutine(DoAutoSave());
     }
 
     protected override void OnDestroy()
     {
-        if (profile != null) profile.Saved -= onSaved;
+        if (profile == null) return;
+        profile.Saved -= onSaved;
+        profile.SavedText -= onSavedText;
     }
 
     private IEnumerator DoAutoSave()

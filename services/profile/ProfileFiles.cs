@@ -116,7 +116,7 @@ internal static class ProfileFiles
     internal static byte[] Serialize(Type type, Database record) => Core.Encrypt(Encoding.UTF8.GetBytes(RecordJson.ToJson(record, type)));
 
     /// <summary>Writes serialized bytes as the main file (and the rolling copy); the reason it failed, or null.</summary>
-    internal static string? Write(byte[] bytes, bool refreshCopy, DateTime written, out bool copied)
+    internal static string? Write(ReadOnlySpan<byte> bytes, bool refreshCopy, DateTime written, out bool copied)
     {
         copied = false;
         if (!PrefsEx.WriteFile(MainFile, bytes, out var error, written)) return error ?? "the file could not be written";

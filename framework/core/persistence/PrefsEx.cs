@@ -135,7 +135,7 @@ public static class PrefsEx
     /// replace), then the file. <paramref name="writtenUtc"/> is the moment the mark records (now unless a copy
     /// keeps its original's). False, with the error logged and a reason a player can read, when it failed.
     /// </summary>
-    public static bool WriteFile(string path, byte[] data, out string? error, DateTime? writtenUtc = null)
+    public static bool WriteFile(string path, ReadOnlySpan<byte> data, out string? error, DateTime? writtenUtc = null)
     {
         AfterQueuedWrites();
         string full = FullPath(path);
