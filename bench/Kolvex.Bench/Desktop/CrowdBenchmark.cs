@@ -80,6 +80,19 @@ public sealed class CrowdBenchmark : IBenchmark
         double fps = unpaced.Count * 1000 / unpaced.Sum(), p95 = sorted[(int)(sorted.Count * 0.95)];
         System.Console.WriteLine($"target         60 fps and p95 under 16.7 ms: {(fps >= 60 && p95 < 16.7 ? "met" : "not met")} ({fps:F0} fps, p95 {p95:F1} ms)");
 
+        // Where the frame goes: the simulation alone, and the 3D part alone from the same view.
+        var draw = world.Draw;
+        world.Draw = null;
+        var engine = ShopDrawBenchmark.Measure(seconds / 4, Frame);
+        world.Draw = draw;
+        var reg = world.GetSystem<RenderRegistry>();
+        var cam = Camera.Main!;
+        var only3d = ShopDrawBenchmark.Measure(seconds / 4, () => { RL.Raylib.BeginDrawing(); RL.Raylib.ClearBackground(RL.Color.Gray); renderer.Scene.Draw(reg, cam, Width, Height); RL.Raylib.EndDrawing(); });
+        var few = ShopDrawBenchmark.Measure(seconds / 4, () => { RL.Raylib.BeginDrawing(); RL.Raylib.ClearBackground(RL.Color.Gray); RL.Raylib.BeginScissorMode(0, 0, 16, 16); renderer.Scene.Draw(reg, cam, Width, Height); RL.Raylib.EndScissorMode(); RL.Raylib.EndDrawing(); });
+        ShopDrawBenchmark.Report("simulation", engine, seconds / 4);
+        ShopDrawBenchmark.Report("3D only", only3d, seconds / 4);
+        ShopDrawBenchmark.Report("3D, 16 px", few, seconds / 4);
+
         InputFeed.PointerUp(FingerHome);
         world.Draw = null;
         built.Dispose();
