@@ -135,8 +135,7 @@ public sealed class ShopBenchmark : IBenchmark
     private static void TakeOne(MachineStorage tray, int above)
     {
         if (tray.currentStoredGoodsCount <= above) return;
-        var g = tray.ProvideGood();
-        if (g) EngineObject.Destroy(g!.SceneObject);
+        Good.Release(tray.ProvideGood()); // as the avatar collecting it does
     }
 
     private static void Measure(HeadlessHost host, int frames, string label, Action? perFrame, bool trace)
