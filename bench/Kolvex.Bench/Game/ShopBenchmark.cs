@@ -67,7 +67,7 @@ public sealed class ShopBenchmark : IBenchmark
             if (from == null || to == null) return;
             to.InStorage!.StoreGood(from.OutStorage!.ProvideGood(), Zem.Config.Gameplay.animations.ResourceStoreDuration, false);
             foreach (var t in tables)
-                if (t.outStorage!.currentStoredGoodsCount > 20) { var g = t.outStorage.ProvideGood(); if (g) EngineObject.Destroy(g!.SceneObject); }
+                if (t.outStorage!.currentStoredGoodsCount > 20) Good.Release(t.outStorage.ProvideGood()); // as the avatar collecting it does
         }, trace);
         System.Console.WriteLine($"groups seated now    {built.Occupied} of {tables.Count}");
 
@@ -120,7 +120,7 @@ public sealed class ShopBenchmark : IBenchmark
         {
             if (++frame % 20 != 0) return;
             foreach (var t in tables)
-                if (t.outStorage!.currentStoredGoodsCount > 20) { var g = t.outStorage.ProvideGood(); if (g) EngineObject.Destroy(g!.SceneObject); }
+                if (t.outStorage!.currentStoredGoodsCount > 20) Good.Release(t.outStorage.ProvideGood()); // as the avatar collecting it does
         }
         Measure(host, frames, $"staffed ({shop.WaitersCount} waiters, avoidance on, {navigation.Agents.Count} agents)", TakeMoney, trace);
         System.Console.WriteLine($"goods eaten          {eaten}");
@@ -135,8 +135,7 @@ public sealed class ShopBenchmark : IBenchmark
     private static void TakeOne(MachineStorage tray, int above)
     {
         if (tray.currentStoredGoodsCount <= above) return;
-        var g = tray.ProvideGood();
-        if (g) EngineObject.Destroy(g!.SceneObject);
+        Good.Release(tray.ProvideGood()); // as the avatar collecting it does
     }
 
     private static void Measure(HeadlessHost host, int frames, string label, Action? perFrame, bool trace)
