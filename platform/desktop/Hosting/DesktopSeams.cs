@@ -1,4 +1,5 @@
 using Kolvex.Engine;
+using Kolvex.Sdk;
 using RL = Raylib_cs;
 
 namespace Kolvex.Desktop;
@@ -9,18 +10,31 @@ internal static class DesktopSeams
     /// <summary>
     /// A window's seams: text measured with the drawn font, the window's size, mouse and keyboard from
     /// <paramref name="input"/> (none: no device input), sound through <paramref name="audio"/> (none:
-    /// silence), the frame drawn by <paramref name="draw"/>. A desktop has no vibrator.
+    /// silence), the frame drawn by <paramref name="draw"/>; the vibrator shakes the drawn view and rumbles a
+    /// gamepad, links open with <c>xdg-open</c>, the clipboard is the window's, screenshots come from
+    /// <paramref name="capture"/>, and notifications go to the session's D-Bus service.
     /// </summary>
-    public static HostSeams Window(FrameRenderer renderer, RaylibInput? input, IAudioBackend? audio, Action? draw) => new()
+    public static HostSeams Window(FrameRenderer renderer, RaylibInput? input, IAudioBackend? audio, Action? draw,
+        ShakeVibrator? vibrator = null, FrameCapture? capture = null) => new()
     {
         TextMeasurer = new FontMeasurer(renderer.Text),
         AudioBackend = audio != null ? () => audio : static () => new SilentAudioBackend(),
         ScreenSize = static () => (RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight()),
         PollInput = input != null ? () => input.Poll(Screen.Height) : null,
         Draw = draw,
-        Vibrator = null,
+        Vibrator = vibrator ?? new ShakeVibrator(rumble: false),
+        UrlOpener = new XdgOpener(),
+        Clipboard = new RaylibClipboard(),
+        ScreenCapture = capture ?? new FrameCapture(),
+        Notifications = NotificationSchedule.ForWorld,
     };
 
-    /// <summary>A run without a window keeps the engine's defaults: approximate text, silence, no input, no drawing.</summary>
-    public static HostSeams Headless() => new();
+    /// <summary>
+    /// A run without a window keeps the engine's defaults (approximate text, silence, no input, no drawing); its
+    /// reminders are still kept and sent, as the program quits like any other run.
+    /// </summary>
+    public static HostSeams Headless() => new()
+    {
+        Notifications = NotificationSchedule.ForWorld,
+    };
 }

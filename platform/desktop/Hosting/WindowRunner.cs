@@ -17,6 +17,8 @@ internal sealed class WindowRunner : IDisposable
     private FrameRenderer? renderer;
     private RaylibAudioBackend? audio;
     private readonly RaylibInput input = new();
+    private readonly ShakeVibrator vibrator = new(rumble: true);
+    private readonly FrameCapture capture = new();
     private string? captureTo;
     private bool captured;
     private bool focusSeen, paused;
@@ -57,7 +59,8 @@ internal sealed class WindowRunner : IDisposable
 
         if (RaylibAudioBackend.TryOpen(out var device)) audio = device;
         else Log.Warning("No audio device could be opened; the game plays on without sound.");
-        var seams = DesktopSeams.Window(renderer, input, audio, DrawFrame);
+        renderer.ViewShake = vibrator.Offset;
+        var seams = DesktopSeams.Window(renderer, input, audio, DrawFrame, vibrator, capture);
         seams.Install();
         var world = new World(new SystemClock(), new WorldOptions { App = app });
         HostServices.Configure(world, options, window: true);
@@ -94,6 +97,9 @@ internal sealed class WindowRunner : IDisposable
     private void DrawFrame()
     {
         var world = World.Current;
+        // A capture the game asked for is drawn first, into its own texture, at its scale.
+        if (capture.TryTake(out var sharePath, out var shareScale))
+            ScaledCapture.Capture(renderer!, world, RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight(), shareScale, sharePath);
         RL.Raylib.BeginDrawing();
         try
         {
