@@ -1,0 +1,75 @@
+using Infrastructure;
+using Kolvex;
+using Kolvex.Engine;
+
+/// <summary>
+/// The settings: music, sound and vibration switches, the language, and a code field that switches the debug
+/// mode on when the access code is typed. Closing saves the profile.
+/// </summary>
+public class Popup_Settings : GameState
+{
+    public InputField? codeInput;
+    public Toggle? musicToggle;
+    public Toggle? soundToggle;
+    public Toggle? vibraToggle;
+    public Button? withdrawButton;
+    public Button? languageButton;
+    public Text? languageLabel;
+    public Button? closeButton;
+
+    protected override void Start()
+    {
+        if (musicToggle != null)
+        {
+            musicToggle.SetIsOnWithoutNotify(AudioManager.MusicVolume > 0f);
+            musicToggle.OnValueChanged.AddListener(on => AudioManager.MusicVolume = on ? 1f : 0f);
+        }
+        if (soundToggle != null)
+        {
+            soundToggle.SetIsOnWithoutNotify(AudioManager.SoundVolume > 0f);
+            soundToggle.OnValueChanged.AddListener(on => AudioManager.SoundVolume = on ? 1f : 0f);
+        }
+        if (vibraToggle != null)
+        {
+            vibraToggle.SetIsOnWithoutNotify(Vibration.Enabled);
+            vibraToggle.OnValueChanged.AddListener(on => Vibration.Enabled = on);
+        }
+        withdrawButton?.SceneObject.SetActive(false);
+        codeInput?.OnValueChanged.AddListener(CheckCode);
+        languageButton?.OnClick.AddListener(NextLanguage);
+        closeButton?.OnClick.AddListener(Back);
+        ShowLanguage();
+        UiShowHide.ShowAll(Transform);
+    }
+
+    /// <summary>The whole text is compared with the access code each time it changes.</summary>
+    public void CheckCode(string text)
+    {
+        var code = Config.DebugAccessCode;
+        if (code.Length == 0 || text != code) return;
+        Config.DebugMode = true;
+        Log.Info("Debug mode is on");
+    }
+
+    /// <summary>The next language of the language files, round to the first.</summary>
+    public void NextLanguage()
+    {
+        int count = LocalKit.LanguageCount;
+        LocalKit.ChangeLanguage((LocalKit.LanguageIndex + 1) % count);
+        ShowLanguage();
+    }
+
+    private void ShowLanguage()
+    {
+        if (languageLabel == null) return;
+        var name = LocalKit.LanguageName(LocalKit.LanguageIndex);
+        // A language's own name is shown in its own script.
+        languageLabel.Value = LocalKit.LanguageIsRtl(LocalKit.LanguageIndex) ? PersianTextUI.ShapeText(name) : name;
+    }
+
+    public override float PreClose()
+    {
+        Profile.Save();
+        return base.PreClose();
+    }
+}
