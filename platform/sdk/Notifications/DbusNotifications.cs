@@ -6,6 +6,8 @@ namespace Kolvex.Sdk;
 /// <summary>
 /// Desktop notifications through the session's <c>org.freedesktop.Notifications</c> service over D-Bus. Calls
 /// wait at most <see cref="CallTimeout"/>, so a service that hangs or disappears costs a logged line, never the game.
+/// They run off the main thread's context: the game's thread waits for them, so their continuations must not
+/// queue behind it.
 /// </summary>
 public sealed class DbusNotifications : INotificationDisplay
 {
@@ -29,7 +31,8 @@ public sealed class DbusNotifications : INotificationDisplay
         try
         {
             connection = new DBusConnection(address);
-            if (!connection.ConnectAsync().AsTask().Wait(CallTimeout)) throw new TimeoutException("the session bus did not answer");
+            var c = connection;
+            Wait(Task.Run(async () => await c.ConnectAsync()));
             var display = new DbusNotifications(connection);
             display.WatchActions();
             return display;
@@ -45,14 +48,13 @@ public sealed class DbusNotifications : INotificationDisplay
     private void WatchActions()
     {
         var rule = new MatchRule { Type = MessageType.Signal, Interface = Service, Member = "ActionInvoked", Path = ObjectPath };
-        var task = connection.AddMatchAsync(rule,
+        Wait(Task.Run(async () => await connection.AddMatchAsync(rule,
             static (Message m, object? _) => { var r = m.GetBodyReader(); return (r.ReadUInt32(), r.ReadString()); },
             (Notification<(uint id, string action)> n) =>
             {
                 if (n.IsCompletion) return;
                 try { Activated?.Invoke(n.Value.id); } catch (Exception ex) { Log.Exception(ex); }
-            }, emitOnCapturedContext: false);
-        task.AsTask().Wait(CallTimeout);
+            }, emitOnCapturedContext: false)));
     }
 
     public uint Show(string appName, string title, string body)
@@ -75,8 +77,7 @@ public sealed class DbusNotifications : INotificationDisplay
             writer.WriteInt32(-1);
             message = writer.CreateMessage();
         }
-        var call = connection.CallMethodAsync(message, static (Message m, object? _) => m.GetBodyReader().ReadUInt32(), null);
-        return Wait(call);
+        return Wait(Task.Run(() => connection.CallMethodAsync(message, static (Message m, object? _) => m.GetBodyReader().ReadUInt32(), null)));
     }
 
     public void Close(uint id)
@@ -88,7 +89,7 @@ public sealed class DbusNotifications : INotificationDisplay
             writer.WriteUInt32(id);
             message = writer.CreateMessage();
         }
-        Wait(connection.CallMethodAsync(message));
+        Wait(Task.Run(() => connection.CallMethodAsync(message)));
     }
 
     private static T Wait<T>(Task<T> task)
