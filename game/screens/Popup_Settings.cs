@@ -16,6 +16,8 @@ public class Popup_Settings : GameState
     public Button? languageButton;
     public Text? languageLabel;
     public Button? closeButton;
+    /// <summary>Shortcuts for developers, shown while the debug mode is on.</summary>
+    public SceneObject? debugPanel;
 
     protected override void Start()
     {
@@ -39,7 +41,13 @@ public class Popup_Settings : GameState
         languageButton?.OnClick.AddListener(NextLanguage);
         closeButton?.OnClick.AddListener(Back);
         ShowLanguage();
+        ShowDebugPanel();
         UiShowHide.ShowAll(Transform);
+    }
+
+    private void ShowDebugPanel()
+    {
+        if (debugPanel != null && debugPanel.ActiveSelf != Config.DebugMode) debugPanel.SetActive(Config.DebugMode);
     }
 
     /// <summary>The whole text is compared with the access code each time it changes.</summary>
@@ -49,7 +57,22 @@ public class Popup_Settings : GameState
         if (code.Length == 0 || text != code) return;
         Config.DebugMode = true;
         Log.Info("Debug mode is on");
+        ShowDebugPanel();
     }
+
+    // ---- developer shortcuts ----------------------------------------------------------------
+
+    public void OpenRateUs() => RateUs.TestRateUs();
+
+    public void OpenPause() => GameManager.OpenPopup<Popup_Pause>()?.Setup(static home => Log.Info("Pause closed, home: " + home));
+
+    public void OpenPrelose() => GameManager.OpenPopup<Popup_Prelose>()?.Setup(static keep => Log.Info("Last chance closed, keep going: " + keep));
+
+    public void ShareText() => Infrastructure.Utils.ShareText($"My {Application.ProductName} has {Profile.Coins} coins!");
+
+    public void ShareScreenshot() => Infrastructure.Utils.ShareScreenshot(Application.ProductName);
+
+    public void TestNotification() => MobileNotification.SendNotification(MobileNotification.minDelay, Application.ProductName + "|This is a test reminder.", LocalPush.LargeIcon);
 
     /// <summary>The next language of the language files, round to the first.</summary>
     public void NextLanguage()

@@ -77,6 +77,7 @@ public class SettingsTests : IDisposable
         string code = Config.DebugAccessCode;
         Assert.Matches("^[0-9]{10}$", code);
         Assert.False(Config.DebugMode);
+        Assert.False(settings.debugPanel!.ActiveSelf);
         ClickOn(host, settings.codeInput!.SceneObject);
 
         host.Type("12");
@@ -94,6 +95,7 @@ public class SettingsTests : IDisposable
         }
         Assert.True(Config.DebugMode);
         Assert.Equal(1, Prefs.GetInt(Config.DebugModeKey, 0));
+        Assert.True(settings.debugPanel.ActiveSelf);
 
         // Any other text does nothing (and does not switch it off).
         settings.CheckCode("0000000000");
