@@ -7,7 +7,7 @@ namespace KolvexKitchen;
 public static class Program
 {
     /// <summary>Who the game is: its names, version and the folder its data lives in.</summary>
-    public static readonly AppRecord App = new("Kolvex Kitchen", "com.kolvex.kitchen", "1.0.0", "kolvex-kitchen");
+    public static readonly AppRecord App = new("Kolvex Kitchen", "com.kolvex.kitchen", AppVersion.Current, "kolvex-kitchen");
 
     public static int Main(string[] args)
     {
@@ -15,19 +15,24 @@ public static class Program
         try { options = DesktopOptions.Parse(args); }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(DesktopOptions.Usage);
+            System.Console.Error.WriteLine(e.Message);
+            System.Console.Error.WriteLine(DesktopOptions.Usage);
             return DesktopHost.ExitUsage;
         }
         if (options.Help)
         {
-            Console.WriteLine(DesktopOptions.Usage);
+            System.Console.WriteLine(DesktopOptions.Usage);
+            return DesktopHost.ExitOk;
+        }
+        if (options.ShowVersion)
+        {
+            System.Console.WriteLine($"{App.ProductName} {App.Version}");
             return DesktopHost.ExitOk;
         }
         return DesktopHost.Run(App, options, world => BuildScene(world, options));
     }
 
-    /// <summary>What the world starts with: the game, or the drawing test scene with <c>--test-scene</c>.</summary>
+    /// <summary>What the world starts with: the game, the drawing test scene (<c>--test-scene</c>) or the controls scene (<c>--controls-scene</c>).</summary>
     private static void BuildScene(World world, DesktopOptions options)
     {
         if (options.TestScene)
@@ -35,6 +40,13 @@ public static class Program
             TestScene.Build(world, FigurePose.Attach);
             return;
         }
+        Infrastructure.DesktopServices.Bind();
+        if (options.ControlsScene)
+        {
+            FrameworkHost.Start(world, ControlsScene.Build);
+            return;
+        }
+        SavedVersion.Record(AppVersion.Current);
         FrameworkHost.Start(world, GameScene.Build);
     }
 }

@@ -21,15 +21,15 @@ public static class Program
             .ToList();
         if (args.Length == 0 || args[0] is "-h" or "--help")
         {
-            Console.WriteLine("usage: Kolvex.Bench <name|all> [options]");
-            foreach (var b in all) Console.WriteLine($"  {b.Name,-16} {b.Description}");
+            System.Console.WriteLine("usage: Kolvex.Bench <name|all> [options]");
+            foreach (var b in all) System.Console.WriteLine($"  {b.Name,-16} {b.Description}");
             return 0;
         }
         var chosen = args[0] == "all" ? all : all.Where(b => b.Name == args[0]).ToList();
-        if (chosen.Count == 0) { Console.Error.WriteLine($"no benchmark named '{args[0]}'"); return 2; }
+        if (chosen.Count == 0) { System.Console.Error.WriteLine($"no benchmark named '{args[0]}'"); return 2; }
         foreach (var b in chosen)
         {
-            Console.WriteLine($"== {b.Name}");
+            System.Console.WriteLine($"== {b.Name}");
             b.Run(args.Skip(1).ToArray());
         }
         return 0;

@@ -24,6 +24,9 @@ public static class FrameworkHost
         // A first scene that fails to load is fatal for the program, so it is not swallowed here.
         loadFirstScene?.Invoke();
         RunPhase(StartupPhase.AfterSceneLoad);
+        // Every save is enciphered with the core settings: without them nothing could be kept, so a missing or
+        // broken asset stops start-up here, naming it. Checked after the hooks, which may supply the device id.
+        _ = Core.Instance;
     }
 
     private static void RunPhase(StartupPhase phase)

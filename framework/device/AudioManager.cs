@@ -61,17 +61,12 @@ public static class AudioManager
     public static AudioSource? CurrentMusic => S.currentSource.source ? S.currentSource.source : null;
 
     /// <summary>The persistent object's component, created (on an object named "AudioManager") when first needed.</summary>
-    public static AudioManagerComponent Instance
+    public static AudioManagerComponent Instance => SceneSingleton.FindOrCreate(static () =>
     {
-        get
-        {
-            var existing = SceneSingleton.Find<AudioManagerComponent>();
-            if (existing.IsLive()) return existing;
-            var obj = new SceneObject(ObjectName);
-            EngineObject.DontDestroyOnLoad(obj);
-            return obj.AddComponent<AudioManagerComponent>();
-        }
-    }
+        var obj = new SceneObject(ObjectName);
+        EngineObject.DontDestroyOnLoad(obj);
+        return obj.AddComponent<AudioManagerComponent>();
+    });
 
     [StartupHook(StartupPhase.AfterSceneLoad)]
     private static void CreateOnSceneLoaded() => _ = Instance;

@@ -158,6 +158,22 @@ public sealed class MobileNotification : Behaviour
         }
     }
 
+    /// <summary>
+    /// The console's test: a delay under ten seconds is refused; otherwise it sends the test text, which (having
+    /// no title|body bar) schedules nothing, and says so.
+    /// </summary>
+    [Console("game", "notif", "(delayInSeconds) : Test local notification system")]
+    public static void TestNotification(int delayInSeconds)
+    {
+        if (delayInSeconds < minDelay)
+        {
+            Log.Info(string.Format("Delay must be greater that {0} !", minDelay));
+            return;
+        }
+        SendNotification(delayInSeconds, "This is a test!", "app_icon");
+        Log.Info("The test text has no \"title|body\" bar, so nothing is scheduled; the settings' debug shortcut sends a whole reminder");
+    }
+
     private static bool Guard(Action call)
     {
         try { call(); return true; }

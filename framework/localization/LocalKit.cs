@@ -48,12 +48,12 @@ public static class LocalKit
         {
             TextAsset? asset;
             try { asset = Resources.Load<TextAsset>(file.Path); }
-            catch (ResourceException e)
+            catch (Exception e) when (e is ResourceException or IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"LocalKit: '{file.Path}' could not be loaded: {e.Message}");
+                Log.Warning($"LocalKit: '{file.Path}' could not be loaded and is skipped: {e.Message}");
                 continue;
             }
-            if (asset != null) LoadFromJson(asset.Text);
+            if (asset != null) Load(asset.Text, file.Path);
         }
     }
 
@@ -75,7 +75,10 @@ public static class LocalKit
     /// Reads one language file: an object whose members are text arrays. A member replaces any earlier value of
     /// its key whole. A file that is not such an object is reported and leaves the table unchanged.
     /// </summary>
-    public static void LoadFromJson(string json)
+    public static void LoadFromJson(string json) => Load(json, null);
+
+    // With the file's name, a file that is not a table is one warning naming it (start-up skips it and goes on).
+    private static void Load(string json, string? file)
     {
         var parsed = new List<KeyValuePair<string, List<string>>>();
         try
@@ -87,7 +90,8 @@ public static class LocalKit
             });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                Log.Error("LocalKit: a language file must hold one object of text arrays");
+                if (file != null) Log.Warning($"LocalKit: '{file}' does not hold one object of text arrays and is skipped");
+                else Log.Error("LocalKit: a language file must hold one object of text arrays");
                 return;
             }
             foreach (var member in doc.RootElement.EnumerateObject())
@@ -102,7 +106,8 @@ public static class LocalKit
         }
         catch (JsonException e)
         {
-            Log.Error($"LocalKit: a language file could not be read: {e.Message}");
+            if (file != null) Log.Warning($"LocalKit: '{file}' could not be read and is skipped: {e.Message}");
+            else Log.Error($"LocalKit: a language file could not be read: {e.Message}");
             return;
         }
 

@@ -75,6 +75,13 @@ public static class Profile
         set => Data.rewardedCount = value;
     }
 
+    /// <summary>The player's name for the shop, already checked (see <c>ShopName</c>); empty when not named.</summary>
+    public static string ShopName
+    {
+        get => Data.shopName ?? "";
+        set => Data.shopName = value ?? "";
+    }
+
     /// <summary>The stored form of a moment: always as a local time (bit 63), the instant in UTC ticks.</summary>
     public static long ToStored(DateTime time) => time.ToLocalTime().ToBinary();
 

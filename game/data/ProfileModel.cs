@@ -18,4 +18,23 @@ public class ProfileModel : Database
     public int minuteCount;
     public int interestitialCount;
     public int rewardedCount;
+    /// <summary>The name the player gave the shop, drawn on its sign; empty until named (and in saves older than the name).</summary>
+    public string shopName = "";
+
+    /// <summary>Fewer sessions, fewer shop records or any levelled object at a lower level than in <paramref name="earlier"/>.</summary>
+    public override bool FallsBehind(Database earlier)
+    {
+        if (base.FallsBehind(earlier)) return true;
+        if (earlier is not ProfileModel before || before.shops == null) return false;
+        if (shops == null || shops.Count < before.shops.Count) return true;
+        for (int i = 0; i < before.shops.Count; i++)
+        {
+            var was = before.shops[i].shopUpgradable;
+            var now = shops[i].shopUpgradable;
+            if (now.Count < was.Count) return true;
+            for (int j = 0; j < was.Count; j++)
+                if (now[j].level < was[j].level) return true;
+        }
+        return false;
+    }
 }

@@ -11,4 +11,6 @@ public class StoreProfileModel
     /// <summary>One record per levelled object of the shop, in the shop's own order.</summary>
     public List<UpgradablesProfileModel> shopUpgradable = new();
     public ShopWaiterProfileModel waiters = new();
+    /// <summary>Start-money goods laid out and not yet picked up (older saves read 0).</summary>
+    public int initialMoneyLeft;
 }

@@ -6,4 +6,8 @@ public class UpgradablesProfileModel
 {
     public bool isUnlocked;
     public int level;
+    /// <summary>Coins paid towards the next level (older saves read 0).</summary>
+    public int paidCoins;
+    /// <summary>Money goods lying on the object's money tray (older saves read 0).</summary>
+    public int trayMoney;
 }

@@ -26,7 +26,7 @@ public class Game : GameManager
     {
         base.Awake();
         // The first one awake stays the scene's.
-        if (!SceneSingleton.Find<Game>().IsLive()) SceneSingleton.Remember(this);
+        SceneSingleton.AdoptIfFirst(this);
         Ad.Banner = false;
         UiCoinsPresenter.SetConvertFunction(Extensions.ToKMB);
         seedHandler = SeedFirstSession;
@@ -100,7 +100,7 @@ public class Game : GameManager
             RepairShopRecords();
             if (Zem.Profile.Tutorial.selectFirstShop)
             {
-                Playground.Instance.LoadShop(Zem.Profile.LastCheckedShopId, false);
+                LoadLastShop();
                 await TaskEx.DelayInSeconds(0.1f);
                 OpenState<State_Playing>(false);
             }
@@ -119,6 +119,24 @@ public class Game : GameManager
         }
     }
 
+    /// <summary>
+    /// The last shop played; when it cannot be built (its record is gone or locked, its template missing), the
+    /// first open shop that can, so a start never ends in no shop at all.
+    /// </summary>
+    private static void LoadLastShop()
+    {
+        var playground = Playground.Instance;
+        int last = Zem.Profile.LastCheckedShopId;
+        if (playground.LoadShop(last, false)) return;
+        var shops = Zem.Profile.Shops;
+        for (int i = 0; shops != null && i < shops.Count; i++)
+        {
+            if (i == last || !shops[i].isUnlocked) continue;
+            Log.Warning($"Shop {last} could not be opened; opening shop {i} instead");
+            if (playground.LoadShop(i, false)) return;
+        }
+    }
+
     /// <summary>Every 30 seconds of game time: one more period counted and reported.</summary>
     private System.Collections.IEnumerator IPlayerStatistics()
     {
@@ -132,6 +150,7 @@ public class Game : GameManager
     }
 
     /// <summary>Developer cheat ("debug earn"): grants coins and flies them into the counter from the game object.</summary>
+    [Console("debug", "earn")]
     public static void EarnCheat(int amount)
     {
         Profile.EarnCoins(amount, "debug", "cheat");

@@ -13,6 +13,8 @@ public static class GameScene
 
     public static void Build()
     {
+        // The tuning is checked before anything is built: a broken asset stops start-up naming its file and field.
+        _ = Zem.Config.Instance;
         var player = BuildAvatar();
         BuildCamera(player);
         BuildCanvas();
@@ -34,6 +36,8 @@ public static class GameScene
         collider.Radius = 0.4f;
         collider.Height = 1.6f;
         var animator = root.AddComponent<Animator>();
+        // Waiters and customers step around the avatar; it is steered by the player, not by the navigation.
+        root.AddComponent<NavObstacle>().Radius = collider.Radius;
 
         var shirt = new Color(0.93f, 0.36f, 0.25f);
         var skin = new Color(0.98f, 0.8f, 0.65f);
@@ -85,6 +89,8 @@ public static class GameScene
         rig.Transform.EulerAngles = detail.cameraRotation;
         var cam = rig.AddComponent<Camera>();
         cam.FieldOfView = 50f;
+        // A landscape or large window shows more of the shop round the portrait view, never less.
+        cam.ShowsAtLeastReference = true;
         cam.ClearColor = new Color(0.52f, 0.74f, 0.86f);
         rig.AddComponent<CameraController>();
 

@@ -8,6 +8,8 @@ public class Popup_Loading : GameState
     public SceneObject? defaultObject;
     public SceneObject? updateObject;
     public Button? updateButton;
+    /// <summary>Shows the program's version, so a player's screenshot or report says which build it was.</summary>
+    public Text? versionLabel;
 
     /// <summary>The loading cover of one world: the open popup and the requests still open.</summary>
     private sealed class Run
@@ -58,6 +60,7 @@ public class Popup_Loading : GameState
             SocialAndSharing.OpenPage();
             World.Current.RequestQuit();
         });
+        if (versionLabel != null) versionLabel.Value = Application.Version;
         if (Instance != null) UiShowHide.ShowAll(Transform);
     }
 

@@ -44,6 +44,6 @@ public class Popup_RateUs : GameState
     {
         GameManager.Back(this);
         if (RateUs.CurrentRate > 2)
-            Infrastructure.Utils.ShowRateus(success => Log.Info(string.Format("Show RateUs : {0}", success)));
+            Infrastructure.ShareUtils.ShowRateus(success => Log.Info(string.Format("Show RateUs : {0}", success)));
     }
 }

@@ -68,9 +68,9 @@ public class Popup_Settings : GameState
 
     public void OpenPrelose() => GameManager.OpenPopup<Popup_Prelose>()?.Setup(static keep => Log.Info("Last chance closed, keep going: " + keep));
 
-    public void ShareText() => Infrastructure.Utils.ShareText($"My {Application.ProductName} has {Profile.Coins} coins!");
+    public void ShareText() => ShareUtils.ShareText($"My {Application.ProductName} has {Profile.Coins} coins!");
 
-    public void ShareScreenshot() => Infrastructure.Utils.ShareScreenshot(Application.ProductName);
+    public void ShareScreenshot() => ShareUtils.ShareScreenshot(Application.ProductName);
 
     public void TestNotification() => MobileNotification.SendNotification(MobileNotification.minDelay, Application.ProductName + "|This is a test reminder.", LocalPush.LargeIcon);
 

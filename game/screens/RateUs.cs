@@ -59,6 +59,7 @@ public static class RateUs
     };
 
     /// <summary>Asks again from nothing: no stars yet, and the popup opens.</summary>
+    [Kolvex.Console("test", "rateus", "Display RateUs window for test.")]
     public static void TestRateUs()
     {
         CurrentRate = 0;

@@ -42,13 +42,17 @@ public class State_Playing : GameState
     private ShopEvents? shopEvents;
     private readonly Action<Transform, int> coinsCollected = static (from, amount) => UiCoinsPresenter.Add(from, amount);
     private readonly Action<int> coinsSpent = static amount => UiCoinsPresenter.Remove(amount);
+    private readonly Action<int> moneyGrabbed = static value => UiGrabbedCoin.Add(value);
     private readonly Action shortOfMoney;
     private readonly Action tutorialCheck;
+    private readonly Action signTapped;
 
     public State_Playing()
     {
         shortOfMoney = () => { if (IsCurrent) PlayShortMoneyEffect(); };
         tutorialCheck = () => { if (IsCurrent) CheckTutorial(); };
+        // A tap on the shop's sign lets the player name the shop.
+        signTapped = () => { if (IsCurrent && GameManager.CurrentPopup == null) GameManager.OpenPopup<Popup_ShopName>(); };
     }
 
     private bool IsCurrent => ReferenceEquals(GameManager.CurrentState, this);
@@ -70,8 +74,10 @@ public class State_Playing : GameState
         shopEvents = ShopEvents.Of(SceneObject.World);
         shopEvents.CoinsCollected += coinsCollected;
         shopEvents.CoinsSpent += coinsSpent;
+        shopEvents.MoneyGrabbed += moneyGrabbed;
         shopEvents.ShortOfMoney += shortOfMoney;
         shopEvents.TutorialCheck += tutorialCheck;
+        shopEvents.SignTapped += signTapped;
     }
 
     protected override void OnDisable()
@@ -80,8 +86,10 @@ public class State_Playing : GameState
         {
             shopEvents.CoinsCollected -= coinsCollected;
             shopEvents.CoinsSpent -= coinsSpent;
+            shopEvents.MoneyGrabbed -= moneyGrabbed;
             shopEvents.ShortOfMoney -= shortOfMoney;
             shopEvents.TutorialCheck -= tutorialCheck;
+            shopEvents.SignTapped -= signTapped;
             shopEvents = null;
         }
         base.OnDisable();
@@ -102,8 +110,7 @@ public class State_Playing : GameState
     private static void OpenShopSelection()
     {
         GameManager.ClosePopup(true);
-        // The shop selection comes with the shop-buying screens; until then the stack's own message says so.
-        Log.Error("game could not find Popup_SelectShop");
+        GameManager.OpenPopup<Popup_SelectShop>();
     }
 
     protected override void Update()
@@ -145,15 +152,7 @@ public class State_Playing : GameState
         if (GameManager.CurrentPopup == null && shopArrow != null) shopArrow.SetActive(true);
     }
 
-    public override void Back()
-    {
-        var confirm = GameManager.OpenPopup<Popup_Confirm>();
-        if (confirm == null) return;
-        confirm.Setup(LocalKit.Contains("confirm.are_you_sure") ? LocalKit.Get("confirm.are_you_sure") : "Are you sure?", true, true, ok =>
-        {
-            if (ok) World.Current.RequestQuit();
-        });
-    }
+    public override void Back() => QuitConfirmation.Ask();
 
     /// <summary>The joystick hint shows until the player first walks.</summary>
     public void CheckTutorial()
@@ -224,9 +223,8 @@ public class State_Playing : GameState
         {
             Zem.Ad.ShowRewarded(Zem.Ad.Places.staffOffer, success =>
             {
+                // The advert counted itself and restarted the interstitial countdown.
                 if (!success) return;
-                Zem.Profile.RewardedCount += 1;
-                Zem.AdLogic.Instance.ResetTimer();
                 AddPlayerWaiter();
                 var current = LoadedShop;
                 Zem.Analytics.CustomEvent(Analytics.Provider.Default, "upgrade", true,
@@ -281,8 +279,6 @@ public class State_Playing : GameState
             Zem.Ad.ShowRewarded(Zem.Ad.Places.rushHour, success =>
             {
                 if (!success) return;
-                Zem.Profile.RewardedCount += 1;
-                Zem.AdLogic.Instance.ResetTimer();
                 ActivateRushHour();
                 Zem.Analytics.CustomEvent(Analytics.Provider.Default, "rush_hour", true, "item", "rush_hour", "cost", "ad");
             });
@@ -329,9 +325,19 @@ public class State_Playing : GameState
     {
         yield return new WaitForSecondsRealtime(2f);
         var general = Zem.Config.Gameplay.generalConfigs;
-        int hours = (int)(DateTime.Now - Zem.Profile.LastCheckInTime).TotalHours;
-        int reward = AwayReward(hours, general.hourlyAwayReward, general.maxAwayReward);
+        int reward = AwayReward(AwayHours(Zem.Profile.LastCheckInTime, DateTime.Now), general.hourlyAwayReward, general.maxAwayReward);
         if (OpenAwayPopup(reward)) Zem.Profile.LastCheckIn = Zem.Profile.ToStored(DateTime.Now);
+    }
+
+    /// <summary>
+    /// Whole hours from the check-in to now. A clock moved back gives 0 (the floor pays); one moved centuries
+    /// ahead gives a large count, which the cap pays.
+    /// </summary>
+    public static int AwayHours(DateTime checkIn, DateTime now)
+    {
+        double hours = (now - checkIn).TotalHours;
+        if (double.IsNaN(hours) || hours <= 0) return 0;
+        return hours >= int.MaxValue ? int.MaxValue : (int)hours;
     }
 
     /// <summary>At least 100 coins, at most the configured cap.</summary>
@@ -343,12 +349,14 @@ public class State_Playing : GameState
     }
 
     /// <summary>
-    /// Opens the away-earnings popup. It arrives with the reward popups; until then the stack's own message is
-    /// logged and the check-in time stays, so the time away is still counted once the popup can pay it.
+    /// Opens the away-earnings popup with the reward. When it cannot open, the check-in time stays, so the time
+    /// away is still counted at the next start.
     /// </summary>
     protected virtual bool OpenAwayPopup(int reward)
     {
-        Log.Error("game could not find Popup_WhileYouWereAway");
-        return false;
+        var popup = GameManager.OpenPopup<Popup_WhileYouWereAway>();
+        if (popup == null) return false;
+        popup.Setup(reward);
+        return true;
     }
 }

@@ -74,10 +74,14 @@ public static partial class Ad
         if (on) Banner = false;
     }
 
+    /// <summary>The tallest strip a remote value may ask for, as a fraction of the screen height.</summary>
+    public const float MaxBannerHeight = 0.25f;
+
     internal static void OnLoadCompleted()
     {
         var places = Config.AdPlaces;
-        places.bannerHeight = Analytics.RemoteConfig.Get("ad_banner_height", places.bannerHeight);
+        // A strip of a screen's height or more would black the game out.
+        places.bannerHeight = Analytics.RemoteConfig.Get("ad_banner_height", places.bannerHeight, 0f, MaxBannerHeight, AdPlaces.DefaultBannerHeight);
         AdMono.Create();
     }
 }

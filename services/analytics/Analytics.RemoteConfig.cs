@@ -112,6 +112,27 @@ public static partial class Analytics
             }
         }
 
+        /// <summary>
+        /// The remote integer when it lies in <paramref name="min"/> … <paramref name="max"/>; a value outside breaks
+        /// play, so it gives <paramref name="fallback"/> and one warning. No remote value gives <paramref name="current"/>.
+        /// </summary>
+        public static int Get(string key, int current, int min, int max, int fallback)
+        {
+            int v = Get(key, current);
+            if (v >= min && v <= max) return v;
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "{0} Remote value {1} = {2} is out of range ({3} to {4}); {5} is used", LogTag, key, v, min, max, fallback));
+            return fallback;
+        }
+
+        /// <summary>The remote float when it lies in range; otherwise <paramref name="fallback"/> and one warning (see the int form).</summary>
+        public static float Get(string key, float current, float min, float max, float fallback)
+        {
+            float v = Get(key, current);
+            if (v >= min && v <= max) return v;
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "{0} Remote value {1} = {2} is out of range ({3} to {4}); {5} is used", LogTag, key, v, min, max, fallback));
+            return fallback;
+        }
+
         /// <summary>The remote float, or the default when there is none or it does not parse.</summary>
         public static float Get(string key, float defaultValue)
         {

@@ -1,3 +1,5 @@
+using Kolvex.Engine;
+
 namespace Infrastructure;
 
 public static partial class Tarvolin
@@ -13,9 +15,19 @@ public static partial class Tarvolin
 
             public static void Hide(string type) => AdProvider?.Call("hide", type);
 
-            public static void TestAdMob() => AdProvider?.Call("showAdMobDebugger");
+            [Kolvex.Console("test", "admob")]
+            public static void TestAdMob()
+            {
+                if (AdProvider == null) Log.Info(LogTag + " No advert provider on this device: the AdMob debugger cannot open");
+                AdProvider?.Call("showAdMobDebugger");
+            }
 
-            public static void TestMax() => AdProvider?.Call("showMaxDebugger");
+            [Kolvex.Console("test", "applovin")]
+            public static void TestMax()
+            {
+                if (AdProvider == null) Log.Info(LogTag + " No advert provider on this device: the AppLovin MAX debugger cannot open");
+                AdProvider?.Call("showMaxDebugger");
+            }
         }
     }
 }

@@ -51,13 +51,7 @@ public static partial class Tarvolin
         }
 
         [StartupHook(StartupPhase.AfterSceneLoad)]
-        private static void CreateBridgeObject()
-        {
-            Create();
-            // The desktop has its own rating dialog and sharing; every other service stays without a handle.
-            RateApp ??= new DesktopRateApp();
-            Sharing ??= new DesktopSharing();
-        }
+        private static void CreateBridgeObject() => Create();
 
         /// <summary>Queues work for the main thread (any thread may call).</summary>
         public void RunOnMainThread(Action action)

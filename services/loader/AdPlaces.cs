@@ -5,5 +5,7 @@ namespace Infrastructure;
 public sealed class AdPlaces
 {
     /// <summary>Height of the banner strip as a fraction of the screen height.</summary>
-    public float bannerHeight = 0.075f;
+    public const float DefaultBannerHeight = 0.075f;
+
+    public float bannerHeight = DefaultBannerHeight;
 }

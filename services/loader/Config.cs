@@ -37,9 +37,13 @@ public sealed class Config : StaticConfig<Config, InfrastructureConfig>
         set
         {
             Prefs.SetInt(DebugModeKey, value ? 1 : 0);
+            if (World.HasCurrent) Kolvex.Console.Enabled = value;
             World.Current.Services.Get<Listeners>().debugModeChanged.SafeInvoke(value);
         }
     }
+
+    /// <summary>The command-line switch of the debug mode: <c>--debug on|off</c> (kept in the preferences).</summary>
+    public const string DebugOption = "--debug";
 
     public static Update Update => Instance.update;
     public static AdPlaces AdPlaces => Instance.adPlaces;
@@ -54,7 +58,26 @@ public sealed class Config : StaticConfig<Config, InfrastructureConfig>
         adPlaces ??= new AdPlaces();
         notifications ??= new Notifications();
         notifications.items ??= new List<Notifications.Item>();
+        Kolvex.Console.OnDisplayInfo = static _ => "Ver: " + Application.Version + "\nId: " + Kolvex.Console.DisplayId(Core.DeviceId);
         // Re-apply the effects of a debug mode left on in an earlier run.
         if (DebugMode) DebugMode = true;
+    }
+
+    /// <summary>
+    /// After the first scene: applies <c>--debug on|off</c>, loads the asset (which re-applies a debug
+    /// mode left on) and makes the key that opens the console while the debug mode is on.
+    /// </summary>
+    [StartupHook(StartupPhase.AfterSceneLoad)]
+    private static void ApplyDebugMode()
+    {
+        string? option = Application.GetOption(DebugOption);
+        if (option != null)
+        {
+            if (option == "on") Prefs.SetInt(DebugModeKey, 1);
+            else if (option == "off") Prefs.SetInt(DebugModeKey, 0);
+            else Log.Warning($"{DebugOption} takes on or off, not '{option}'; the debug mode stays as it was");
+        }
+        _ = Instance;
+        ConsoleHotkey.Create(static () => DebugMode);
     }
 }

@@ -25,4 +25,11 @@ public class Database
     public bool instagram = false;
     public List<Item> items = new();
     public List<KeyValue> values = new();
+
+    /// <summary>
+    /// Whether this record has less progress than <paramref name="earlier"/>, a copy saved before it: then it
+    /// cannot be a later save of the same player and has been damaged. Progress only grows, so any counter
+    /// that went down gives it away; a game adds its own checks.
+    /// </summary>
+    public virtual bool FallsBehind(Database earlier) => sessions.Value < earlier.sessions.Value;
 }

@@ -16,7 +16,15 @@ public static class Profile
     public const string DataKey = "Profile.Data";
     /// <summary>The object-store key whose file holds the copy of the last profile file that loaded well.</summary>
     public const string BackupKey = "Profile.Data.Backup";
+    /// <summary>The object-store key whose file holds a copy of the last good save, refreshed every <see cref="CopyInterval"/>.</summary>
+    public const string RollingKey = "Profile.Data.Rolling";
     public const string ObjectName = "Profile";
+
+    /// <summary>Real seconds of play between two refreshes of the rolling copy: what a damaged main file can cost at most.</summary>
+    public const float CopyInterval = 180f;
+
+    /// <summary>Real seconds between two attempts while saving fails.</summary>
+    public const float RetryInterval = 5f;
 
     private static readonly JsonSerializerOptions indented = new(RecordJson.Options) { WriteIndented = true };
 
@@ -102,15 +110,37 @@ public static class Profile
     }
 
     /// <summary>
-    /// Reads the stored record into <see cref="Data"/>. A missing file keeps the current record. A file
-    /// that cannot be read is set aside and the backup is used; when neither can be read the current
-    /// record stays and both files are set aside, never deleted.
+    /// Reads the stored record into <see cref="Data"/>. A missing file keeps the current record. A damaged
+    /// file is set aside and the newest good copy (the session's backup or the rolling copy) is used, and the
+    /// player is told (<see cref="Notice"/>); damaged files are kept aside, never deleted.
     /// </summary>
     public static Task Load()
     {
         var state = S;
-        state.data = ProfileFiles.Load(state.dataType, state.data);
+        var loaded = ProfileFiles.Load(state.dataType, state.data);
+        state.data = loaded.Record;
+        if (loaded.Notice != null)
+        {
+            state.notice = loaded.Notice;
+            state.statusChanged.SafeInvoke();
+        }
         return Task.CompletedTask;
+    }
+
+    /// <summary>Why saving fails at the moment ("the disk is full" …), or null while it works.</summary>
+    public static string? SaveError => S.saveError;
+
+    /// <summary>What the player is to be told about the last load (a save restored from a copy), or null.</summary>
+    public static string? Notice => S.notice;
+
+    /// <summary>Marks <see cref="Notice"/> as shown: it is told once.</summary>
+    public static void ClearNotice() => S.notice = null;
+
+    /// <summary>Raised when <see cref="SaveError"/> or <see cref="Notice"/> changes.</summary>
+    public static event Action StatusChanged
+    {
+        add => S.statusChanged += value;
+        remove => S.statusChanged -= value;
     }
 
     /// <summary>Writes the record now (pause, quit and anyone who needs the file at once). A save asked for this frame is then not needed.</summary>
@@ -118,10 +148,41 @@ public static class Profile
     {
         var state = S;
         state.savePending = false;
+        float now = Time.RealtimeSinceStartup;
+        state.lastAttempt = now;
         Log.Info("[Profile] Saving player profile...");
-        PrefsEx.SetObject(DataKey, state.dataType, state.data);
+        bool refreshCopy = now - (state.lastCopy ?? 0f) >= CopyInterval
+            || (state.lastCopy == null && !File.Exists(PrefsEx.FullPath(ProfileFiles.RollingFile)));
+        string? error = ProfileFiles.Save(state.dataType, state.data, refreshCopy, out bool copied);
+        if (copied) state.lastCopy = now;
+        if (error != null)
+        {
+            Log.Error("[Profile] The player profile was not saved: " + error);
+            if (state.saveError != error)
+            {
+                state.saveError = error;
+                state.statusChanged.SafeInvoke();
+            }
+            return;
+        }
         Log.Info("[Profile] Saved player profile");
+        if (state.saveError != null)
+        {
+            state.saveError = null;
+            Log.Info("[Profile] Saving works again");
+            state.statusChanged.SafeInvoke();
+        }
         state.Saved?.Invoke();
+    }
+
+    /// <summary>While saving fails: whether the pause between attempts has passed.</summary>
+    internal static bool RetryDue
+    {
+        get
+        {
+            var state = S;
+            return state.saveError != null && Time.RealtimeSinceStartup - state.lastAttempt >= RetryInterval;
+        }
     }
 
     /// <summary>
@@ -138,7 +199,11 @@ public static class Profile
     /// <summary>Writes a save asked for with <see cref="RequestSave"/>, if one is still pending.</summary>
     internal static void FlushRequestedSave()
     {
-        if (S.savePending) Save();
+        var state = S;
+        if (!state.savePending) return;
+        // While saving fails, asks wait for the next retry instead of failing every frame.
+        if (state.saveError != null && !RetryDue) return;
+        Save();
     }
 
     /// <summary>Quits, clears the preferences and every stored file, and stores a fresh record.</summary>
@@ -151,7 +216,71 @@ public static class Profile
         Save();
     }
 
+    /// <summary>
+    /// The console's reset: asks in the window first, and before clearing keeps a copy of the stored
+    /// profile and the preferences beside the data directory (see <see cref="KeepCopy"/>), where the
+    /// reset does not reach, so a mistaken reset can be undone by hand.
+    /// </summary>
+    [Console("profile", "reset", ": Quit the game, clear all and reset profile data")]
+    public static void ResetFromConsole()
+    {
+        // The question must be seen: the console would cover it.
+        bool consoleWasOn = Kolvex.Console.Enabled;
+        Kolvex.Console.Enabled = false;
+        var popup = GameManager.OpenPopup<Popup_Confirm>();
+        if (popup == null)
+        {
+            Log.Warning("[Profile] Reset not done: the confirmation could not be shown");
+            if (consoleWasOn) Kolvex.Console.Enabled = true;
+            return;
+        }
+        popup.Setup("Reset the profile?\nAll progress is cleared and the game quits.", true, true, yes =>
+        {
+            if (!yes)
+            {
+                Log.Info("[Profile] Reset cancelled");
+                if (consoleWasOn) Kolvex.Console.Enabled = true;
+                return;
+            }
+            string? copy = KeepCopy();
+            if (copy != null) Log.Info("[Profile] A copy of the profile is kept in " + copy);
+            Reset();
+        });
+    }
+
+    /// <summary>
+    /// Copies the stored profile, its backup and the preferences file into a new folder
+    /// "&lt;data directory&gt;-backups/profile-&lt;time&gt;" next to the data directory; null when nothing could be kept.
+    /// </summary>
+    public static string? KeepCopy()
+    {
+        try
+        {
+            string data = Path.GetFullPath(Application.PersistentDataPath).TrimEnd(Path.DirectorySeparatorChar);
+            string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
+            string folder = Path.Combine(data + "-backups", "profile-" + stamp);
+            Directory.CreateDirectory(folder);
+            // What is in memory may be newer than the file: store it first.
+            Save();
+            Prefs.Save();
+            int kept = 0;
+            foreach (var file in new[] { PrefsEx.FullPath(ProfileFiles.MainFile), PrefsEx.FullPath(ProfileFiles.BackupFile), PrefsEx.FullPath(ProfileFiles.RollingFile), Prefs.FilePath })
+            {
+                if (!File.Exists(file)) continue;
+                File.Copy(file, Path.Combine(folder, Path.GetFileName(file)), overwrite: true);
+                kept++;
+            }
+            return kept > 0 ? folder : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("[Profile] No copy of the profile could be kept: " + e.Message);
+            return null;
+        }
+    }
+
     /// <summary>Logs the whole record as indented JSON.</summary>
+    [Console("profile", "display", ": Display all profile data")]
     public static void Display()
     {
         Log.Info(JsonSerializer.Serialize(data, DataType, indented));
@@ -186,6 +315,7 @@ public static class Profile
         var o = new SceneObject(ObjectName);
         o.AddComponent<ProfileAutoSave>();
         EngineObject.DontDestroyOnLoad(o);
+        ProfileNotice.Create();
     }
 
     private static async Task CompleteStartup()

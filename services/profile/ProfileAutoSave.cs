@@ -9,7 +9,8 @@ namespace Infrastructure;
 /// Lives on the persistent "Profile" object: compares the record's stored text with the last saved
 /// one every <see cref="Profile.SaveInterval"/> seconds of real time and saves when it differs; saves
 /// when the application is paused and when it quits. Every write of the profile, from here or
-/// elsewhere, refreshes the saved text, so the same content is never written twice.
+/// elsewhere, refreshes the saved text, so the same content is never written twice. While saving fails it
+/// tries again every <see cref="Profile.RetryInterval"/> seconds without waiting for a change.
 /// </summary>
 public sealed class ProfileAutoSave : Behaviour
 {
@@ -53,6 +54,12 @@ public sealed class ProfileAutoSave : Behaviour
     {
         try
         {
+            // While saving fails, try again every few seconds, changed or not; not every second.
+            if (Profile.SaveError != null)
+            {
+                if (Profile.RetryDue) Profile.Save();
+                return;
+            }
             var text = WriteCurrent();
             if (text.SequenceEqual(snapshot.AsSpan(0, snapshotLength))) return;
             Profile.Save();

@@ -6,87 +6,179 @@ using Kolvex.Engine;
 namespace Infrastructure;
 
 /// <summary>
-/// Reading the profile's object file with its backup. The backup is a byte copy of the last main
-/// file that loaded well, stored as the object file of <see cref="Profile.BackupKey"/>, so it is read
-/// the same way. A file that cannot be read is renamed aside (".corrupt-" + UTC time), never deleted.
+/// The profile's files: the main file and two copies, each an object file with its integrity mark. The backup
+/// is the main file as it loaded at the start of the session; the rolling copy is the last good save, refreshed
+/// every few minutes of play. A main file that does not match its mark, or (written before marks were kept)
+/// shows damage in its content, is set aside and the newest good copy is used; only when no good copy exists is
+/// it read as well as it can be. Copies are only ever made from files that passed these checks.
 /// </summary>
 internal static class ProfileFiles
 {
-    private enum Outcome { Missing, Unreadable, Loaded }
-
     internal static string MainFile => PrefsEx.FileName(Profile.DataKey);
     internal static string BackupFile => PrefsEx.FileName(Profile.BackupKey);
+    internal static string RollingFile => PrefsEx.FileName(Profile.RollingKey);
 
-    internal static Database Load(Type type, Database current)
+    private enum Kind { Missing, Good, Damaged, Broken }
+
+    /// <summary>One file as read: whether it passed, its record (also a damaged one's, read leniently) and its bytes.</summary>
+    private sealed class Read
     {
-        var main = Read(MainFile, type, out var fromMain, out var mainBytes);
-        if (main == Outcome.Loaded)
+        public required string File;
+        public required string Name;
+        public Kind Kind;
+        public Database? Record;
+        public byte[]? Bytes;
+        public DateTime Written;
+        public bool Marked;
+        public string Why = "";
+    }
+
+    /// <summary>The outcome of a load: the record to use and what the player must be told, if anything.</summary>
+    internal readonly record struct Loaded(Database Record, string? Notice);
+
+    internal static Loaded Load(Type type, Database current)
+    {
+        var main = ReadFile(MainFile, "player profile", type);
+        var backup = ReadFile(BackupFile, "backup", type);
+        var rolling = ReadFile(RollingFile, "latest copy", type);
+        // In this order, so the backup wins a tie.
+        var copies = new[] { backup, rolling };
+
+        // A file written before marks were kept is trusted unless it has less progress than a good copy.
+        if (main.Kind == Kind.Good && !main.Marked)
         {
+            foreach (var copy in copies)
+            {
+                if (copy.Kind == Kind.Good && main.Record!.FallsBehind(copy.Record!))
+                {
+                    main.Kind = Kind.Damaged;
+                    main.Why = "it has less progress than its " + copy.Name;
+                    break;
+                }
+            }
+        }
+
+        if (main.Kind == Kind.Good)
+        {
+            SetAsideDamaged(copies);
             // Only now is the file known to be good, so only now may it replace the backup.
-            PrefsEx.SaveData(BackupFile, mainBytes!);
-            return fromMain!;
+            PrefsEx.WriteFile(BackupFile, main.Bytes!, out _, main.Written);
+            return new Loaded(main.Record!, null);
         }
 
-        bool backupExists = File.Exists(PrefsEx.FullPath(BackupFile));
-        if (main == Outcome.Missing && !backupExists) return current;
+        Read? best = null;
+        foreach (var copy in copies)
+            if (copy.Kind == Kind.Good && (best == null || copy.Written > best.Written)) best = copy;
 
-        var backup = Read(BackupFile, type, out var fromBackup, out _);
-        if (backup == Outcome.Loaded)
+        string? mainAside = main.Kind is Kind.Damaged or Kind.Broken ? PrefsEx.SetAside(MainFile) : null;
+        if (main.Kind != Kind.Missing)
+            Log.Warning("[Profile] The player profile is damaged (" + main.Why + ")" + (mainAside != null ? "; it is kept as " + mainAside : ""));
+
+        if (best != null)
         {
-            string? aside = main == Outcome.Unreadable ? SetAside(MainFile) : null;
-            Log.Warning(main == Outcome.Unreadable
-                ? "[Profile] The player profile could not be read; loaded its backup (the damaged file is kept as " + aside + ")"
-                : "[Profile] The player profile is missing; loaded its backup");
+            SetAsideDamaged(copies);
+            string time = best.Written.ToLocalTime().ToString("HH:mm", CultureInfo.InvariantCulture);
+            Log.Warning((main.Kind == Kind.Missing ? "[Profile] The player profile is missing" : "[Profile] The player profile could not be used")
+                + "; loaded its " + best.Name + " from " + time);
             // Write the recovered record back at once, so the main file is whole again.
-            PrefsEx.SetObject(Profile.DataKey, type, fromBackup);
-            return fromBackup!;
+            PrefsEx.WriteFile(MainFile, best.Bytes!, out _, best.Written);
+            // A main file gone while its copies remain was lost to something: the player hears of it either way.
+            return new Loaded(best.Record!, "Your last save was damaged; progress from " + time + " was restored");
         }
 
-        var kept = new List<string>(2);
-        if (main == Outcome.Unreadable && SetAside(MainFile) is { } m) kept.Add(m);
-        if (backup == Outcome.Unreadable && SetAside(BackupFile) is { } b) kept.Add(b);
+        // No good copy: what can still be read of a damaged file beats a new player's record.
+        Read? lenient = main.Kind == Kind.Damaged ? main : null;
+        foreach (var copy in copies)
+            if (lenient == null && copy.Kind == Kind.Damaged) lenient = copy;
+        if (lenient != null)
+        {
+            SetAsideDamaged(copies);
+            Log.Warning("[Profile] No good copy of the player profile exists; loaded the damaged " + lenient.Name + " as far as it reads");
+            return new Loaded(lenient.Record!, "Your last save was damaged and no good copy was found; it was loaded as far as it reads");
+        }
+
+        if (main.Kind == Kind.Missing && backup.Kind == Kind.Missing && rolling.Kind == Kind.Missing) return new Loaded(current, null);
+
+        var kept = new List<string>(3);
+        if (mainAside != null) kept.Add(mainAside);
+        foreach (var copy in copies)
+            if (copy.Kind == Kind.Broken && PrefsEx.SetAside(copy.File) is { } aside) kept.Add(aside);
         Log.Error("[Profile] The player profile and its backup could not be read; starting a new profile (kept: "
             + (kept.Count > 0 ? string.Join(", ", kept) : "nothing") + ")");
-        return current;
+        return new Loaded(current, main.Kind == Kind.Missing ? null : "Your last save was damaged and could not be read; a new game starts and the damaged file is kept");
     }
 
-    private static Outcome Read(string file, Type type, out Database? record, out byte[]? bytes)
+    /// <summary>Writes the record as the main file; with <paramref name="refreshCopy"/> also as the rolling copy. The reason it failed, or null.</summary>
+    internal static string? Save(Type type, Database record, bool refreshCopy, out bool copied)
     {
-        record = null;
-        bytes = null;
-        string full = PrefsEx.FullPath(file);
-        if (!File.Exists(full)) return Outcome.Missing;
-        bytes = PrefsEx.LoadData(file);
-        if (bytes == null) return Outcome.Unreadable;
-        if (bytes.Length == 0) return Outcome.Missing;
-        try
-        {
-            string json = Encoding.UTF8.GetString(Core.Decrypt(bytes));
-            record = RecordJson.FromJson(json, type) as Database;
-        }
-        catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
-        {
-            Log.Warning("[Profile] Can't read " + file + ": " + e.Message);
-        }
-        return record != null ? Outcome.Loaded : Outcome.Unreadable;
+        copied = false;
+        byte[] bytes = Core.Encrypt(Encoding.UTF8.GetBytes(RecordJson.ToJson(record, type)));
+        var written = DateTime.UtcNow;
+        if (!PrefsEx.WriteFile(MainFile, bytes, out var error, written)) return error ?? "the file could not be written";
+        // A copy of what was just written whole; a failure here costs only the copy.
+        if (refreshCopy) copied = PrefsEx.WriteFile(RollingFile, bytes, out _, written);
+        return null;
     }
 
-    /// <summary>Renames the file aside; the new file name, or null when it could not be moved.</summary>
-    private static string? SetAside(string file)
+    private static void SetAsideDamaged(Read[] copies)
     {
-        string full = PrefsEx.FullPath(file);
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string target = full + ".corrupt-" + stamp;
-        for (int i = 2; File.Exists(target); i++) target = full + ".corrupt-" + stamp + "-" + i.ToString(CultureInfo.InvariantCulture);
-        try
+        foreach (var copy in copies)
         {
-            File.Move(full, target);
-            return Path.GetFileName(target);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("[Profile] Can't move the unreadable file " + file + " aside: " + e.Message);
-            return null;
+            if (copy.Kind is not (Kind.Damaged or Kind.Broken)) continue;
+            string? aside = PrefsEx.SetAside(copy.File);
+            Log.Warning("[Profile] The profile's " + copy.Name + " is damaged (" + copy.Why + ")" + (aside != null ? "; it is kept as " + aside : ""));
+            copy.Kind = Kind.Missing;
         }
     }
+
+    private static Read ReadFile(string file, string name, Type type)
+    {
+        var read = new Read { File = file, Name = name };
+        var stored = PrefsEx.ReadFile(file);
+        switch (stored.State)
+        {
+            case StoredState.Missing: return read;
+            case StoredState.Unreadable:
+                read.Kind = Kind.Broken;
+                read.Why = "it cannot be read";
+                return read;
+        }
+        read.Bytes = stored.Bytes;
+        read.Written = stored.WrittenUtc ?? DateTime.UtcNow;
+        read.Marked = stored.State != StoredState.Unmarked;
+        string json;
+        try { json = Encoding.UTF8.GetString(Core.Decrypt(stored.Bytes!)); }
+        catch (ArgumentException e) { read.Kind = Kind.Broken; read.Why = e.Message; return read; }
+
+        if (stored.State == StoredState.Damaged)
+        {
+            read.Why = "it does not match its integrity mark";
+            read.Record = Lenient(json, type);
+            read.Kind = read.Record != null ? Kind.Damaged : Kind.Broken;
+            return read;
+        }
+        try
+        {
+            // Strict: a damaged byte in a member name would otherwise quietly reset that member.
+            read.Record = RecordJson.FromJsonStrict(json, type) as Database;
+            read.Kind = read.Record != null ? Kind.Good : Kind.Broken;
+            if (read.Record == null) read.Why = "it holds no record";
+        }
+        catch (Exception e) when (IsFormatError(e))
+        {
+            read.Why = e.Message;
+            read.Record = Lenient(json, type);
+            read.Kind = read.Record != null ? Kind.Damaged : Kind.Broken;
+        }
+        return read;
+    }
+
+    private static Database? Lenient(string json, Type type)
+    {
+        try { return RecordJson.FromJson(json, type) as Database; }
+        catch (Exception e) when (IsFormatError(e)) { return null; }
+    }
+
+    private static bool IsFormatError(Exception e) =>
+        e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException or ArgumentException or FormatException or OverflowException;
 }

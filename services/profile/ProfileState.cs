@@ -1,6 +1,6 @@
 namespace Infrastructure;
 
-/// <summary>One world's profile: the record, its type, the startup switches and whether a save waits for the frame's end.</summary>
+/// <summary>One world's profile: the record, its type, the startup switches, whether a save waits for the frame's end, and how saving goes.</summary>
 internal sealed class ProfileState
 {
     public Database data = new();
@@ -11,4 +11,14 @@ internal sealed class ProfileState
     public bool savePending;
     // Called after every write, so the auto-save compares against what is on disk.
     public Action? Saved;
+
+    /// <summary>Why the last save failed, or null while saving works.</summary>
+    public string? saveError;
+    /// <summary>Real time of the last attempt to save, for the pace of retries.</summary>
+    public float lastAttempt = float.NegativeInfinity;
+    /// <summary>Real time the rolling copy was last written in this run (null: not yet).</summary>
+    public float? lastCopy;
+    /// <summary>What the player must be told about the last load (a recovery), until it has been shown.</summary>
+    public string? notice;
+    public Action? statusChanged;
 }

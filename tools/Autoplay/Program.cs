@@ -1,22 +1,28 @@
 using System.Globalization;
+using Game.Tests.EndToEnd;
 using Game.Tests.Screens;
 using Kolvex.Engine;
 
 namespace Autoplay;
 
 /// <summary>
-/// Plays the whole program headless on the manual clock like an attentive player and prints a timeline of
-/// the first shop: coins, what is built, customers served, and when the second shop's price is on hand.
+/// Plays the whole program headless on the manual clock like an attentive player: builds each shop up, buys the
+/// next shop as soon as it can and plays on there, printing a timeline of coins, income and purchases. The
+/// "balance" command runs it over several seeds at once and draws the balance report (Report.cs).
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: Autoplay [--minutes M=30] [--fps F=30] [--seed S=1] [--no-rooms] [--quiet] [--trace]";
+    private const string Usage =
+        "usage: Autoplay [--minutes M=30 | --hours H] [--fps F=30] [--seed S=1] [--shops N=7] [--no-rooms] [--no-upgrades] [--quiet] [--trace] [--csv FILE] [--keep-data DIR]\n" +
+        "       Autoplay balance [--seeds N=3] [--hours H=9] [--fps F=30] [--out DIR=balance]";
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "balance") return Report.Run(args[1..]);
         double minutes = 30, fps = 30;
-        int seed = 1;
-        bool rooms = true, quiet = false, trace = false;
+        int seed = 1, shopsWanted = 7;
+        bool rooms = true, upgrades = true, quiet = false, trace = false;
+        string? csv = null, keep = null;
         try
         {
             for (int i = 0; i < args.Length; i++)
@@ -24,11 +30,16 @@ public static class Program
                 switch (args[i])
                 {
                     case "--minutes": minutes = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                    case "--hours": minutes = 60 * double.Parse(args[++i], CultureInfo.InvariantCulture); break;
                     case "--fps": fps = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
                     case "--seed": seed = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                    case "--shops": shopsWanted = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                     case "--no-rooms": rooms = false; break;
+                    case "--no-upgrades": upgrades = false; break;
                     case "--quiet": quiet = true; break;
                     case "--trace": trace = true; break;
+                    case "--csv": csv = args[++i]; break;
+                    case "--keep-data": keep = args[++i]; break;
                     default: throw new ArgumentException("unknown option " + args[i]);
                 }
             }
@@ -40,7 +51,7 @@ public static class Program
             return 2;
         }
 
-        string dataDir = GameRun.NewDataDir("autoplay");
+        string dataDir = keep ?? GameRun.NewDataDir("autoplay");
         var clock = System.Diagnostics.Stopwatch.StartNew();
         try
         {
@@ -57,35 +68,64 @@ public static class Program
                 Console.Error.WriteLine("the shop did not open");
                 return 1;
             }
-            var shop = Playground.CurrentShop!;
-            var stores = Zem.Config.Gameplay.stores;
-            int target = stores.Count > 1 ? stores[1].storePrice : 0;
             var timeline = new SceneObject("AutoplayTimeline").AddComponent<Timeline>();
             timeline.Echo = !quiet;
-            timeline.Watch(shop, target);
-            var player = new Player(host, shop, rooms);
-            player.Trace = trace;
-            if (!quiet) player.Note = text => Console.WriteLine($"  [{timeline.Minutes:F2}] {text}");
+            timeline.Begin();
+            var buyer = new ShopBuyer(host, seed);
+            AttentivePlayer NewPlayer()
+            {
+                var shop = Playground.CurrentShop!;
+                timeline.Watch(shop);
+                var p = new AttentivePlayer(host, shop, rooms) { Trace = trace, BuyUpgrades = upgrades };
+                if (!quiet) p.Note = text => Console.WriteLine($"  [{timeline.Minutes:F2}] {text}");
+                return p;
+            }
+            var player = NewPlayer();
+            int failures = 0, purchases = 0;
 
-            while (timeline.Minutes < minutes) player.Act();
+            while (timeline.Minutes < minutes)
+            {
+                var next = ShopBuyer.Next();
+                if (next is { } n && n.id < shopsWanted && Infrastructure.Profile.Coins >= n.price && Timeline.IsBuiltUp(player.Shop))
+                {
+                    var product = buyer.Buy(n.id);
+                    if (product == null)
+                    {
+                        Console.Error.WriteLine($"buying shop {n.id} did not go through");
+                        return 1;
+                    }
+                    timeline.Bought(n.id, product.Value.ToString(), n.price);
+                    if (!quiet) Console.WriteLine($"  [{timeline.Minutes:F2}] bought shop {n.id} ({product}) for {n.price}");
+                    failures += player.WalkFailures;
+                    purchases += player.Purchases;
+                    player = NewPlayer();
+                    continue;
+                }
+                player.Act();
+            }
             timeline.Record();
+            failures += player.WalkFailures;
+            purchases += player.Purchases;
 
             Console.WriteLine();
             foreach (var line in timeline.Lines) Console.WriteLine(line);
             Console.WriteLine();
-            Console.WriteLine($"second shop price: {target}; frame {1 / fps:F4} s; seed {seed}; rooms {(rooms ? "built" : "skipped")}");
-            Console.WriteLine($"first shop built up at:            {Minute(timeline.BuiltUpAt)}");
-            Console.WriteLine($"coins first reach the price at:    {Minute(timeline.ReachedAt)}");
-            Console.WriteLine($"  ... after the shop is built up:  {Minute(timeline.ReachedAfterBuiltUpAt)}");
-            Console.WriteLine($"purchases {player.Purchases}, walks that failed {player.WalkFailures}, real time {clock.Elapsed.TotalSeconds:F1} s");
+            Console.WriteLine($"frame {1 / fps:F4} s; seed {seed}; rooms {(rooms ? "built" : "skipped")}; upgrades {(upgrades ? "bought" : "skipped")}; {minutes:F0} simulated minutes");
+            double last = 0;
+            foreach (var (minute, shop, product, price) in timeline.Purchases)
+            {
+                Console.WriteLine($"shop {shop} ({product}, {price} coins) bought at {minute,6:F1} min, {minute - last,5:F1} min after the one before");
+                last = minute;
+            }
+            Console.WriteLine($"longest stretch without anything bought: {timeline.LongestWait():F1} min");
+            Console.WriteLine($"earned {timeline.Earned}, spent {timeline.Spent}; station purchases {purchases}, walks that failed {failures}, real time {clock.Elapsed.TotalSeconds:F1} s");
+            if (csv != null) Report.WriteCsv(csv, seed, timeline);
             host.World.Quit();
             return 0;
         }
         finally
         {
-            GameRun.Finish(dataDir);
+            if (keep == null) GameRun.Finish(dataDir);
         }
     }
-
-    private static string Minute(double? m) => m == null ? "not within the run" : $"{m.Value:F1} min";
 }

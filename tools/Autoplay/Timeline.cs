@@ -3,57 +3,62 @@ using Kolvex.Engine;
 namespace Autoplay;
 
 /// <summary>
-/// Watches the shop every frame: a line per simulated minute (coins, what is built, groups served), the
-/// moment the first shop has nothing left to pay into, and the moments the coins on hand first reach the
-/// next shop's price at all and after the first shop is built up.
+/// Watches the play every frame: coins on hand, coins earned and spent (every rise of the balance is earned,
+/// every fall spent), a line per simulated minute, each payment (station or shop) and each shop bought.
 /// </summary>
 public sealed class Timeline : Behaviour
 {
     public readonly List<string> Lines = new();
-    public double StartTime;
-    public int TargetPrice;
-    public int GroupsServed;
-    public int GoodsServed;
-    public double? ReachedAt;
+    /// <summary>One sample per simulated minute: minute, coins on hand, coins earned in that minute, shop played.</summary>
+    public readonly List<(double minute, int coins, long earnedThisMinute, int shop)> Samples = new();
+    /// <summary>Minute each shop was bought at (after shop 0), with its product and price.</summary>
+    public readonly List<(double minute, int shop, string product, int price)> Purchases = new();
+    /// <summary>Minute of every payment of any kind, to find the longest stretch without one.</summary>
+    public readonly List<double> Payments = new();
     public bool Echo;
-    public double? BuiltUpAt;
-    public double? ReachedAfterBuiltUpAt;
+    public long Earned;
+    public long Spent;
+    public int GroupsServed;
 
     private Shop? shop;
+    private double startTime;
+    private int lastCoins;
+    private long earnedAtMinute;
     private int nextMinute;
-    private double? quietSince;
     private readonly System.Diagnostics.Stopwatch wall = System.Diagnostics.Stopwatch.StartNew();
 
-    public double Minutes => (Time.GameTime - StartTime) / 60.0;
+    public double Minutes => (Time.GameTime - startTime) / 60.0;
 
-    public void Watch(Shop watched, int targetPrice)
+    public void Begin()
     {
-        shop = watched;
-        TargetPrice = targetPrice;
-        StartTime = Time.GameTime;
-        foreach (var u in watched.upgradables)
-        {
-            if (u is not Table table) continue;
-            table.onStartLeaving.AddListener(() => GroupsServed++);
-            table.onEat.AddListener(() => GoodsServed++);
-        }
-        Lines.Add(" min   coins  spent  built levels  groups  eaten  real-s objects  open stations (left to pay)");
-        Record();
+        startTime = Time.GameTime;
+        lastCoins = Infrastructure.Profile.Coins;
+        Lines.Add(" min shop   coins  earned/min   built levels  groups  real-s  open stations (left to pay)");
         nextMinute = 1;
     }
 
+    public void Watch(Shop watched)
+    {
+        shop = watched;
+        foreach (var u in watched.upgradables)
+            if (u is Table table) table.onStartLeaving.AddListener(() => GroupsServed++);
+    }
+
+    public void Bought(int id, string product, int price) => Purchases.Add((Minutes, id, product, price));
+
     protected override void Update()
     {
-        if (!shop) return;
-        double minutes = Minutes;
         int coins = Infrastructure.Profile.Coins;
-        // A level-up unlocks the next objects a moment later: nothing open must hold for a while.
-        if (IsBuiltUp(shop!)) quietSince ??= minutes;
-        else quietSince = null;
-        if (BuiltUpAt == null && quietSince != null && minutes - quietSince.Value > 2.0 / 60) BuiltUpAt = quietSince;
-        if (ReachedAt == null && coins >= TargetPrice) ReachedAt = minutes;
-        if (ReachedAfterBuiltUpAt == null && BuiltUpAt != null && coins >= TargetPrice) ReachedAfterBuiltUpAt = minutes;
-        if (minutes >= nextMinute)
+        int delta = coins - lastCoins;
+        if (delta > 0) Earned += delta;
+        else if (delta < 0)
+        {
+            Spent -= delta;
+            // A payment run at a station takes many frames; one run counts once.
+            if (Payments.Count == 0 || Minutes - Payments[^1] > 0.05) Payments.Add(Minutes);
+        }
+        lastCoins = coins;
+        if (Minutes >= nextMinute)
         {
             Record();
             nextMinute++;
@@ -68,46 +73,36 @@ public sealed class Timeline : Behaviour
         return true;
     }
 
-    private int CountObjects()
+    /// <summary>The longest stretch, in minutes, between two payments (or from the start to the first).</summary>
+    public double LongestWait()
     {
-        int n = 0;
-        foreach (var root in World.Current.Roots) n += Count(root.Transform);
-        return n;
-    }
-
-    private static int Count(Transform t)
-    {
-        int n = 1;
-        for (int i = 0; i < t.ChildCount; i++) n += Count(t.GetChild(i));
-        return n;
-    }
-
-    /// <summary>Coins paid into the shop's objects so far, partial payments included.</summary>
-    public static int Spent(Shop shop)
-    {
-        int sum = 0;
-        foreach (var u in shop.upgradables)
+        double longest = 0, last = 0;
+        foreach (var p in Payments)
         {
-            if (!u) continue;
-            for (int l = u.startingLevel; l < u.level && l < u.levels.Count; l++) sum += u.levels[l].requieredCoinForUpgrade;
-            if (u.isUpgradeAvailable) sum += u.requieredCoinToUpgrade - u.CurrentRequieredCoinToUpgrade;
+            longest = Math.Max(longest, p - last);
+            last = p;
         }
-        return sum;
+        return longest;
     }
 
     public void Record()
     {
-        var s = shop!;
+        var s = shop;
+        long income = Earned - earnedAtMinute;
+        earnedAtMinute = Earned;
+        int coins = Infrastructure.Profile.Coins;
+        Samples.Add((Math.Round(Minutes), coins, income, s ? s!.ShopId : -1));
+        if (!s) return;
         int built = 0, levels = 0;
         var open = new System.Text.StringBuilder();
-        foreach (var u in s.upgradables)
+        foreach (var u in s!.upgradables)
         {
             if (!u) continue;
             if (u.level > 0) built++;
             levels += u.level;
             if (u.isUpgradeAvailable) open.Append($" {u.SceneObject.Name}:{u.level}({u.CurrentRequieredCoinToUpgrade})");
         }
-        Lines.Add($"{Minutes,4:F0} {Infrastructure.Profile.Coins,7} {Spent(s),6} {built,3}/{s.upgradables.Count,-2} {levels,6} {GroupsServed,7} {GoodsServed,6} {wall.Elapsed.TotalSeconds,7:F1} {CountObjects(),7} {open}");
+        Lines.Add($"{Minutes,4:F0} {s.ShopId,4} {coins,7} {income,11} {built,4}/{s.upgradables.Count,-2} {levels,6} {GroupsServed,7} {wall.Elapsed.TotalSeconds,7:F1} {open}");
         if (Echo) Console.WriteLine(Lines[^1]);
     }
 }

@@ -21,13 +21,13 @@ public sealed class DrawBenchmark : IBenchmark
     {
         int frames = 300;
         for (int i = 0; i + 1 < args.Length; i++) if (args[i] == "--frames") frames = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
-        if (!DesktopHost.HasDisplay()) { Console.WriteLine("draw: no display; run under Xvfb (DISPLAY=:99)"); return; }
+        if (!DesktopHost.HasDisplay()) { System.Console.WriteLine("draw: no display; run under Xvfb (DISPLAY=:99)"); return; }
 
         var startup = Stopwatch.StartNew();
         RL.Raylib.SetTraceLogLevel(args.Contains("--gl-info") ? RL.TraceLogLevel.Info : RL.TraceLogLevel.Warning);
         RL.Raylib.InitWindow(Width, Height, "draw benchmark");
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        if (!RL.Raylib.IsWindowReady()) { Console.WriteLine("draw: the window could not be opened"); return; }
+        if (!RL.Raylib.IsWindowReady()) { System.Console.WriteLine("draw: the window could not be opened"); return; }
         RL.Raylib.SetTargetFPS(0); // measure the work, not the pacing
         var atlas = GlyphAtlas.FromFile(Path.Combine(DesktopHost.ResourceRoot, "Fonts", FrameRenderer.FontFile));
         var renderer = new FrameRenderer(atlas);
@@ -68,9 +68,9 @@ public sealed class DrawBenchmark : IBenchmark
         Report("3D only", only3d);
         Report("UI only", onlyUi);
         Report("engine only", noDraw);
-        Console.WriteLine($"renderer: {renderer.Scene.LastInstances} solids in {renderer.Scene.LastDrawCalls} instanced draws, {renderer.Ui.LastItems} UI items");
-        Console.WriteLine($"overhead: {ours.Average() / raw.Average():F2} x plain Raylib (target 1.3 x or less)");
-        Console.WriteLine($"start to first frame: {firstFrameMs:F0} ms (window, font, scene; target under 1000 ms)");
+        System.Console.WriteLine($"renderer: {renderer.Scene.LastInstances} solids in {renderer.Scene.LastDrawCalls} instanced draws, {renderer.Ui.LastItems} UI items");
+        System.Console.WriteLine($"overhead: {ours.Average() / raw.Average():F2} x plain Raylib (target 1.3 x or less)");
+        System.Console.WriteLine($"start to first frame: {firstFrameMs:F0} ms (window, font, scene; target under 1000 ms)");
 
         world.Quit();
         renderer.Dispose();
@@ -95,7 +95,7 @@ public sealed class DrawBenchmark : IBenchmark
     {
         var sorted = ms.OrderBy(x => x).ToList();
         double avg = ms.Average(), p95 = sorted[(int)(sorted.Count * 0.95)];
-        Console.WriteLine($"{what,-14} {avg,7:F2} ms a frame (p95 {p95:F2} ms) = {1000 / avg,6:F0} fps");
+        System.Console.WriteLine($"{what,-14} {avg,7:F2} ms a frame (p95 {p95:F2} ms) = {1000 / avg,6:F0} fps");
     }
 
     internal sealed record PlannedShape(PrimitiveShape Kind, Vector3 Position, Vector3 Size, Color Color, bool Shadow);

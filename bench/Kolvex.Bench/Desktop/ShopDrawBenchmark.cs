@@ -15,7 +15,7 @@ namespace Kolvex.Bench;
 public sealed class ShopDrawBenchmark : IBenchmark
 {
     public string Name => "shopdraw";
-    public string Description => "the fully built first shop drawn at 540 x 960 (needs DISPLAY; --seconds S, --screenshot FILE)";
+    public string Description => "a fully built shop drawn at 540 x 960 (needs DISPLAY; --seconds S, --screenshot FILE, --product Burger)";
 
     private const int Width = 540, Height = 960;
     private static readonly Vector2 FingerHome = new(270, 330);
@@ -27,20 +27,20 @@ public sealed class ShopDrawBenchmark : IBenchmark
         for (int i = 0; i + 1 < args.Length; i++)
             if (args[i] == "--screenshot") screenshot = args[i + 1];
             else if (args[i] == "--seconds") seconds = double.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
-        if (!DesktopHost.HasDisplay()) { Console.WriteLine("shopdraw: no display; run under Xvfb (DISPLAY=:99)"); return; }
+        if (!DesktopHost.HasDisplay()) { System.Console.WriteLine("shopdraw: no display; run under Xvfb (DISPLAY=:99)"); return; }
 
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.InitWindow(Width, Height, "shop draw benchmark");
-        if (!RL.Raylib.IsWindowReady()) { Console.WriteLine("shopdraw: the window could not be opened"); return; }
+        if (!RL.Raylib.IsWindowReady()) { System.Console.WriteLine("shopdraw: the window could not be opened"); return; }
         RL.Raylib.SetTargetFPS(0);
         var atlas = GlyphAtlas.FromFile(Path.Combine(DesktopHost.ResourceRoot, "Fonts", FrameRenderer.FontFile));
         var renderer = new FrameRenderer(atlas);
         var seams = DesktopSeams.Window(renderer, input: null, audio: null, draw: null);
-        var built = BuiltShop.Create(_ => seams.Install());
+        var built = BuiltShop.Create(_ => seams.Install(), BenchArgs.Product(args));
         if (built == null) { Close(renderer, atlas); return; }
         var host = built.Host;
         var world = host.World;
-        Console.WriteLine($"shop           {built.Describe()}");
+        System.Console.WriteLine($"shop           {built.Describe()}");
         world.Draw = () =>
         {
             RL.Raylib.BeginDrawing();
@@ -61,14 +61,14 @@ public sealed class ShopDrawBenchmark : IBenchmark
 
         var unpaced = Measure(seconds, Frame);
         Report("unpaced", unpaced, seconds);
-        Console.WriteLine($"renderer       {renderer.Scene.LastInstances} solids in {renderer.Scene.LastDrawCalls} instanced draws, {renderer.Ui.LastItems} UI items");
+        System.Console.WriteLine($"renderer       {renderer.Scene.LastInstances} solids in {renderer.Scene.LastDrawCalls} instanced draws, {renderer.Ui.LastItems} UI items");
 
         RL.Raylib.SetTargetFPS(60);
         var paced = Measure(seconds, Frame);
         Report("paced at 60", paced, seconds);
         int slow = 0;
         foreach (var ms in paced) if (ms > 1000.0 / 60 * 1.5) slow++;
-        Console.WriteLine($"paced frames over 25 ms: {slow} of {paced.Count}");
+        System.Console.WriteLine($"paced frames over 25 ms: {slow} of {paced.Count}");
         if (screenshot != null)
         {
             bool taken = false;
@@ -80,7 +80,7 @@ public sealed class ShopDrawBenchmark : IBenchmark
                 RL.Raylib.EndDrawing();
             };
             Frame();
-            Console.WriteLine(taken ? $"screenshot     {screenshot}" : "screenshot     not written");
+            System.Console.WriteLine(taken ? $"screenshot     {screenshot}" : "screenshot     not written");
         }
 
         InputFeed.PointerUp(FingerHome);
@@ -114,6 +114,6 @@ public sealed class ShopDrawBenchmark : IBenchmark
     {
         var sorted = ms.OrderBy(x => x).ToList();
         double sum = ms.Sum(), p95 = sorted[(int)(sorted.Count * 0.95)], p99 = sorted[(int)(sorted.Count * 0.99)];
-        Console.WriteLine($"{what,-14} {ms.Count} frames in {sum / 1000:F1} s = {ms.Count * 1000 / sum:F0} fps; mean {sum / ms.Count:F2} ms, p95 {p95:F2} ms, p99 {p99:F2} ms, max {sorted[^1]:F2} ms");
+        System.Console.WriteLine($"{what,-14} {ms.Count} frames in {sum / 1000:F1} s = {ms.Count * 1000 / sum:F0} fps; mean {sum / ms.Count:F2} ms, p95 {p95:F2} ms, p99 {p99:F2} ms, max {sorted[^1]:F2} ms");
     }
 }

@@ -30,16 +30,16 @@ public sealed class EngineFrameBenchmark : IBenchmark
         var stats = Build();
         host.Step(warmup);
 
-        var sample = FrameSampler.Run(host, frames, allocated: trace ? (f, bytes) => Console.WriteLine($"frame {f}: {bytes} B") : null);
-        Console.WriteLine($"frames measured      {frames} (after {warmup} warm-up frames, {frames / 60.0:0} s simulated)");
-        Console.WriteLine($"mean ms/frame        {sample.MeanMs:0.000}");
-        Console.WriteLine($"p50 ms/frame         {sample.Percentile(0.5):0.000}");
-        Console.WriteLine($"p95 ms/frame         {sample.Percentile(0.95):0.000}");
-        Console.WriteLine($"max ms/frame         {sample.MaxMs:0.000}");
-        Console.WriteLine($"bytes/frame (mean)   {sample.BytesPerFrame:0.0}");
-        Console.WriteLine($"frames allocating    {sample.AllocatingFrames} (largest {sample.LargestFrameBytes} B), gen0 collections {sample.Gen0Collections}");
-        Console.WriteLine($"trigger stays        {stats.Stays} over the run, pairs now {Kolvex.Engine.Physics.World.TriggerPairCount}");
-        Console.WriteLine($"agent destinations   {stats.Replans} set over the run");
+        var sample = FrameSampler.Run(host, frames, allocated: trace ? (f, bytes) => System.Console.WriteLine($"frame {f}: {bytes} B") : null);
+        System.Console.WriteLine($"frames measured      {frames} (after {warmup} warm-up frames, {frames / 60.0:0} s simulated)");
+        System.Console.WriteLine($"mean ms/frame        {sample.MeanMs:0.000}");
+        System.Console.WriteLine($"p50 ms/frame         {sample.Percentile(0.5):0.000}");
+        System.Console.WriteLine($"p95 ms/frame         {sample.Percentile(0.95):0.000}");
+        System.Console.WriteLine($"max ms/frame         {sample.MaxMs:0.000}");
+        System.Console.WriteLine($"bytes/frame (mean)   {sample.BytesPerFrame:0.0}");
+        System.Console.WriteLine($"frames allocating    {sample.AllocatingFrames} (largest {sample.LargestFrameBytes} B), gen0 collections {sample.Gen0Collections}");
+        System.Console.WriteLine($"trigger stays        {stats.Stays} over the run, pairs now {Kolvex.Engine.Physics.World.TriggerPairCount}");
+        System.Console.WriteLine($"agent destinations   {stats.Replans} set over the run");
     }
 
     private sealed class Stats

@@ -3,9 +3,10 @@ using Kolvex.Engine;
 namespace Kolvex.Bench.Game;
 
 /// <summary>
-/// The game started as the program starts it (first scene with avatar, camera and HUD), then its first shop
-/// reloaded from a saved record in which every levelled object stands at its top level, and left running until
-/// every table holds a seated group and the machines' trays are full.
+/// The game started as the program starts it (first scene with avatar, camera and HUD), then a shop (the first
+/// one, or a second shop selling the product asked for) loaded from a saved record in which every levelled
+/// object stands at its top level, and left running until every table holds a seated group and the machines'
+/// trays are full.
 /// </summary>
 internal sealed class BuiltShop
 {
@@ -25,7 +26,7 @@ internal sealed class BuiltShop
     }
 
     /// <summary>Builds it on a fresh manual-clock host; <paramref name="beforeScene"/> binds a renderer first if wanted.</summary>
-    public static BuiltShop? Create(Action<World>? beforeScene = null)
+    public static BuiltShop? Create(Action<World>? beforeScene = null, Shop.ShopProduct product = Shop.ShopProduct.MiniShop)
     {
         Log.ConsoleOutput = false;
         string dataDir = Path.Combine(Path.GetTempPath(), "kolvex-bench-shop-" + Environment.ProcessId);
@@ -36,7 +37,7 @@ internal sealed class BuiltShop
         if (!host.StepUntil(() => Infrastructure.Loader.State == Infrastructure.Loader.LoadState.Done, 20)
             || !host.StepUntil(() => Playground.CurrentShop && GameManager.CurrentPopup == null, 30))
         {
-            Console.WriteLine("the game did not open its first shop");
+            System.Console.WriteLine("the game did not open its first shop");
             return null;
         }
 
@@ -45,12 +46,21 @@ internal sealed class BuiltShop
         tutorial.selectFirstShop = tutorial.showControler = tutorial.showInitialMoney = true;
         tutorial.showMachine = tutorial.showTable = tutorial.tutorialFinished = true;
         var first = Playground.CurrentShop!;
-        var record = Zem.Profile.Shops![0];
+        int storeId = product == Shop.ShopProduct.MiniShop ? 0 : 1;
+        var record = Zem.Profile.Shops![storeId];
+        record.isUnlocked = true;
+        record.productId = (int)product;
         record.didGetInitialMoney = true;
-        for (int i = 0; i < first.upgradables.Count; i++)
+        var template = Zem.Factory.Shops.Template<Shop>((int)product);
+        if (template == null)
+        {
+            System.Console.WriteLine($"no shop template for {product}");
+            return null;
+        }
+        for (int i = 0; i < template.upgradables.Count; i++)
         {
             while (record.shopUpgradable.Count <= i) record.shopUpgradable.Add(new Zem.UpgradablesProfileModel());
-            var u = first.upgradables[i];
+            var u = template.upgradables[i];
             record.shopUpgradable[i].isUnlocked = true;
             record.shopUpgradable[i].level = u ? Math.Max(1, u!.levels.Count - 1) : 0;
         }
@@ -58,12 +68,12 @@ internal sealed class BuiltShop
         Playground.CurrentShop = null;
         EngineObject.Destroy(first.SceneObject);
         host.Step();
-        Playground.Instance.LoadShop(0, false);
+        Playground.Instance.LoadShop(storeId, false);
         host.Step(2);
         var shop = Playground.CurrentShop;
         if (!shop || ReferenceEquals(shop, first))
         {
-            Console.WriteLine("the fully built shop did not load");
+            System.Console.WriteLine("the fully built shop did not load");
             return null;
         }
 

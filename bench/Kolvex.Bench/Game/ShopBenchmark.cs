@@ -8,13 +8,14 @@ namespace Kolvex.Bench.Game;
 /// The first shop as the program shows it (avatar, camera and HUD of the first scene), reloaded fully built from
 /// its saved record with every table occupied: simulation time and bytes allocated per frame. Cases: idle (groups
 /// seated and waiting, trays full, no goods made), walking (the avatar circles on the joystick), serving (goods
-/// carried to the tables, eaten and paid for, so new goods are made from templates).
+/// carried to the tables, eaten and paid for, so new goods are made from templates), staffed (three waiters at
+/// their top levels serve, with the agents' local avoidance on and then off).
 /// <c>--trace</c> lists the frames that allocate and which phase of the frame did.
 /// </summary>
 public sealed class ShopBenchmark : IBenchmark
 {
     public string Name => "shop";
-    public string Description => "first shop fully built, every table occupied: ms and bytes per frame (--frames N, --trace)";
+    public string Description => "a shop fully built, every table occupied: ms and bytes per frame (--frames N, --trace, --product Burger)";
 
     private static readonly Vector2 FingerHome = new(270, 330);
 
@@ -24,11 +25,12 @@ public sealed class ShopBenchmark : IBenchmark
         for (int i = 0; i + 1 < args.Length; i++)
             if (args[i] == "--frames") frames = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
         bool trace = args.Contains("--trace");
+        var product = BenchArgs.Product(args);
 
-        var built = BuiltShop.Create();
+        var built = BuiltShop.Create(product: product);
         if (built == null) return;
         var host = built.Host;
-        Console.WriteLine($"shop                 {built.Describe()}");
+        System.Console.WriteLine($"shop                 {built.Describe()}");
 
         Measure(host, frames, "idle (seated, trays full)", null, trace);
 
@@ -48,7 +50,7 @@ public sealed class ShopBenchmark : IBenchmark
         }, trace);
         InputFeed.PointerUp(FingerHome);
         host.StepSeconds(1);
-        Console.WriteLine($"avatar walked        {walked:0.0} m");
+        System.Console.WriteLine($"avatar walked        {walked:0.0} m");
 
         // Serving: a good moves from the fullest machine tray to the emptiest table every 20 frames.
         int frame = 0;
@@ -66,7 +68,29 @@ public sealed class ShopBenchmark : IBenchmark
             foreach (var t in tables)
                 if (t.outStorage!.currentStoredGoodsCount > 20) { var g = t.outStorage.ProvideGood(); if (g) EngineObject.Destroy(g!.SceneObject); }
         }, trace);
-        Console.WriteLine($"groups seated now    {built.Occupied} of {tables.Count}");
+        System.Console.WriteLine($"groups seated now    {built.Occupied} of {tables.Count}");
+
+        // Staffed: the staff maximum of waiters at their top levels does the carrying, stepping round each other
+        // and the customers; money is taken off full trays as the avatar would pick it up. Avoidance on, then off.
+        var shop = built.Shop;
+        shop.SetWaitersSpec(UpgradeButton.MaxStaffCount, UpgradeButton.MaxLevel, UpgradeButton.MaxLevel);
+        host.StepSeconds(20);
+        var navigation = host.World.GetSystem<NavigationWorld>();
+        int eaten = 0;
+        foreach (var t in tables) t.onEat.AddListener(() => eaten++);
+        void TakeMoney()
+        {
+            if (++frame % 20 != 0) return;
+            foreach (var t in tables)
+                if (t.outStorage!.currentStoredGoodsCount > 20) { var g = t.outStorage.ProvideGood(); if (g) EngineObject.Destroy(g!.SceneObject); }
+        }
+        Measure(host, frames, $"staffed ({shop.WaitersCount} waiters, avoidance on, {navigation.Agents.Count} agents)", TakeMoney, trace);
+        System.Console.WriteLine($"goods eaten          {eaten}");
+        eaten = 0;
+        navigation.AvoidanceEnabled = false;
+        Measure(host, frames, $"staffed ({shop.WaitersCount} waiters, avoidance off)", TakeMoney, trace);
+        System.Console.WriteLine($"goods eaten          {eaten}");
+        navigation.AvoidanceEnabled = true;
         built.Dispose();
     }
 
@@ -76,14 +100,14 @@ public sealed class ShopBenchmark : IBenchmark
         FrameProbe.Enabled = trace;
         var sample = FrameSampler.Run(host, frames,
             beforeFrame: trace ? () => { perFrame?.Invoke(); FrameProbe.Take(); } : perFrame,
-            allocated: trace ? (f, bytes) => { if (traced++ < 400) Console.WriteLine($"   frame {f,5}: {bytes,7} B  {FrameProbe.Take()}"); } : null);
+            allocated: trace ? (f, bytes) => { if (traced++ < 400) System.Console.WriteLine($"   frame {f,5}: {bytes,7} B  {FrameProbe.Take()}"); } : null);
         FrameProbe.Enabled = false;
         FrameProbe.Take();
-        Console.WriteLine($"-- {label}");
-        Console.WriteLine($"mean ms/frame        {sample.MeanMs:0.000}");
-        Console.WriteLine($"p95 ms/frame         {sample.Percentile(0.95):0.000}");
-        Console.WriteLine($"max ms/frame         {sample.MaxMs:0.000}");
-        Console.WriteLine($"bytes/frame (mean)   {sample.BytesPerFrame:0.0} (input fed by the bench included)");
-        Console.WriteLine($"frames allocating    {sample.AllocatingFrames} of {frames} (largest {sample.LargestFrameBytes} B)");
+        System.Console.WriteLine($"-- {label}");
+        System.Console.WriteLine($"mean ms/frame        {sample.MeanMs:0.000}");
+        System.Console.WriteLine($"p95 ms/frame         {sample.Percentile(0.95):0.000}");
+        System.Console.WriteLine($"max ms/frame         {sample.MaxMs:0.000}");
+        System.Console.WriteLine($"bytes/frame (mean)   {sample.BytesPerFrame:0.0} (input fed by the bench included)");
+        System.Console.WriteLine($"frames allocating    {sample.AllocatingFrames} of {frames} (largest {sample.LargestFrameBytes} B)");
     }
 }

@@ -40,4 +40,25 @@ public static class ObjectEx
         o.SetActive(false);
         EngineObject.Destroy(o);
     }
+
+    /// <summary>Looks every material under the object up again by its shader's name: shapes and particles (inactive ones too) and UI graphics.</summary>
+    public static void RefreshMaterials(this SceneObject o)
+    {
+        foreach (var r in o.GetComponentsInChildren<ShapeRenderer>(true))
+            foreach (var m in r.Materials) RefreshMaterial(m);
+        foreach (var e in o.GetComponentsInChildren<ParticleEmitter>(true)) RefreshMaterial(e.Material);
+        foreach (var g in o.GetComponentsInChildren<Graphic>(true))
+        {
+            RefreshMaterial(g.Material);
+            RefreshMaterial(g.MaterialForRendering);
+        }
+    }
+
+    /// <summary>Gives a saved material its shader again from the renderer's set; a material made at run time is left alone.</summary>
+    public static void RefreshMaterial(this Material? material)
+    {
+        if (material?.Shader == null || material.HideFlags != HideFlags.None) return;
+        var found = Shader.Find(material.Shader.Name);
+        if (found != null) material.Shader = found;
+    }
 }

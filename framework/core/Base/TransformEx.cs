@@ -81,4 +81,31 @@ public static class TransformEx
 
     /// <summary>The product of the local scales up the parent chain.</summary>
     public static Vector3 GetWorldScale(this Transform t) => t.LossyScale;
+
+    /// <summary>
+    /// Where the centre of <paramref name="source"/> (the average of its world corners) lies in
+    /// <paramref name="destination"/>'s local coordinates, seen through <paramref name="camera"/>.
+    /// </summary>
+    public static Vector2 LocalPointToLocalPointInRectangle(this RectTransform source, RectTransform destination, IUiCamera? camera)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        source.GetWorldCorners(corners);
+        var centre = (corners[0] + corners[1] + corners[2] + corners[3]) * 0.25f;
+        var screen = RectTransformUtility.WorldToScreenPoint(camera, centre);
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(destination, screen, camera, out var local);
+        return local;
+    }
+
+    /// <summary>
+    /// A world point (seen by <paramref name="camera"/>, or the main camera) in <paramref name="rect"/>'s local
+    /// coordinates; the camera takes part in the second step only for a canvas not drawn as a screen overlay.
+    /// </summary>
+    public static Vector2 WorldPointToLocalPoint(this RectTransform rect, Vector3 worldPoint, Camera? camera, Canvas? canvas)
+    {
+        var cam = camera ?? Camera.Main;
+        var screen = RectTransformUtility.WorldToScreenPoint(cam, worldPoint);
+        IUiCamera? uiCamera = canvas != null && canvas.RenderMode != RenderMode.ScreenSpaceOverlay ? cam : null;
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, screen, uiCamera, out var local);
+        return local;
+    }
 }

@@ -115,6 +115,8 @@ public class GameManager : Base
             return null;
         }
         S.stateStack.Insert(0, popup);
+        // A popup is a natural pause for the cache to let go of what no screen holds any more.
+        Resources.UnloadUnusedAssets();
         AttachState(popup);
         S.onOpenState.SafeInvoke(popup);
         return popup;

@@ -52,7 +52,10 @@ public class Popup_Confirm : GameState
                 Log.Warning($"Popup_Confirm: the text \"{desc}\" does not fit its {args.Length} argument(s)");
             }
         }
-        if (descLabel != null) descLabel.Value = desc;
+        if (descLabel == null) return this;
+        // Through the label's localized text, when it has one, so a right-to-left question is shaped.
+        if (descLabel.GetComponent<LocalTextUi>() is { } local) local.SetText(desc);
+        else descLabel.Value = desc;
         return this;
     }
 

@@ -53,8 +53,8 @@ public sealed class Core : StaticConfig<Core>
     {
         string key = securityOptions.cryptokey ?? "";
         string salt = securityOptions.salt ?? "";
-        if (key.Length == 0 || salt.Length == 0)
-            throw new InvalidOperationException($"The asset '{AssetPath}' must set securityOptions.cryptokey and securityOptions.salt");
+        if (key.Length == 0) throw new TemplateException(AssetPath + ".json", "securityOptions.cryptokey", "must be set (every saved file is enciphered with it)");
+        if (salt.Length == 0) throw new TemplateException(AssetPath + ".json", "securityOptions.salt", "must be set (every saved file is enciphered with it)");
         baseDeviceId = DeviceIdentifierSource() ?? "";
         deviceId = ComputeMD5(baseDeviceId, salt);
         hashsalt = ComputeMD5(salt, salt);

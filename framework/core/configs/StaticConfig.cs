@@ -52,6 +52,9 @@ public abstract class StaticConfig<T, FIELNAME> : StaticConfigBase where T : Sta
     /// <summary>This configuration's saved per-player data, or <paramref name="defauleObj"/> when none is saved.</summary>
     public static D LoadData<D>(D defauleObj) => PrefsEx.GetObject(Instance.DataKey, defauleObj);
 
+    /// <summary>As <see cref="LoadData{D}(D)"/>; <paramref name="damaged"/> tells that a saved copy was damaged and set aside.</summary>
+    public static D LoadData<D>(D defauleObj, out bool damaged) => PrefsEx.GetObject(Instance.DataKey, defauleObj, out damaged);
+
     /// <summary>Saves this configuration's per-player data.</summary>
     public static void SaveData<D>(D data) => PrefsEx.SetObject(Instance.DataKey, data);
 

@@ -2,6 +2,9 @@ namespace Kolvex;
 
 public sealed partial class Http
 {
+    /// <summary>8 MiB: far above any text or configuration this game downloads, far below what would hurt.</summary>
+    public const long DefaultMaxBodyBytes = 8L * 1024 * 1024;
+
     /// <summary>One request: a GET, or a JSON POST when <see cref="postData"/> is present.</summary>
     public sealed class Request
     {
@@ -20,5 +23,7 @@ public sealed partial class Http
         public Action<Status, byte[]?>? onCompleted;
         /// <summary>Called once per frame while an attempt runs, with its progress from 0 to 1.</summary>
         public Action<float>? onProgress;
+        /// <summary>The largest response body accepted, in bytes; a larger one ends the attempt as an error.</summary>
+        public long maxBodyBytes = DefaultMaxBodyBytes;
     }
 }

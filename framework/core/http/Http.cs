@@ -51,12 +51,12 @@ public sealed partial class Http : Behaviour
             HttpTransfer transfer;
             try
             {
-                transfer = new HttpTransfer(BuildMessage(request, method));
+                transfer = new HttpTransfer(BuildMessage(request, method), request.postData != null ? utf8.GetBytes(request.postData) : null, request.maxBodyBytes);
             }
             catch (Exception e)
             {
                 // A malformed address or header: no attempt can succeed.
-                Log.Error($"\n{method} {request.url}\nError: {e.Message}\n");
+                Log.Error($"\n{method} {HttpHeaderLog.Url(request.url)}\nError: {e.Message}\n");
                 request.status = Status.NetworkError;
                 break;
             }
@@ -123,9 +123,10 @@ public sealed partial class Http : Behaviour
     private static void LogRequest(Request request, string method)
     {
         var sb = new StringBuilder();
-        sb.Append('\n').Append(method).Append(' ').Append(request.url);
+        sb.Append('\n').Append(method).Append(' ').Append(HttpHeaderLog.Url(request.url));
         if (request.header != null) sb.Append("\nHeader: ").Append(HttpHeaderLog.Format(request.header));
-        if (request.postData != null) sb.Append("\nPostData:").Append(request.postData);
+        // Bodies carry player data and keys: the log shows their size and shape only.
+        if (request.postData != null) sb.Append("\nPostData:").Append(HttpHeaderLog.Body(request.postData, utf8.GetByteCount(request.postData)));
         sb.Append('\n');
         Log.Info(sb.ToString());
     }
@@ -135,14 +136,18 @@ public sealed partial class Http : Behaviour
         // An attempt cut off by the time-out is still being written by its task: report only what is safe to read.
         string error = finished ? transfer.Error : "Request timeout";
         var sb = new StringBuilder();
-        sb.Append("\nDownloaded ").Append(transfer.DownloadedBytes).Append(" Bytes from ").Append(method).Append(' ').Append(request.url)
+        sb.Append("\nDownloaded ").Append(transfer.DownloadedBytes).Append(" Bytes from ").Append(method).Append(' ').Append(HttpHeaderLog.Url(request.url))
           .Append("\nResponseCode: ").Append(finished ? transfer.ResponseCode : 0)
           .Append("\nHeader: ").Append(HttpHeaderLog.Format(finished ? transfer.ResponseHeaders : []))
           .Append("\nError: ").Append(error.Length == 0 ? "No error" : error)
-          .Append('\n').Append(finished ? utf8.GetString(transfer.Body) : "")
+          .Append("\nBody: ").Append(finished ? HttpHeaderLog.Body(Preview(transfer.Body), transfer.Body.Length) : "none")
           .Append('\n');
         Log.Info(sb.ToString());
     }
+
+    // Only the start is decoded: the preview never needs the whole body.
+    private static string Preview(byte[] body) =>
+        utf8.GetString(body, 0, Math.Min(body.Length, HttpHeaderLog.PreviewLength * 4));
 
     private static string WithoutByteOrderMark(byte[] body)
     {

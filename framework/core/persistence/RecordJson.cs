@@ -13,17 +13,24 @@ namespace Kolvex;
 /// </summary>
 public static class RecordJson
 {
-    public static JsonSerializerOptions Options { get; } = CreateOptions();
+    public static JsonSerializerOptions Options { get; } = CreateOptions(strict: false);
+
+    /// <summary>As <see cref="Options"/>, but a member the record type does not have is an error.</summary>
+    public static JsonSerializerOptions StrictOptions { get; } = CreateOptions(strict: true);
+
+    /// <summary>Reads like <see cref="FromJson(string, Type)"/>; throws <see cref="JsonException"/> on a member the type does not have.</summary>
+    public static object? FromJsonStrict(string json, Type type) => JsonSerializer.Deserialize(json, type, StrictOptions);
 
     public static string ToJson(object? value, Type type) => JsonSerializer.Serialize(value, type, Options);
     public static string ToJson<T>(T value) => JsonSerializer.Serialize(value, Options);
     public static object? FromJson(string json, Type type) => JsonSerializer.Deserialize(json, type, Options);
     public static T? FromJson<T>(string json) => JsonSerializer.Deserialize<T>(json, Options);
 
-    private static JsonSerializerOptions CreateOptions()
+    private static JsonSerializerOptions CreateOptions(bool strict)
     {
         var options = new JsonSerializerOptions
         {
+            UnmappedMemberHandling = strict ? JsonUnmappedMemberHandling.Disallow : JsonUnmappedMemberHandling.Skip,
             IncludeFields = true,
             IgnoreReadOnlyFields = true,
             WriteIndented = false,

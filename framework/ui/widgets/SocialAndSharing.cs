@@ -20,9 +20,9 @@ public static class SocialAndSharing
             return false;
         }
         var opener = HostSeams.Current.UrlOpener;
-        if (opener == null)
+        if (opener == null || Application.IsHeadless)
         {
-            Log.Info($"No URL opener on this host; not opened: {url}");
+            Log.Info($"No URL opener in this run; not opened: {url}");
             return false;
         }
         try { return opener.Open(url!); }

@@ -19,6 +19,19 @@ public sealed partial class Factory
         /// </summary>
         public static TShop? Create<TShop>(Transform? parent, int product) where TShop : Component
         {
+            var template = Template<TShop>(product);
+            if (template == null) return null;
+            var copy = EngineObject.Instantiate(template, parent);
+            copy.SceneObject.Name = template.SceneObject.Name + NameSuffix;
+            return copy;
+        }
+
+        /// <summary>Whether a shop of <paramref name="product"/> can be built: some template of it loads.</summary>
+        public static bool Exists<TShop>(int product) where TShop : Component => Template<TShop>(product) != null;
+
+        /// <summary>The <typeparamref name="TShop"/> on the first template of <paramref name="product"/> that loads, or null.</summary>
+        public static TShop? Template<TShop>(int product) where TShop : Component
+        {
             foreach (var file in ResourceFiles.FindAll(Folder, false, f => f.Id == product))
             {
                 TShop? template;
@@ -32,10 +45,7 @@ public sealed partial class Factory
                     Log.Exception(e);
                     continue;
                 }
-                if (template == null) continue;
-                var copy = EngineObject.Instantiate(template, parent);
-                copy.SceneObject.Name = template.SceneObject.Name + NameSuffix;
-                return copy;
+                if (template != null) return template;
             }
             return null;
         }

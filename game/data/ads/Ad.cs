@@ -11,11 +11,13 @@ namespace Zem;
 /// </summary>
 public static partial class Ad
 {
-    /// <summary>Asks for an interstitial; <paramref name="callback"/> runs once it is gone (or at once when none showed).</summary>
+    /// <summary>
+    /// Asks for an interstitial; <paramref name="callback"/> runs once it is gone (or at once when none showed).
+    /// It leaves the interstitial countdown alone: only its start and an earned reward set that.
+    /// </summary>
     public static void ShowInterstitial(Place place, Action? callback = null)
     {
         ArgumentNullException.ThrowIfNull(place);
-        AdLogic.NoteInterstitial();
         AdvertisingSdk.ShowInterstitial(place.name, callback);
     }
 
@@ -35,7 +37,26 @@ public static partial class Ad
                 AdLogic.Instance.ResetTimer();
             }
             callback(earned);
-        });
+        }, OfferText(place));
+    }
+
+    /// <summary>What a rewarded placement gives, in the player's language (shaped for right-to-left); null for none.</summary>
+    public static string? OfferText(Place place)
+    {
+        (string key, string english) = place.name switch
+        {
+            "upgrade_shop_item" => ("ad.offer.build_free", "Watch an advert to build this for free"),
+            "staff_offer" => ("ad.offer.extra_waiter", "Watch an advert for an extra waiter"),
+            "rush_hour" => ("ad.offer.rush_hour", "Watch an advert to start a rush hour"),
+            "upgrade_player" or "upgrade_staff" => ("ad.offer.free_upgrade", "Watch an advert for a free upgrade"),
+            "while_you_were_away" => ("ad.offer.triple_away", "Watch an advert to triple your earnings"),
+            "new_shop_by_discount" => ("ad.offer.shop_discount", "Watch an advert to open this shop for less"),
+            _ => ("", ""),
+        };
+        if (key.Length == 0) return null;
+        // Before the language table is read, the English words.
+        string text = Kolvex.LocalKit.Contains(key) ? Kolvex.LocalKit.Get(key) : english;
+        return Kolvex.LocalKit.IsRtl ? Kolvex.PersianTextUI.ShapeText(text, true) : text;
     }
 
     public static void ShowBanner() => AdvertisingSdk.ShowBanner();

@@ -7,7 +7,7 @@ namespace Zem;
 
 /// <summary>
 /// Paces the interstitials that world objects ask for. After the component starts no interstitial is
-/// shown for <see cref="InterstitialStartGap"/> seconds; after one is shown (or a reward is earned) none
+/// shown for <see cref="InterstitialStartGap"/> seconds; after one of its own is shown (or a reward is earned) none
 /// for <see cref="InterstitialInterval"/> seconds. The countdown runs on real time, so a paused game
 /// does not hold it back. Requests refused by the pacing are still raised through <see cref="Requested"/>.
 /// </summary>
@@ -51,7 +51,7 @@ public sealed class AdLogic : Behaviour
     protected override void Awake()
     {
         // The first one awake stays the scene's.
-        if (!SceneSingleton.Find<AdLogic>().IsLive()) SceneSingleton.Remember(this);
+        SceneSingleton.AdoptIfFirst(this);
         timer = InterstitialStartGap;
     }
 
@@ -70,7 +70,12 @@ public sealed class AdLogic : Behaviour
     {
         ArgumentNullException.ThrowIfNull(place);
         bool show = timer <= 0;
-        if (show) Ad.ShowInterstitial(place);
+        if (show)
+        {
+            Ad.ShowInterstitial(place);
+            // The game's own spacing between the interstitials it asks for.
+            ResetTimer();
+        }
         else Log.Info($"[Ad] Interstitial '{place.name}' held back: {Mathf.CeilToInt(timer)} s to go");
         var handlers = SceneObject.World.Services.Get<Listeners>().requested;
         if (handlers != null)
@@ -86,21 +91,20 @@ public sealed class AdLogic : Behaviour
 
     public void ResetTimer() => timer = InterstitialInterval;
 
-    /// <summary>Any interstitial shown restarts the countdown of a live pacing object (none is made for it).</summary>
-    internal static void NoteInterstitial()
-    {
-        var pacing = SceneSingleton.Find<AdLogic>();
-        if (pacing.IsLive()) pacing.ResetTimer();
-    }
-
     /// <summary>Reads both settings from remote configuration (stored values as defaults) and stores them.</summary>
     public static void CheckRemoteConfig()
     {
-        InterstitialInterval = RemoteInt("interstitial_interval", InterstitialInterval);
-        InterstitialStartGap = RemoteInt("interstitial_start_gap", InterstitialStartGap);
+        InterstitialInterval = RemoteInt("interstitial_interval", InterstitialInterval, MinInterval);
+        InterstitialStartGap = RemoteInt("interstitial_start_gap", InterstitialStartGap, 0);
     }
 
-    private static int RemoteInt(string key, int stored) => Infrastructure.Analytics.RemoteConfig.Get(key, stored);
+    /// <summary>The shortest pause between interstitials a remote value may set: less would show one at every trigger.</summary>
+    public const int MinInterval = 10;
+    /// <summary>The longest pause (or start gap) a remote value may set: an hour.</summary>
+    public const int MaxSeconds = 3600;
+
+    private static int RemoteInt(string key, int stored, int min) =>
+        Infrastructure.Analytics.RemoteConfig.Get(key, stored, min, MaxSeconds, DefaultSeconds);
 
     [StartupHook(StartupPhase.AfterSceneLoad)]
     private static void RegisterStartup()

@@ -3,8 +3,8 @@ using Kolvex.Engine;
 
 /// <summary>
 /// The floating on-screen joystick. A press places it under the finger, a drag moves the stick, and while it
-/// is held past the dead zone the avatar walks that way on every physics step. Arrow keys and WASD steer the
-/// avatar through the same walking code while the stick is not held.
+/// is held past the dead zone the avatar walks that way on every physics step. Arrow keys and WASD, and a
+/// gamepad's left stick, steer the avatar through the same walking code while the stick is not held.
 /// </summary>
 public class ScreenJoystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler, IInitializePotentialDragHandler
 {
@@ -59,21 +59,12 @@ public class ScreenJoystick : Behaviour, IPointerDownHandler, IDragHandler, IPoi
 
     /// <summary>The scene's joystick, else a new one on a UI object named after the class.</summary>
     public static ScreenJoystick Instance
-    {
-        get
-        {
-            var found = SceneSingleton.Find<ScreenJoystick>();
-            if (found.IsLive()) return found;
-            var made = new SceneObject(nameof(ScreenJoystick), null, ui: true).AddComponent<ScreenJoystick>();
-            SceneSingleton.Remember(made);
-            return made;
-        }
-    }
+        => SceneSingleton.FindOrCreate(static () => new SceneObject(nameof(ScreenJoystick), null, ui: true).AddComponent<ScreenJoystick>());
 
     protected override void Awake()
     {
         // The first one awake stays the scene's.
-        if (!SceneSingleton.Find<ScreenJoystick>().IsLive()) SceneSingleton.Remember(this);
+        SceneSingleton.AdoptIfFirst(this);
         if (stickTransform is not null) initialStickPosition = stickTransform.AnchoredPosition;
         if (baseTransform is not null) initialBasePosition = baseTransform.AnchoredPosition;
         intermediateStickPosition = initialStickPosition;
@@ -170,12 +161,21 @@ public class ScreenJoystick : Behaviour, IPointerDownHandler, IDragHandler, IPoi
         }
         else
         {
-            // The keyboard steers through the same walking code while the stick is not held.
-            var keys = Input.SteeringDirection;
+            // The keyboard, else a gamepad's left stick, steers through the same walking code while the stick is
+            // not held. An unplugged pad reads as a stick at rest, so the avatar stops.
+            // Letters typed into a text field are not steering.
+            var keys = IsTyping() ? Vector2.Zero : Input.SteeringDirection;
+            if (keys.Length() <= DeadZone) keys = Input.GamepadLeftStick;
             if (state != State.Hold && IsActive && keys.Length() > DeadZone) Walk(player, keys);
             else if (player.IsLive()) player.SetAnimatorToWalk(false);
         }
         if (!Input.GetMouseButton(0)) SetInactive();
+    }
+
+    private static bool IsTyping()
+    {
+        var selected = EventSystem.Current.Selected;
+        return selected.IsLive() && selected.GetComponent<InputField>() is { IsFocused: true };
     }
 
     private static void Walk(PlayerController? player, Vector2 dir)

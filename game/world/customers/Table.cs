@@ -219,6 +219,9 @@ public class Table : Upgradable, ISeatedGroupHost
         AddMeToWaiterTarget();
     }
 
+    public override MachineStorage? MoneyTray
+        => outStorage.IsLive() && outStorage.AcceptableResourceType == Good.GoodType.Money ? outStorage : null;
+
     public override void AdWatched()
     {
         if (isUpgradeAvailable) LevelUp(true);

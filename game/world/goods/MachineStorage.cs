@@ -39,6 +39,7 @@ public class MachineStorage : Behaviour
     public bool isInitialMoney;
 
     private readonly GoodStack stack = new();
+    private Collider? zone;
 
     /// <summary>Whether carriers put goods in or take them out (templates set it by this name).</summary>
     public StorageType Type { get => type; set => type = value; }
@@ -53,6 +54,26 @@ public class MachineStorage : Behaviour
 
     /// <summary>The goods on the tray and their grid, bound to the fields templates set.</summary>
     private GoodStack Stack => stack.Bind(storedGoods, StackLayout.Grid(storageSpaceDimention, spacing), storedItemsRotation);
+
+    /// <summary>
+    /// Where a walking carrier stands to trade: the middle of the tray's zone on the floor. The tray itself lies
+    /// on the furniture, and the walkable point nearest to it may be beside the zone rather than in it.
+    /// </summary>
+    public Vector3 CarrierSpot
+    {
+        get
+        {
+            if (!zone.IsLive())
+            {
+                zone = null;
+                var colliders = SceneObject.GetComponents<Collider>();
+                for (int i = 0; i < colliders.Count && zone == null; i++) if (colliders[i].IsTrigger) zone = colliders[i];
+                if (zone == null) return Transform.Position;
+            }
+            var b = zone.Bounds;
+            return new Vector3(b.Center.X, b.Min.Y, b.Center.Z);
+        }
+    }
 
     protected override void Start()
     {
@@ -147,7 +168,29 @@ public class MachineStorage : Behaviour
     {
         float step = Time.FixedDeltaTime;
         if (other.CompareTag("Player")) StayPlayer(other, step);
-        else if (other.CompareTag("Waiter")) waiterTimer -= step; // waiters' own transfers arrive with the staff
+        else if (other.CompareTag("Waiter")) StayWaiter(other, step);
+    }
+
+    /// <summary>One timer serves every waiter in the zone; input trays take a waiter's goods on every step.</summary>
+    private void StayWaiter(Collider other, float step)
+    {
+        var waiter = other.GetComponentInParent<Waiter>();
+        if (!waiter.IsLive()) return;
+        if (type == StorageType.Output)
+        {
+            var machine = waiter.CurrentCollectingCoffeeMachine;
+            if (machine.IsLive() && ReferenceEquals(machine.OutStorage, this) && waiterTimer <= 0)
+            {
+                waiter.CollectResources(this);
+                waiterTimer = timeGapForEachGoodDeliver;
+            }
+            else waiterTimer -= step;
+        }
+        else
+        {
+            var table = waiter.CurrentFeedingTable;
+            if (table.IsLive() && ReferenceEquals(table.InStorage, this)) waiter.ProvideResources(this);
+        }
     }
 
     private void StayPlayer(Collider other, float step)
@@ -198,7 +241,9 @@ public class MachineStorage : Behaviour
             Infrastructure.Profile.EarnCoins(value, relatedMachineName, "");
             Destroy(good.SceneObject);
         }
-        ShopEvents.Of(SceneObject.World).RaiseCoinsCollected(Transform, MoneyPerTransfer);
+        var events = ShopEvents.Of(SceneObject.World);
+        events.RaiseMoneyGrabbed(value);
+        events.RaiseCoinsCollected(Transform, MoneyPerTransfer);
         if (IsEmpty && isInitialMoney)
         {
             Zem.Profile.Tutorial.showInitialMoney = true;

@@ -72,9 +72,8 @@ public sealed class MachineUpgradeByAd : Behaviour
 
     private void OnAdvertResult(bool earned)
     {
+        // The reward is counted and the interstitial countdown restarted by the advert call itself.
         if (!earned) return;
-        Zem.Profile.RewardedCount += 1;
-        Zem.AdLogic.Instance.ResetTimer();
         if (relatedMachine.IsLive()) relatedMachine.AdWatched();
     }
 

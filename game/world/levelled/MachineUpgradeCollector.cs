@@ -13,6 +13,8 @@ public sealed class MachineUpgradeCollector : Behaviour
     public PersistentEvent onPlayerEnter = new();
     public PersistentEvent onPlayerExit = new();
     public PersistentEvent onOutOfMoney = new();
+    /// <summary>Raised on every payment into the object (the station's shake).</summary>
+    public PersistentEvent onPay = new();
     public float timeGapForEachGoodDeliver = 0.05f;
     public bool shouldReleaseTouchToDeliver;
     public int visualMoneyTransferGap = 10;
@@ -59,6 +61,7 @@ public sealed class MachineUpgradeCollector : Behaviour
             timer = timeGapForEachGoodDeliver;
             m.RecieveUpgradeCoin(amount);
             if (amount > 0 && Profile.SpendCoins(amount, m.MachineName, "")) ShopEvents.Of(SceneObject.World).RaiseCoinsSpent(amount);
+            if (amount > 0) onPay.Invoke();
             if (visualMoneyCounter <= 0)
             {
                 var avatar = other.AttachedRigidbody.IsLive() ? other.AttachedRigidbody.Transform : other.Transform;

@@ -63,6 +63,10 @@ public abstract class Upgradable : Behaviour
         CheckTutorial();
         // Locked until an object of the progression (maybe this one) unlocks it again.
         isUnlocked = false;
+        // Nothing is owed on the level just reached until it opens: the board must not keep the old remainder
+        // (a level bought by advert paid none of it); the unlock shows the new level's price.
+        currentRequieredCoinToUpgrade = 0;
+        UpdateCounter();
         // Saved once locked: a level-up that unlocks nothing gets no later save to correct the flag.
         // At the frame's end, so everything this level-up changes is written once.
         var shop = Playground.CurrentShop;
@@ -93,6 +97,23 @@ public abstract class Upgradable : Behaviour
         if (remaining <= 0) LevelUp(false);
         UpdateCounter();
     }
+
+    /// <summary>Coins already paid towards the next level (0 while it takes none).</summary>
+    public int PaidCoins => isUpgradeAvailable ? Math.Max(0, requieredCoinToUpgrade - currentRequieredCoinToUpgrade) : 0;
+
+    /// <summary>
+    /// Puts back coins paid towards the next level before a restart. The price stays at least 1 coin owed, so a
+    /// saved payment never levels the object up while its shop loads.
+    /// </summary>
+    public void RestorePaidCoins(int paid)
+    {
+        if (paid <= 0 || !isUpgradeAvailable || requieredCoinToUpgrade <= 0) return;
+        currentRequieredCoinToUpgrade = Math.Max(1, requieredCoinToUpgrade - paid);
+        UpdateCounter();
+    }
+
+    /// <summary>The tray where this object leaves its money, if it has one; its money is kept over a restart.</summary>
+    public virtual MachineStorage? MoneyTray => null;
 
     /// <summary>Takes the price of the next level and refreshes the counter.</summary>
     public void SetUpdateRequierements()

@@ -12,6 +12,7 @@ public sealed class Playground : Behaviour
     private sealed class Run
     {
         public Shop? currentShop;
+        public readonly List<Waiter> waiters = new();
     }
 
     private static Run Current => World.Current.Services.Get<Run>();
@@ -28,25 +29,37 @@ public sealed class Playground : Behaviour
         }
     }
 
+    /// <summary>Every waiter created in this world, in order of creation (destroyed ones stay listed).</summary>
+    public static List<Waiter> Waiters => Current.waiters;
+
     /// <summary>The scene's playground: the known one, else the first found, else a new object "Playground".</summary>
     public static Playground Instance => SceneSingleton.FindOrCreate<Playground>();
 
     protected override void Awake()
     {
         // The first one awake stays the scene's.
-        if (!SceneSingleton.Find<Playground>().IsLive()) SceneSingleton.Remember(this);
+        SceneSingleton.AdoptIfFirst(this);
     }
 
     protected override void OnDestroy() => SceneSingleton.Forget(this);
 
     /// <summary>
     /// Replaces the current shop by the shop of saved record <paramref name="storeId"/>. An unknown or locked
-    /// record changes nothing. The new shop becomes current on its first frame.
+    /// record, or one whose product has no shop template that loads, changes nothing (the last is reported) and
+    /// gives false. The new shop becomes current on its first frame.
     /// </summary>
-    public void LoadShop(int storeId, bool isNewLevel)
+    public bool LoadShop(int storeId, bool isNewLevel)
     {
         var shops = Zem.Profile.Shops;
-        if (shops == null || storeId < 0 || storeId >= shops.Count || !shops[storeId].isUnlocked) return;
+        if (shops == null || storeId < 0 || storeId >= shops.Count || !shops[storeId].isUnlocked) return false;
+
+        // Look before leaving: a shop that cannot be built must not cost the player the one being played.
+        int product = shops[storeId].productId;
+        if (!Zem.Factory.Shops.Exists<Shop>(product))
+        {
+            Log.Error($"No shop template for product {ProductName(product)} (shop {storeId}); staying in the current shop");
+            return false;
+        }
 
         var old = CurrentShop;
         if (old.IsLive())
@@ -56,15 +69,19 @@ public sealed class Playground : Behaviour
             Zem.PlayInfo.ResetStats();
         }
 
-        var shop = Zem.Factory.Shops.Create<Shop>(environmentTransform ?? Transform, shops[storeId].productId);
+        var shop = Zem.Factory.Shops.Create<Shop>(environmentTransform ?? Transform, product);
         if (shop == null)
         {
-            Log.Error($"No shop template for product {shops[storeId].productId} (shop {storeId})");
-            return;
+            Log.Error($"No shop template for product {ProductName(product)} (shop {storeId})");
+            return false;
         }
         shop.Setup(storeId, isNewLevel);
         PutAvatarAtStartPoint();
+        return true;
     }
+
+    private static string ProductName(int product)
+        => Enum.IsDefined(typeof(Shop.ShopProduct), product) ? $"{(Shop.ShopProduct)product} ({product})" : product.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static void PutAvatarAtStartPoint()
     {

@@ -29,6 +29,8 @@ public sealed class Shop : Behaviour
     public Good? money;
     /// <summary>The levelled objects; entry i is saved in entry i of the record, so the order never changes.</summary>
     public List<Upgradable> upgradables = new();
+    /// <summary>Every waiter the shop can hire, in hiring order; the first <see cref="waitersCount"/> are at work.</summary>
+    public List<Waiter> normalWaiters = new();
     public List<SceneObject> shopEntrance = new();
     public Sprite? shopIcon;
     public MachineStorage? initialMoneyStorage;
@@ -86,6 +88,8 @@ public sealed class Shop : Behaviour
     {
         Zem.Profile.LastCheckedShopId = shopId;
         Playground.CurrentShop = this;
+        var stores = Zem.Config.Gameplay.stores;
+        if (shopId >= 0 && shopId < stores.Count) ShopPrices.Apply(this, stores[shopId].upgradePriceFactor);
         LoadShop();
         // Restored objects may have shown or hidden walls: customers path over the floor as it is now.
         var surface = GetComponent<NavSurface>();
@@ -101,7 +105,15 @@ public sealed class Shop : Behaviour
     }
 
     /// <summary>Restores the levelled objects and the staff from the saved record.</summary>
-    public void LoadShop() => records.Load();
+    public void LoadShop()
+    {
+        records.Load();
+        SetWaiters();
+    }
+
+    // Payments and tray money change without a shop save; the record follows them every frame, so the
+    // auto-save and the save on quit keep them.
+    protected override void LateUpdate() => records.WriteProgress();
 
     /// <summary>
     /// Writes levels, unlock flags and staff into the saved record and saves the profile: at once, or
@@ -109,27 +121,42 @@ public sealed class Shop : Behaviour
     /// </summary>
     public void SaveShop(bool atFrameEnd = false) => records.Save(atFrameEnd);
 
-    /// <summary>Lays out the start money once per shop record.</summary>
+    /// <summary>Lays out the start money once per shop record; what was left of it on the tray comes back.</summary>
     public void CheckInitialMoney()
     {
         var record = Record;
         if (record == null || !initialMoneyStorage.IsLive()) return;
         if (record.didGetInitialMoney)
         {
+            if (record.initialMoneyLeft > 0)
+            {
+                LayMoney(initialMoneyStorage, record.initialMoneyLeft);
+                return;
+            }
             if (!CannotStartWithoutStartMoney()) return;
             Log.Warning($"[Profile] Shop {shopId} has nothing built and too few coins for any open step; laying out its start money again");
         }
-        for (int i = 0; i < InitialMoneyCount; i++)
+        if (LayMoney(initialMoneyStorage, InitialMoneyCount) == 0) return;
+        record.didGetInitialMoney = true;
+        record.initialMoneyLeft = initialMoneyStorage.currentStoredGoodsCount;
+    }
+
+    /// <summary>Puts <paramref name="count"/> money goods on <paramref name="tray"/> at once, as many as it holds; how many it took.</summary>
+    public int LayMoney(MachineStorage tray, int count)
+    {
+        int laid = 0;
+        for (int i = 0; i < count && !tray.IsFull; i++)
         {
-            var good = Zem.Factory.Goods.Create<Good>(initialMoneyStorage.Transform, (int)Good.GoodType.Money);
+            var good = Zem.Factory.Goods.Create<Good>(tray.Transform, (int)Good.GoodType.Money);
             if (good == null)
             {
-                Log.Error($"Shop '{SceneObject.Name}' has no money good to lay out its start money");
-                return;
+                Log.Error($"Shop '{SceneObject.Name}' has no money good to lay out on '{tray.SceneObject.Name}'");
+                break;
             }
-            initialMoneyStorage.StoreGood(good, 0, false);
+            tray.StoreGood(good, 0, false);
+            laid++;
         }
-        record.didGetInitialMoney = true;
+        return laid;
     }
 
     /// <summary>
@@ -166,7 +193,45 @@ public sealed class Shop : Behaviour
         if (count != -1) waitersCount = count;
         if (capacity != -1) waitersCapacity = capacity;
         if (speed != -1) waitersSpeed = speed;
+        SetWaiters();
         SaveShop();
+    }
+
+    /// <summary>Puts the first <see cref="waitersCount"/> waiters to work and gives every waiter the level's speed and stack size.</summary>
+    public void SetWaiters()
+    {
+        float speed = WaiterSpeed();
+        int capacity = WaiterCapacity();
+        for (int i = 0; i < normalWaiters.Count; i++)
+        {
+            var w = normalWaiters[i];
+            if (!w.IsLive()) continue;
+            bool active = i < waitersCount;
+            if (w.SceneObject.ActiveSelf != active) w.SceneObject.SetActive(active);
+            w.SetSpeed(speed);
+            if (w.BackPack.IsLive()) w.BackPack.SetCapacity(capacity);
+        }
+    }
+
+    /// <summary>Raises every waiter's upgrade event, in hiring order.</summary>
+    public void InvokeWaitersUpgrade()
+    {
+        for (int i = 0; i < normalWaiters.Count; i++)
+            if (normalWaiters[i].IsLive()) normalWaiters[i].InvokeUpgradeEvent();
+    }
+
+    /// <summary>Walking speed at the shop's waiter speed level; a saved level past the table keeps its last step.</summary>
+    public float WaiterSpeed()
+    {
+        var list = Zem.Config.Gameplay.waiterLevels.speed;
+        return list.Count == 0 ? 0f : list[Math.Clamp(waitersSpeed, 0, list.Count - 1)];
+    }
+
+    /// <summary>Stack size at the shop's waiter capacity level; a saved level past the table keeps its last step.</summary>
+    public int WaiterCapacity()
+    {
+        var list = Zem.Config.Gameplay.waiterLevels.capacity;
+        return list.Count == 0 ? 0 : list[Math.Clamp(waitersCapacity, 0, list.Count - 1)];
     }
 
     /// <summary>Starts or ends the rush hour; a start also starts its own end timer.</summary>

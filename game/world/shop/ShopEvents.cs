@@ -9,6 +9,9 @@ public sealed class ShopEvents : EngineSystem
     /// <summary>Coins were earned from a tray at this place (already stored), to fly to the counters.</summary>
     public event Action<Transform, int>? CoinsCollected;
 
+    /// <summary>Money was picked up: the coins one money good is worth now, for the "+amount" pop-ups.</summary>
+    public event Action<int>? MoneyGrabbed;
+
     /// <summary>Coins were spent on a levelled object (already taken off the stored coins).</summary>
     public event Action<int>? CoinsSpent;
 
@@ -18,14 +21,26 @@ public sealed class ShopEvents : EngineSystem
     /// <summary>The tutorial flags may have changed: hints should look again.</summary>
     public event Action? TutorialCheck;
 
+    /// <summary>The player tapped the shop's sign (to name the shop).</summary>
+    public event Action? SignTapped;
+
+    /// <summary>The shop's name in the profile changed: signs show it again.</summary>
+    public event Action? ShopNameChanged;
+
     /// <summary>The events of <paramref name="world"/>.</summary>
     public static ShopEvents Of(World world) => world.GetSystem<ShopEvents>();
 
     public void RaiseCoinsCollected(Transform from, int amount) => CoinsCollected?.Invoke(from, amount);
+
+    public void RaiseMoneyGrabbed(int value) => MoneyGrabbed?.Invoke(value);
 
     public void RaiseCoinsSpent(int amount) => CoinsSpent?.Invoke(amount);
 
     public void RaiseShortOfMoney() => ShortOfMoney?.Invoke();
 
     public void RaiseTutorialCheck() => TutorialCheck?.Invoke();
+
+    public void RaiseSignTapped() => SignTapped?.Invoke();
+
+    public void RaiseShopNameChanged() => ShopNameChanged?.Invoke();
 }

@@ -2,8 +2,8 @@ using System.Collections;
 using Kolvex.Engine;
 
 /// <summary>
-/// The shop's rush hour: the levelled objects' rush events, the speed factor every timed process of the shop
-/// divides its waits by, and the timer that ends it.
+/// The shop's rush hour: the levelled objects' and the waiters' rush events, the waiters' faster walk, the speed
+/// factor every timed process of the shop divides its waits by, and the timer that ends it.
 /// </summary>
 public sealed class ShopRushHour
 {
@@ -26,7 +26,16 @@ public sealed class ShopRushHour
     {
         foreach (var u in shop.upgradables)
             if (u.IsLive()) u.InvokeRushHourEvent(isActive);
-        shop.customersSpeedMultiplier = isActive ? Zem.Config.Gameplay.rushHour.speedMultiplier : 1;
+        float factor = isActive ? Zem.Config.Gameplay.rushHour.speedMultiplier : 1;
+        float speed = shop.WaiterSpeed() * factor;
+        var waiters = shop.normalWaiters;
+        for (int i = 0; i < waiters.Count; i++)
+        {
+            if (!waiters[i].IsLive()) continue;
+            waiters[i].SetSpeed(speed);
+            waiters[i].InvokeRushHourEvent(isActive);
+        }
+        shop.customersSpeedMultiplier = factor;
         if (isActive) shop.StartRoutine(shop.DoRushHour(Zem.Config.Gameplay.rushHour.duration));
     }
 

@@ -36,7 +36,7 @@ public sealed class TutorialLine : Behaviour
     protected override void Awake()
     {
         // The first one awake stays the scene's.
-        if (!SceneSingleton.Find<TutorialLine>().IsLive()) SceneSingleton.Remember(this);
+        SceneSingleton.AdoptIfFirst(this);
     }
 
     protected override void OnDestroy() => SceneSingleton.Forget(this);

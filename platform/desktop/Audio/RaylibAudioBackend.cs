@@ -41,7 +41,11 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public static bool TryOpen(out RaylibAudioBackend? backend)
     {
         backend = null;
-        RL.Raylib.InitAudioDevice();
+        AlsaQuiet.Install();
+        // A missing device is reported once by the caller; the library's own warning lines stay off the terminal.
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Error);
+        try { RL.Raylib.InitAudioDevice(); }
+        finally { RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning); }
         if (!RL.Raylib.IsAudioDeviceReady()) return false;
         backend = new RaylibAudioBackend();
         return true;

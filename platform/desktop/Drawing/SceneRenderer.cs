@@ -98,7 +98,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < shapes.Count; i++)
         {
             var s = shapes[i];
-            if (s.Color.A < 0.999f) { transparent.Add(s); continue; }
+            if (!s.IsDrawn) continue;
+            if (s.DrawColor.A < 0.999f) { transparent.Add(s); continue; }
             AddShape(s);
         }
         FlushInstances();
@@ -129,7 +130,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void AddShape(ShapeRenderer s)
     {
         var m = s.ShapeToWorld;
-        var c = s.Color;
+        var c = s.DrawColor;
         switch (s.Shape)
         {
             case PrimitiveShape.Cube: cubes.Add(m, c); break;
@@ -182,7 +183,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < shapes.Count; i++)
         {
             var s = shapes[i];
-            if (!s.CastsBlobShadow) continue;
+            if (!s.CastsBlobShadow || !s.IsDrawn) continue;
             var c = s.ShadowCenter;
             float r = s.ShadowRadius * 1.25f;
             float y = c.Y + 0.012f;
@@ -230,6 +231,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.Rlgl.Begin((int)RL.DrawMode.Quads);
         for (int e = 0; e < emitters.Count; e++)
         {
+            // A hidden material leaves the particles to the UI copy that draws them.
+            if (emitters[e].Material is { IsHidden: true }) continue;
             var list = emitters[e].Particles;
             for (int i = 0; i < list.Length; i++)
             {

@@ -7,6 +7,8 @@ namespace Kolvex.Desktop;
 internal sealed class TextureCache : IDisposable
 {
     private sealed class Failed { }
+    /// <summary>A picture made at run time: its GPU copy and the version last uploaded.</summary>
+    private sealed class Live(RL.Texture2D gpu) { public RL.Texture2D Gpu = gpu; public int Version = -1; }
     private static readonly Failed FailedMark = new();
     private readonly List<RL.Texture2D> uploaded = new();
 
@@ -15,6 +17,7 @@ internal sealed class TextureCache : IDisposable
     {
         gpu = default;
         if (texture.NativeHandle is RL.Texture2D t) { gpu = t; return true; }
+        if (texture.Pixels != null) return TryGetLive(texture, out gpu);
         if (texture.NativeHandle is Failed) return false;
         var ext = Path.GetExtension(texture.SourcePath);
         var img = RL.Raylib.LoadImageFromMemory(string.IsNullOrEmpty(ext) ? ".png" : ext.ToLowerInvariant(), texture.Encoded);
@@ -29,6 +32,27 @@ internal sealed class TextureCache : IDisposable
         RL.Raylib.SetTextureFilter(gpu, RL.TextureFilter.Bilinear);
         texture.NativeHandle = gpu;
         uploaded.Add(gpu);
+        return true;
+    }
+
+    private unsafe bool TryGetLive(Texture texture, out RL.Texture2D gpu)
+    {
+        if (texture.NativeHandle is not Live live)
+        {
+            var blank = RL.Raylib.GenImageColor(texture.Width, texture.Height, RL.Color.Black);
+            live = new Live(RL.Raylib.LoadTextureFromImage(blank));
+            RL.Raylib.UnloadImage(blank);
+            RL.Raylib.SetTextureFilter(live.Gpu, RL.TextureFilter.Bilinear);
+            texture.NativeHandle = live;
+            uploaded.Add(live.Gpu);
+        }
+        int version = texture.Version;
+        if (version != live.Version)
+        {
+            live.Version = version;
+            fixed (byte* p = texture.Pixels) RL.Raylib.UpdateTexture(live.Gpu, p);
+        }
+        gpu = live.Gpu;
         return true;
     }
 

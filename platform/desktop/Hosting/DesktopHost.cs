@@ -19,20 +19,57 @@ public static class DesktopHost
         ArgumentNullException.ThrowIfNull(app);
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(buildScene);
+        StartLog(app, options);
         if (options.Headless)
         {
             if (options.ScreenshotPath != null)
                 Console.Error.WriteLine($"--screenshot: headless mode draws no picture, so no screenshot is written ({options.ScreenshotPath}). Run with a display (Xvfb) for pictures.");
-            return new HeadlessRunner(app, options).Run(buildScene);
+            using var headlessCrashes = StartCrashReports(app, options);
+            return new HeadlessRunner(app, options, headlessCrashes).Run(buildScene);
         }
         if (!HasDisplay())
         {
             Console.Error.WriteLine($"{app.ProductName} needs a display to open its window, and none is set. Set DISPLAY (for example start Xvfb :99 and export DISPLAY=:99) or run with --headless.");
             return ExitUsage;
         }
-        using var runner = new WindowRunner(app, options);
+        using var crashes = StartCrashReports(app, options);
+        using var runner = new WindowRunner(app, options, crashes);
         return runner.Run(buildScene);
     }
+
+    /// <summary>The log file of a run, in the data directory; the run before keeps its own beside it.</summary>
+    public const string LogFileName = "game.log", PreviousLogFileName = "game.previous.log";
+
+    /// <summary>
+    /// Every line goes to the log file; the terminal gets warnings and errors (everything with <c>--verbose</c>)
+    /// and one line saying what runs and where its log is.
+    /// </summary>
+    private static void StartLog(AppRecord app, DesktopOptions options)
+    {
+        Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
+        string dir = ApplicationState.DataPathFor(app, options.Arguments);
+        string path = Path.Combine(dir, LogFileName);
+        try
+        {
+            Directory.CreateDirectory(dir);
+            if (File.Exists(path)) File.Move(path, Path.Combine(dir, PreviousLogFileName), overwrite: true);
+            Log.OpenFile(path);
+            Console.WriteLine($"{app.ProductName} {app.Version}: log in {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The game runs the same without its log file; say so once and keep every line on the terminal.
+            Log.ConsoleLevel = LogLevel.Info;
+            Console.WriteLine($"{app.ProductName} {app.Version}: no log file ({e.Message})");
+        }
+    }
+
+    // The data directory comes from the command line, so it is read before the reports know their folder.
+    private static CrashReports StartCrashReports(AppRecord app, DesktopOptions options)
+        => CrashReports.Start(ApplicationState.DataPathFor(app, options.Arguments), app, window: !options.Headless);
+
+    /// <summary>The window's title: the product and its version.</summary>
+    public static string WindowTitle(AppRecord app) => $"{app.ProductName} {app.Version}";
 
     public static bool HasDisplay()
         => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))

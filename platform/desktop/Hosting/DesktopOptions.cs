@@ -12,9 +12,21 @@ public sealed class DesktopOptions
     public string? DataDir { get; set; }
     public int? Seed { get; set; }
     public bool TestScene { get; set; }
+    /// <summary>Show the on-screen controls scene instead of the game.</summary>
+    public bool ControlsScene { get; set; }
     /// <summary>How adverts end: "watched", "failed" or "interactive" (read by the advertising stand-in).</summary>
     public string? Ads { get; set; }
     public bool Help { get; set; }
+    /// <summary><c>--verbose</c>: every log line on the terminal too, not only warnings and errors.</summary>
+    public bool Verbose { get; set; }
+    /// <summary>"on" or "off": switches the debug mode (and with it the developer console); kept for later runs.</summary>
+    public string? Debug { get; set; }
+    /// <summary>A JSON file or an http(s) address of remote configuration values.</summary>
+    public string? RemoteConfig { get; set; }
+    /// <summary><c>--version</c>: print the version and exit.</summary>
+    public bool ShowVersion { get; set; }
+    /// <summary>Test only: force a crash on the main loop ("main") or on another thread ("worker").</summary>
+    public string? CrashTest { get; set; }
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     /// <summary>The arguments as given, for the engine's application facts.</summary>
@@ -30,6 +42,12 @@ public sealed class DesktopOptions
           --ads MODE         adverts end at once as watched or failed, or are shown (interactive)
           --size WxH         window size in pixels (default 540x960)
           --test-scene       show the drawing test scene
+          --verbose          print every log line (by default only warnings and errors; all go to the log file)
+          --controls-scene   show the on-screen controls (joystick, wheel, buttons, gamepad)
+          --debug on|off     switch the debug mode (the developer console, F1) on or off
+          --remote-config S  remote configuration from a JSON file or an http(s) address
+          --version          print the version
+          --crash-test MODE  test only: force a crash on the main loop (main) or another thread (worker)
           --help             show this text
         """;
 
@@ -44,16 +62,32 @@ public sealed class DesktopOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--test-scene": o.TestScene = true; break;
+                case "--verbose": o.Verbose = true; break;
+                case "--controls-scene": o.ControlsScene = true; break;
                 case "-h" or "--help": o.Help = true; break;
+                case "--version": o.ShowVersion = true; break;
+                case "--crash-test":
+                {
+                    string v = Value(args, ref i, a);
+                    o.CrashTest = v is "main" or "worker" ? v : throw new ArgumentException($"--crash-test needs main or worker, not '{v}'");
+                    break;
+                }
                 case "--frames":
                     o.Frames = ParseInt(a, Value(args, ref i, a));
                     if (o.Frames <= 0) throw new ArgumentException("--frames needs a positive number of frames");
                     break;
                 case "--seed": o.Seed = ParseInt(a, Value(args, ref i, a)); break;
                 case "--screenshot": o.ScreenshotPath = Value(args, ref i, a); break;
-                case "--data-dir": o.DataDir = Value(args, ref i, a); break;
+                case "--data-dir": o.DataDir = DataDirectory(a, Value(args, ref i, a)); break;
                 case "--ads": o.Ads = AdsMode(Value(args, ref i, a)); break;
                 case var _ when a.StartsWith("--ads=", StringComparison.Ordinal): o.Ads = AdsMode(a["--ads=".Length..]); break;
+                case "--debug":
+                {
+                    string v = Value(args, ref i, a);
+                    o.Debug = v is "on" or "off" ? v : throw new ArgumentException($"--debug needs on or off, not '{v}'");
+                    break;
+                }
+                case "--remote-config": o.RemoteConfig = Value(args, ref i, a); break;
                 case "--size":
                 {
                     string v = Value(args, ref i, a);
@@ -68,7 +102,35 @@ public sealed class DesktopOptions
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
         }
+        if (o.DataDir == null && Environment.GetEnvironmentVariable(Kolvex.Engine.Application.DataDirVariable) is { } env && env.Length > 0)
+            DataDirectory(Kolvex.Engine.Application.DataDirVariable, env, blankMeansUnset: true);
         return o;
+    }
+
+    /// <summary>
+    /// A data directory must be named, and named in text the file system can hold: a path that did not decode
+    /// (its bytes are not UTF-8, so they arrive as replacement characters) would quietly become another folder.
+    /// </summary>
+    private static string DataDirectory(string name, string v, bool blankMeansUnset = false)
+    {
+        if (string.IsNullOrWhiteSpace(v))
+        {
+            if (blankMeansUnset) return v;
+            throw new ArgumentException($"{name} needs a directory, not an empty name");
+        }
+        if (v.Contains('\uFFFD') || HasLoneSurrogate(v) || v.Contains('\0'))
+            throw new ArgumentException($"{name}: the path is not valid text in the file system's encoding (UTF-8); give it in UTF-8");
+        return v;
+    }
+
+    private static bool HasLoneSurrogate(string v)
+    {
+        for (int i = 0; i < v.Length; i++)
+        {
+            if (char.IsHighSurrogate(v[i]) && i + 1 < v.Length && char.IsLowSurrogate(v[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(v[i])) return true;
+        }
+        return false;
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string name)

@@ -12,10 +12,10 @@ internal static class DesktopSeams
     /// <paramref name="input"/> (none: no device input), sound through <paramref name="audio"/> (none:
     /// silence), the frame drawn by <paramref name="draw"/>; the vibrator shakes the drawn view and rumbles a
     /// gamepad, links open with <c>xdg-open</c>, the clipboard is the window's, screenshots come from
-    /// <paramref name="capture"/>, and notifications go to the session's D-Bus service.
+    /// <paramref name="captureScreen"/>, and notifications go to the session's D-Bus service.
     /// </summary>
     public static HostSeams Window(FrameRenderer renderer, RaylibInput? input, IAudioBackend? audio, Action? draw,
-        ShakeVibrator? vibrator = null, FrameCapture? capture = null) => new()
+        Func<string, int, bool>? captureScreen = null, ShakeVibrator? vibrator = null) => new()
     {
         TextMeasurer = new FontMeasurer(renderer.Text),
         AudioBackend = audio != null ? () => audio : static () => new SilentAudioBackend(),
@@ -23,18 +23,23 @@ internal static class DesktopSeams
         PollInput = input != null ? () => input.Poll(Screen.Height) : null,
         Draw = draw,
         Vibrator = vibrator ?? new ShakeVibrator(rumble: false),
+        GraphicsMemoryMB = GraphicsMemory.ReadMB,
+        CaptureScreen = captureScreen,
+        Clipboard = static text => RL.Raylib.SetClipboardText(text),
+        ShareText = static (title, text) => Sharing.ShareText(title, text),
+        VideoDecoder = FfmpegVideoDecoder.CreateIfInstalled,
         UrlOpener = new XdgOpener(),
-        Clipboard = new RaylibClipboard(),
-        ScreenCapture = capture ?? new FrameCapture(),
         Notifications = NotificationSchedule.ForWorld,
     };
 
     /// <summary>
-    /// A run without a window keeps the engine's defaults (approximate text, silence, no input, no drawing); its
-    /// reminders are still kept and sent, as the program quits like any other run.
+    /// A run without a window keeps the engine's defaults (approximate text, silence, no input, no
+    /// drawing), decodes videos all the same, and keeps its reminders (it quits like any other run).
     /// </summary>
     public static HostSeams Headless() => new()
     {
+        VideoDecoder = FfmpegVideoDecoder.CreateIfInstalled,
+        ShareText = static (title, text) => Sharing.ShareText(title, text),
         Notifications = NotificationSchedule.ForWorld,
     };
 }

@@ -3,7 +3,7 @@ using Kolvex.Engine;
 namespace Kolvex.Desktop;
 
 /// <summary>The world without a window: the real clock, paced at 60 frames a second.</summary>
-internal sealed class HeadlessRunner(AppRecord app, DesktopOptions options)
+internal sealed class HeadlessRunner(AppRecord app, DesktopOptions options, CrashReports crashes)
 {
     public int Run(Action<World> buildScene)
     {
@@ -17,19 +17,39 @@ internal sealed class HeadlessRunner(AppRecord app, DesktopOptions options)
         using var signal = new QuitSignal();
         int frames = 0;
         double next = clock.Now;
-        while (true)
+        crashes.LoopRunning(true);
+        try
         {
-            seams.BeginFrame();
-            world.Step();
-            frames++;
-            if ((options.Frames > 0 && frames >= options.Frames) || world.QuitRequested || signal.Raised) break;
-            double frameTime = 1.0 / (world.AppState.TargetFrameRate > 0 ? world.AppState.TargetFrameRate : 60);
-            next += frameTime;
-            double wait = next - clock.Now;
-            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
-            else if (wait < -frameTime) next = clock.Now; // fell behind: do not race to catch up
+            while (true)
+            {
+                seams.BeginFrame();
+                world.Step();
+                frames++;
+                HostServices.CrashTest(options, frames);
+                if (crashes.Pending is { } report)
+                {
+                    HostServices.AfterCrash(world, report.Length > 0 ? report : null, tell: false);
+                    return DesktopHost.ExitFailed;
+                }
+                if ((options.Frames > 0 && frames >= options.Frames) || world.QuitRequested || signal.Raised) break;
+                double frameTime = 1.0 / (world.AppState.TargetFrameRate > 0 ? world.AppState.TargetFrameRate : 60);
+                next += frameTime;
+                double wait = next - clock.Now;
+                if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+                else if (wait < -frameTime) next = clock.Now; // fell behind: do not race to catch up
+            }
+            HostServices.Stop(world);
         }
-        HostServices.Stop(world);
+        catch (Exception e)
+        {
+            HostServices.AfterCrash(world, crashes.Report(e));
+            return DesktopHost.ExitFailed;
+        }
+        finally
+        {
+            crashes.LoopRunning(false);
+            crashes.QuitDone();
+        }
         DesktopHost.ReportFrames(frames);
         return DesktopHost.ExitOk;
     }

@@ -18,15 +18,20 @@ internal sealed class WindowRunner : IDisposable
     private RaylibAudioBackend? audio;
     private readonly RaylibInput input = new();
     private readonly ShakeVibrator vibrator = new(rumble: true);
-    private readonly FrameCapture capture = new();
     private string? captureTo;
+    private readonly List<(string path, int factor)> requestedCaptures = new();
     private bool captured;
     private bool focusSeen, paused;
+    private readonly CrashReports crashes;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private double noticeUntil;
+    private const double NoticeSeconds = 10;
 
-    public WindowRunner(AppRecord app, DesktopOptions options)
+    public WindowRunner(AppRecord app, DesktopOptions options, CrashReports crashes)
     {
         this.app = app;
         this.options = options;
+        this.crashes = crashes;
     }
 
     public int Run(Action<World> buildScene)
@@ -34,13 +39,14 @@ internal sealed class WindowRunner : IDisposable
         var started = Stopwatch.StartNew();
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow);
-        RL.Raylib.InitWindow(options.Width, options.Height, app.ProductName);
+        RL.Raylib.InitWindow(options.Width, options.Height, DesktopHost.WindowTitle(app));
         if (!RL.Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened (no usable display or OpenGL 3.3). Check DISPLAY, or run with --headless.");
             return DesktopHost.ExitFailed;
         }
         windowOpen = true;
+        XErrorTrap.Install();
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null); // Escape is the back key, not "close"
         int fps = Application.DefaultTargetFrameRate;
         RL.Raylib.SetTargetFPS(fps);
@@ -60,7 +66,7 @@ internal sealed class WindowRunner : IDisposable
         if (RaylibAudioBackend.TryOpen(out var device)) audio = device;
         else Log.Warning("No audio device could be opened; the game plays on without sound.");
         renderer.ViewShake = vibrator.Offset;
-        var seams = DesktopSeams.Window(renderer, input, audio, DrawFrame, vibrator, capture);
+        var seams = DesktopSeams.Window(renderer, input, audio, DrawFrame, RequestCapture, vibrator);
         seams.Install();
         var world = new World(new SystemClock(), new WorldOptions { App = app });
         HostServices.Configure(world, options, window: true);
@@ -70,40 +76,82 @@ internal sealed class WindowRunner : IDisposable
         using var signal = new QuitSignal();
         int frames = 0;
         bool closing = false;
-        while (true)
+        noticeUntil = crashes.Notice != null ? clock.Elapsed.TotalSeconds + NoticeSeconds : 0;
+        crashes.LoopRunning(true);
+        try
         {
-            if (world.AppState.TargetFrameRate != fps) RL.Raylib.SetTargetFPS(fps = world.AppState.TargetFrameRate);
-            seams.BeginFrame();
-            UpdatePause(world);
-            if (options.ScreenshotPath != null && (closing || frames + 1 == options.Frames || world.QuitRequested))
-                captureTo = options.ScreenshotPath;
-            world.Step();
-            frames++;
-            if (frames == 1) Log.Info($"first frame after {started.Elapsed.TotalMilliseconds:F0} ms");
-            if (closing || (options.Frames > 0 && frames >= options.Frames) || world.QuitRequested) break;
-            if (RL.Raylib.WindowShouldClose() || signal.Raised)
+            while (true)
             {
-                closing = true;
-                if (options.ScreenshotPath == null) break; // else one more frame, to picture it
+                if (world.AppState.TargetFrameRate != fps) RL.Raylib.SetTargetFPS(fps = world.AppState.TargetFrameRate);
+                seams.BeginFrame();
+                UpdatePause(world);
+                if (options.ScreenshotPath != null && (closing || frames + 1 == options.Frames || world.QuitRequested))
+                    captureTo = options.ScreenshotPath;
+                world.Step();
+                frames++;
+                if (frames == 1) Log.Info($"first frame after {started.Elapsed.TotalMilliseconds:F0} ms");
+                HostServices.CrashTest(options, frames);
+                if (crashes.Pending is { } report)
+                {
+                    Crashed(world, report.Length > 0 ? report : null, tell: false);
+                    return DesktopHost.ExitFailed;
+                }
+                if (closing || (options.Frames > 0 && frames >= options.Frames) || world.QuitRequested) break;
+                if (XErrorTrap.WindowLost)
+                {
+                    // Nothing more can be drawn: quit at once, as for a close request.
+                    XErrorTrap.Report();
+                    break;
+                }
+                if (RL.Raylib.WindowShouldClose() || signal.Raised)
+                {
+                    closing = true;
+                    if (options.ScreenshotPath == null) break; // else one more frame, to picture it
+                }
             }
+            HostServices.Stop(world);
         }
-        HostServices.Stop(world);
+        catch (Exception e)
+        {
+            Crashed(world, crashes.Report(e));
+            return DesktopHost.ExitFailed;
+        }
+        finally
+        {
+            crashes.LoopRunning(false);
+            crashes.QuitDone();
+        }
         if (options.ScreenshotPath != null && !captured)
             Console.Error.WriteLine($"no screenshot was written to {options.ScreenshotPath}");
         DesktopHost.ReportFrames(frames);
         return DesktopHost.ExitOk;
     }
 
+    private void Crashed(World world, string? report, bool tell = true)
+    {
+        HostServices.AfterCrash(world, report, tell);
+        try { CrashScreen.Show(report, options); }
+        catch (Exception e) { Console.Error.WriteLine($"The crash message could not be shown: {e.Message}"); }
+    }
+
     private void DrawFrame()
     {
         var world = World.Current;
-        // A capture the game asked for is drawn first, into its own texture, at its scale.
-        if (capture.TryTake(out var sharePath, out var shareScale))
-            ScaledCapture.Capture(renderer!, world, RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight(), shareScale, sharePath);
+        // A picture the game asked for at a larger size is drawn again into a texture of that size, first.
+        for (int i = requestedCaptures.Count - 1; i >= 0; i--)
+        {
+            var (path, factor) = requestedCaptures[i];
+            if (factor <= 1) continue;
+            ScaledCapture.Capture(renderer!, world, RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight(), factor, path);
+            requestedCaptures.RemoveAt(i);
+        }
         RL.Raylib.BeginDrawing();
         try
         {
             renderer!.Draw(world, RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+            foreach (var (path, factor) in requestedCaptures) Screenshot.Capture(path, factor);
+            requestedCaptures.Clear();
+            if (crashes.Notice != null && clock.Elapsed.TotalSeconds < noticeUntil) CrashScreen.DrawNotice(crashes.Notice);
             if (captureTo != null)
             {
                 captured = Screenshot.Capture(captureTo);
@@ -114,6 +162,13 @@ internal sealed class WindowRunner : IDisposable
         {
             RL.Raylib.EndDrawing();
         }
+    }
+
+    // The game asks during a frame; the picture is taken once the next frame is drawn.
+    private bool RequestCapture(string path, int factor)
+    {
+        requestedCaptures.Add((path, Math.Clamp(factor, 1, 4)));
+        return true;
     }
 
     // Focus is judged only after the window first had it: some displays (Xvfb) never give focus.

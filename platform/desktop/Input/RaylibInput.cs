@@ -7,16 +7,19 @@ namespace Kolvex.Desktop;
 /// <summary>
 /// Reads the window's mouse and keyboard once per frame and pushes it into the engine's input feed:
 /// the left button is the primary pointer, the wheel scrolls, keys and typed characters follow.
-/// Positions are turned to the engine's bottom-left origin.
+/// Positions are turned to the engine's bottom-left origin. Gamepads are read alongside (see <see cref="RaylibGamepads"/>).
 /// </summary>
 internal sealed class RaylibInput : IDisposable
 {
     private static readonly (Key Key, RL.KeyboardKey Raylib)[] Keys = BuildKeys();
     private static readonly Key[] Repeating = [Key.Backspace, Key.Delete, Key.LeftArrow, Key.RightArrow, Key.UpArrow, Key.DownArrow];
+    private static readonly bool[] Repeats = BuildRepeats();
     private readonly bool[] down = new bool[3];
+    private readonly KeyEdges keys = new(Keys.Length);
     private Vector2 lastPos = new(float.NaN);
     private bool hadFocus = true;
     private readonly ClickMerger clicks = new();
+    private readonly RaylibGamepads gamepads = new();
     private XRawButtons? raw;
     private bool rawOpened;
 
@@ -25,7 +28,7 @@ internal sealed class RaylibInput : IDisposable
         // Opened on the first frame, once the window and the log are both up.
         if (!rawOpened) { raw = XRawButtons.TryOpen(); rawOpened = true; }
         bool focused = RL.Raylib.IsWindowFocused();
-        if (!focused && hadFocus) { InputFeed.ReleaseAll(); Array.Clear(down); }
+        if (!focused && hadFocus) { InputFeed.ReleaseAll(); Array.Clear(down); keys.Clear(); gamepads.ForgetHeld(); }
         hadFocus = focused;
 
         var m = RL.Raylib.GetMousePosition();
@@ -41,17 +44,17 @@ internal sealed class RaylibInput : IDisposable
         }
         if (raw != null) AddMissedClicks(focused, leftEdge, m, pos);
 
+        // Pads are read only while the window has focus, as the keys are.
+        if (focused) gamepads.Poll();
+
         var wheel = RL.Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) InputFeed.Scroll(wheel);
 
         for (int i = 0; i < Keys.Length; i++)
         {
             var (key, rk) = Keys[i];
-            if (RL.Raylib.IsKeyPressed(rk)) InputFeed.KeyDown(key);
-            else if (RL.Raylib.IsKeyReleased(rk)) InputFeed.KeyUp(key);
+            keys.Frame(i, key, RL.Raylib.IsKeyPressed(rk), RL.Raylib.IsKeyPressedRepeat(rk), RL.Raylib.IsKeyDown(rk), Repeats[i]);
         }
-        for (int i = 0; i < Repeating.Length; i++)
-            if (RL.Raylib.IsKeyPressedRepeat(ToRaylib(Repeating[i]))) InputFeed.KeyDown(Repeating[i]);
 
         for (int c = RL.Raylib.GetCharPressed(); c > 0; c = RL.Raylib.GetCharPressed())
         {
@@ -85,10 +88,11 @@ internal sealed class RaylibInput : IDisposable
 
     public void Dispose() => raw?.Dispose();
 
-    private static RL.KeyboardKey ToRaylib(Key k)
+    private static bool[] BuildRepeats()
     {
-        for (int i = 0; i < Keys.Length; i++) if (Keys[i].Key == k) return Keys[i].Raylib;
-        return RL.KeyboardKey.Null;
+        var r = new bool[Keys.Length];
+        for (int i = 0; i < Keys.Length; i++) r[i] = Array.IndexOf(Repeating, Keys[i].Key) >= 0;
+        return r;
     }
 
     private static (Key, RL.KeyboardKey)[] BuildKeys()

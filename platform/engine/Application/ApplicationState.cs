@@ -64,6 +64,18 @@ public sealed class ApplicationState
         return found;
     }
 
+    /// <summary>
+    /// Where the data of <paramref name="app"/> live for this command line, read before any world exists
+    /// (the crash reports start first); the same rules as <see cref="PersistentDataPath"/>.
+    /// </summary>
+    public static string DataPathFor(AppRecord app, string[] args)
+    {
+        var state = new ApplicationState(new WorldOptions { App = app });
+        string? dir = FindOption(args, Application.DataDirOption, out bool given);
+        if (given && !string.IsNullOrWhiteSpace(dir)) state.dataDirArgument = Path.GetFullPath(dir);
+        return state.PersistentDataPath;
+    }
+
     public string PersistentDataPath => Ensure(OverrideDir() ?? Path.Combine(XdgBase("XDG_DATA_HOME", ".local/share"), Record.FolderName));
 
     public string TemporaryCachePath
@@ -102,7 +114,9 @@ public sealed class ApplicationState
         if (ensured.Contains(path)) return path;
         try
         {
-            Directory.CreateDirectory(path);
+            // The player's saves are theirs alone: a folder made here is private to the user.
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(path);
+            else Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             ensured.Add(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -14,10 +14,14 @@ public static class SceneSingleton
     }
 
     public static T FindOrCreate<T>() where T : Behaviour, new()
+        => FindOrCreate(static () => new SceneObject(typeof(T).Name).AddComponent<T>());
+
+    /// <summary>As <see cref="FindOrCreate{T}()"/>, with <paramref name="create"/> making the new one (a UI object, a persistent one, another name).</summary>
+    public static T FindOrCreate<T>(Func<T> create) where T : Behaviour
     {
         var found = Find<T>();
         if (found.IsLive()) return found;
-        var made = new SceneObject(typeof(T).Name).AddComponent<T>();
+        var made = create();
         Remember(made);
         return made;
     }
@@ -31,6 +35,12 @@ public static class SceneSingleton
         if (found.IsLive()) known[typeof(T)] = found;
         else known.Remove(typeof(T));
         return found;
+    }
+
+    /// <summary>Called from a singleton's Awake: <paramref name="instance"/> becomes the known one unless one is known already (the first awake stays).</summary>
+    public static void AdoptIfFirst<T>(T instance) where T : Behaviour
+    {
+        if (!Find<T>().IsLive()) Remember(instance);
     }
 
     /// <summary>Makes <paramref name="instance"/> the known one (called from its Awake when the class wants the newest to win).</summary>

@@ -30,25 +30,16 @@ public static class Log
     public static void SetStackTrace(LogLevel level, bool enabled) => stackTraces[(int)level] = enabled;
     public static bool StackTraceEnabled(LogLevel level) => stackTraces[(int)level];
 
-    /// <summary>The file the log is written to, or null when it goes to the console only.</summary>
-    public static string? FilePath
-    {
-        get { lock (gate) return file != null ? filePath : null; }
-    }
-
     /// <summary>Starts writing every line to a file as well (appending).</summary>
     public static void OpenFile(string path)
     {
         lock (gate)
         {
             file?.Dispose();
-            filePath = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         }
     }
-
-    private static string? filePath;
 
     public static void CloseFile()
     {

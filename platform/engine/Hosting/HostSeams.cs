@@ -39,14 +39,23 @@ public sealed record HostSeams
     /// <summary>The device's vibrator (on a desktop: a short camera shake, and a gamepad's rumble).</summary>
     public IVibrator? Vibrator { get; init; }
 
-    /// <summary>Opens web addresses and folders with the desktop's opener.</summary>
+    /// <summary>Graphics memory in MB as the driver reports it; none (or a null answer) when it reports nothing.</summary>
+    public Func<long?>? GraphicsMemoryMB { get; init; }
+
+    /// <summary>Writes the frame drawn so far to a PNG (path, size factor); none without a window.</summary>
+    public Func<string, int, bool>? CaptureScreen { get; init; }
+
+    /// <summary>Puts a text on the system clipboard; none without a window.</summary>
+    public Action<string>? Clipboard { get; init; }
+
+    /// <summary>The device's share sheet for a text (title, message); none shares nothing.</summary>
+    public Action<string?, string>? ShareText { get; init; }
+
+    /// <summary>Opens a decoder for one video file; none when no decoder is installed.</summary>
+    public Func<IVideoDecoder?>? VideoDecoder { get; init; }
+
+    /// <summary>Opens web addresses and folders with the desktop's opener; none opens nothing.</summary>
     public IUrlOpener? UrlOpener { get; init; }
-
-    /// <summary>The desktop's clipboard.</summary>
-    public IClipboard? Clipboard { get; init; }
-
-    /// <summary>Writes the next drawn frame to a PNG file at a multiple of the screen's resolution.</summary>
-    public IScreenCapture? ScreenCapture { get; init; }
 
     /// <summary>Makes the local notifications of a world (its schedule lives in that world's data directory).</summary>
     public Func<World, INotificationCenter>? Notifications { get; init; }

@@ -32,6 +32,34 @@ public static class Input
     public static int TouchCount => Sys.Touches.Count;
     public static Touch GetTouch(int index) => Sys.Touches[index];
 
+    /// <summary>Whether gamepad <paramref name="pad"/> is plugged in.</summary>
+    public static bool IsGamepadConnected(int pad = 0) => Sys.PadConnected(pad);
+    /// <summary>The lowest-numbered plugged-in pad, or −1 with none.</summary>
+    public static int FirstGamepad => Sys.FirstPad;
+    /// <summary>Whether any gamepad is plugged in.</summary>
+    public static bool AnyGamepad => Sys.FirstPad >= 0;
+    /// <summary>The axis of pad <paramref name="pad"/>; 0 for a pad that is not plugged in.</summary>
+    public static float GetGamepadAxis(GamepadAxis axis, int pad = 0) => Sys.PadAxis(pad, axis);
+    public static bool GetGamepadButtonDown(GamepadButton button, int pad = 0) => Sys.PadPressed(pad, button);
+    public static bool GetGamepadButton(GamepadButton button, int pad = 0) => Sys.PadHeld(pad, button);
+    public static bool GetGamepadButtonUp(GamepadButton button, int pad = 0) => Sys.PadReleased(pad, button);
+
+    /// <summary>The left stick of the first plugged-in pad (x right, y up), never longer than 1; zero with none.</summary>
+    public static Vector2 GamepadLeftStick => Stick(GamepadAxis.LeftX, GamepadAxis.LeftY);
+
+    /// <summary>The right stick of the first plugged-in pad, likewise.</summary>
+    public static Vector2 GamepadRightStick => Stick(GamepadAxis.RightX, GamepadAxis.RightY);
+
+    private static Vector2 Stick(GamepadAxis x, GamepadAxis y)
+    {
+        var s = Sys;
+        int pad = s.FirstPad;
+        if (pad < 0) return Vector2.Zero;
+        var v = new Vector2(s.PadAxis(pad, x), s.PadAxis(pad, y));
+        float len = v.Length();
+        return len > 1 ? v / len : v;
+    }
+
     /// <summary>Arrow keys or WASD as a direction (x right, y up), never longer than 1.</summary>
     public static Vector2 SteeringDirection
     {

@@ -26,6 +26,17 @@ public static class InputFeed
     public static void TouchDown(int fingerId, Vector2 position) => Sys.Enqueue(new InputEvent(InputEventKind.TouchDown, position, fingerId));
     public static void TouchMove(int fingerId, Vector2 position) => Sys.Enqueue(new InputEvent(InputEventKind.TouchMove, position, fingerId));
     public static void TouchUp(int fingerId, Vector2 position) => Sys.Enqueue(new InputEvent(InputEventKind.TouchUp, position, fingerId));
+    /// <summary>Gamepad <paramref name="pad"/> (0 … <see cref="InputSystem.Gamepads"/> − 1) was plugged in.</summary>
+    public static void GamepadConnected(int pad) => Sys.Enqueue(new InputEvent(InputEventKind.PadConnected, Index: pad));
+    /// <summary>The pad was unplugged: its sticks fall to rest and its held buttons are released.</summary>
+    public static void GamepadDisconnected(int pad) => Sys.Enqueue(new InputEvent(InputEventKind.PadDisconnected, Index: pad));
+    /// <summary>An axis moved (sticks −1…1 with y up, triggers 0…1); values outside are clamped.</summary>
+    public static void GamepadAxis(int pad, GamepadAxis axis, float value)
+        => Sys.Enqueue(new InputEvent(InputEventKind.PadAxis, Index: pad, Key: (Key)(int)axis, Value: value));
+    public static void GamepadButtonDown(int pad, GamepadButton button)
+        => Sys.Enqueue(new InputEvent(InputEventKind.PadButtonDown, Index: pad, Key: (Key)(int)button));
+    public static void GamepadButtonUp(int pad, GamepadButton button)
+        => Sys.Enqueue(new InputEvent(InputEventKind.PadButtonUp, Index: pad, Key: (Key)(int)button));
     /// <summary>The window lost focus: everything held is released.</summary>
     public static void ReleaseAll() => Sys.Enqueue(new InputEvent(InputEventKind.ReleaseAll));
 }

@@ -12,6 +12,9 @@ namespace Kolvex.Engine;
 public sealed class InputSystem : EngineSystem
 {
     public const int MouseButtons = 3;
+    /// <summary>How many gamepads are told apart.</summary>
+    public const int Gamepads = 4;
+    private const int PadAxes = 6, PadButtons = 14;
     private static readonly int KeyCount = Enum.GetValues<Key>().Max(k => (int)k) + 1;
 
     public override int Order => -200;
@@ -26,6 +29,9 @@ public sealed class InputSystem : EngineSystem
     private readonly StringBuilder typed = new();
     private readonly List<Touch> touches = new();
     private Vector2 mousePosition, lastMousePosition, scroll;
+    private readonly bool[] padConnected = new bool[Gamepads];
+    private readonly float[] padAxes = new float[Gamepads * PadAxes];
+    private readonly bool[] padHeld = new bool[Gamepads * PadButtons], padDown = new bool[Gamepads * PadButtons], padUp = new bool[Gamepads * PadButtons];
 
     internal Vector2 MousePosition => mousePosition;
     internal Vector2 MouseDelta => mousePosition - lastMousePosition;
@@ -41,6 +47,25 @@ public sealed class InputSystem : EngineSystem
     internal bool ButtonHeld(int b) => (uint)b < MouseButtons && mouseHeld[b];
     internal bool ButtonPressed(int b) => (uint)b < MouseButtons && mouseDown[b];
     internal bool ButtonReleased(int b) => (uint)b < MouseButtons && mouseUp[b];
+
+    internal bool PadConnected(int pad) => (uint)pad < Gamepads && padConnected[pad];
+    internal float PadAxis(int pad, GamepadAxis axis) => (uint)pad < Gamepads && (uint)axis < PadAxes ? padAxes[pad * PadAxes + (int)axis] : 0f;
+    internal bool PadHeld(int pad, GamepadButton b) => PadSlot(pad, b) is int i && padHeld[i];
+    internal bool PadPressed(int pad, GamepadButton b) => PadSlot(pad, b) is int i && padDown[i];
+    internal bool PadReleased(int pad, GamepadButton b) => PadSlot(pad, b) is int i && padUp[i];
+
+    /// <summary>The lowest-numbered connected pad, or −1.</summary>
+    internal int FirstPad
+    {
+        get
+        {
+            for (int i = 0; i < Gamepads; i++) if (padConnected[i]) return i;
+            return -1;
+        }
+    }
+
+    private static int? PadSlot(int pad, GamepadButton b)
+        => (uint)pad < Gamepads && (uint)b < PadButtons ? pad * PadButtons + (int)b : null;
 
     private static bool Valid(Key k) => (uint)k < (uint)KeyCount && k != Key.None;
 
@@ -60,6 +85,8 @@ public sealed class InputSystem : EngineSystem
         Array.Clear(keyUp);
         Array.Clear(mouseDown);
         Array.Clear(mouseUp);
+        Array.Clear(padDown);
+        Array.Clear(padUp);
         scroll = Vector2.Zero;
         typed.Clear();
         lastMousePosition = mousePosition;
@@ -95,6 +122,8 @@ public sealed class InputSystem : EngineSystem
             case InputEventKind.KeyUp: return Valid(e.Key) && keyDown[(int)e.Key];
             case InputEventKind.PointerDown: return (uint)e.Index < MouseButtons && mouseUp[e.Index];
             case InputEventKind.PointerUp: return (uint)e.Index < MouseButtons && mouseDown[e.Index];
+            case InputEventKind.PadButtonDown: return PadSlot(e.Index, (GamepadButton)(int)e.Key) is int d && padUp[d];
+            case InputEventKind.PadButtonUp: return PadSlot(e.Index, (GamepadButton)(int)e.Key) is int u && padDown[u];
             case InputEventKind.TouchUp:
             case InputEventKind.TouchDown:
             {
@@ -162,11 +191,45 @@ public sealed class InputSystem : EngineSystem
                 touches[i] = t with { Position = e.Position, DeltaPosition = t.DeltaPosition + (e.Position - t.Position), Phase = TouchPhase.Ended };
                 break;
             }
+            case InputEventKind.PadConnected:
+                if ((uint)e.Index < Gamepads) padConnected[e.Index] = true;
+                break;
+            case InputEventKind.PadDisconnected:
+                if ((uint)e.Index >= Gamepads) break;
+                padConnected[e.Index] = false;
+                ReleasePad(e.Index);
+                break;
+            case InputEventKind.PadAxis:
+                // Movement of a pad not yet announced counts as its connection.
+                if ((uint)e.Index >= Gamepads || (uint)(int)e.Key >= PadAxes) break;
+                padConnected[e.Index] = true;
+                float v = float.IsFinite(e.Value) ? e.Value : 0f;
+                padAxes[e.Index * PadAxes + (int)e.Key] = (int)e.Key >= (int)GamepadAxis.LeftTrigger ? Math.Clamp(v, 0f, 1f) : Math.Clamp(v, -1f, 1f);
+                break;
+            case InputEventKind.PadButtonDown:
+                if (PadSlot(e.Index, (GamepadButton)(int)e.Key) is not int pd) break;
+                padConnected[e.Index] = true;
+                if (!padHeld[pd]) { padHeld[pd] = true; padDown[pd] = true; }
+                break;
+            case InputEventKind.PadButtonUp:
+                if (PadSlot(e.Index, (GamepadButton)(int)e.Key) is int pu && padHeld[pu]) { padHeld[pu] = false; padUp[pu] = true; }
+                break;
             case InputEventKind.ReleaseAll:
+                for (int p = 0; p < Gamepads; p++) ReleasePad(p);
                 for (int k = 0; k < KeyCount; k++) if (keyHeld[k]) { keyHeld[k] = false; keyUp[k] = true; }
                 for (int b = 0; b < MouseButtons; b++) if (mouseHeld[b]) { mouseHeld[b] = false; mouseUp[b] = true; }
                 for (int i = 0; i < touches.Count; i++) touches[i] = touches[i] with { Phase = TouchPhase.Canceled };
                 break;
+        }
+    }
+
+    private void ReleasePad(int pad)
+    {
+        Array.Clear(padAxes, pad * PadAxes, PadAxes);
+        for (int b = 0; b < PadButtons; b++)
+        {
+            int i = pad * PadButtons + b;
+            if (padHeld[i]) { padHeld[i] = false; padUp[i] = true; }
         }
     }
 

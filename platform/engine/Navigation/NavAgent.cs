@@ -130,18 +130,44 @@ public sealed class NavAgent : Behaviour
         return MathF.Sqrt(dx * dx + dz * dz);
     }
 
-    internal void Tick(float dt)
+    // ---- one frame: prepare (plan, speed, the wished velocity), then advance (along the path, or as avoidance chose) ----
+
+    internal Vector2 floorPosition, preferredVelocity, chosenVelocity, lastVelocity;
+    /// <summary>It wants to move this frame (false while it stands: no path, at its end, stopped, crowded out).</summary>
+    internal bool wantsToMove;
+    /// <summary>Its end is held by a standing figure it touches: it stands this frame.</summary>
+    internal bool heldAtEnd;
+    private float pendingMove, sinceProgress, passThroughLeft, bestRemaining = float.MaxValue;
+
+    /// <summary>Radius of the figure in the floor plane, for stepping around others.</summary>
+    public float Radius { get; set; } = 0.35f;
+    /// <summary>Steps around other agents and obstacles (when the world's avoidance is on).</summary>
+    public bool Avoidance { get; set; } = true;
+    /// <summary>It stopped short of its end because another figure stands there.</summary>
+    public bool IsCrowdedAtEnd { get; internal set; }
+
+    internal void Prepare(float dt)
     {
+        var pos = Transform.Position;
+        floorPosition = new Vector2(pos.X, pos.Z);
+        lastVelocity = new Vector2(Velocity.X, Velocity.Z);
+        wantsToMove = heldAtEnd = false;
+        preferredVelocity = Vector2.Zero;
+        pendingMove = 0;
+        IsCrowdedAtEnd = false;
         if (destroyed) return;
-        var t = Transform;
-        var pos = t.Position;
         if (hasPath)
         {
             float dx = pos.X - lastWritten.X, dz = pos.Z - lastWritten.Z;
             // Moved from outside (placed at a seat, a spawn point) or the floor changed: the old path is stale.
             if (dx * dx + dz * dz > 1e-6f || (surface != null && surface.Version != surfaceVersion)) needsPlan = true;
         }
-        if (needsPlan && hasDestination) Plan();
+        if (needsPlan && hasDestination)
+        {
+            Plan();
+            bestRemaining = float.MaxValue;
+            sinceProgress = 0;
+        }
         if (!hasPath || dt <= 0)
         {
             if (!hasPath) { Velocity = Vector3.Zero; speed = 0; }
@@ -156,10 +182,42 @@ public sealed class NavAgent : Behaviour
         float move = speed * dt;
         if (!IsStopped) move = MathF.Min(move, MathF.Max(0f, available));
         if (!IsStopped && available <= 1e-4f) speed = 0;
+        pendingMove = move;
+
+        // The way along the path from here: towards the first corner not yet reached.
+        for (int i = cornerIndex; i < corners.Count; i++)
+        {
+            var seg = new Vector2(corners[i].X, corners[i].Z) - floorPosition;
+            float len = seg.Length();
+            if (len <= 1e-6f) continue;
+            preferredVelocity = seg / len * (move / dt);
+            break;
+        }
+        wantsToMove = move > 1e-7f && preferredVelocity != Vector2.Zero;
+    }
+
+    /// <summary>Progress towards the end is watched while avoiding; an agent held up too long walks its path regardless for a while.</summary>
+    internal bool AvoidsNow(float dt)
+    {
+        if (passThroughLeft > 0)
+        {
+            passThroughLeft -= dt;
+            return false;
+        }
+        return Avoidance;
+    }
+
+    internal void Advance(float dt, Vector2 velocity, bool avoided)
+    {
+        if (destroyed || !hasPath || dt <= 0) return;
+        var t = Transform;
+        var pos = t.Position;
+        if (avoided && TryAvoidingStep(t, pos, velocity, dt)) return;
 
         var p = new Vector2(pos.X, pos.Z);
         var start = p;
         var dir = Vector2.Zero;
+        float move = pendingMove;
         while (move > 1e-7f && cornerIndex < corners.Count)
         {
             var c = corners[cornerIndex];
@@ -190,7 +248,74 @@ public sealed class NavAgent : Behaviour
         lastWritten = pos;
         RemainingDistance = Remaining(pos);
         if (UpdateRotation && travelled > 1e-6f) TurnTowards(t, dir, dt);
+        WatchProgress(dt, avoided);
     }
+
+    /// <summary>Stands still this frame (another figure holds its end).</summary>
+    internal void HoldStill(float dt)
+    {
+        speed = 0;
+        Velocity = Vector3.Zero;
+        IsCrowdedAtEnd = true;
+        lastWritten = Transform.Position;
+        RemainingDistance = Remaining(lastWritten);
+    }
+
+    /// <summary>Steps by the chosen velocity off the path line, on walkable floor only (sliding along an edge); false when no such step exists.</summary>
+    private bool TryAvoidingStep(Transform t, Vector3 pos, Vector2 velocity, float dt)
+    {
+        var from = new Vector2(pos.X, pos.Z);
+        var d = velocity * dt;
+        Vector2 to = from + d;
+        if (surface != null && !surface.IsWalkable(new Vector3(to.X, pos.Y, to.Y)))
+        {
+            var alongX = from + new Vector2(d.X, 0);
+            var alongZ = from + new Vector2(0, d.Y);
+            if (MathF.Abs(d.X) > 1e-6f && surface.IsWalkable(new Vector3(alongX.X, pos.Y, alongX.Y))) to = alongX;
+            else if (MathF.Abs(d.Y) > 1e-6f && surface.IsWalkable(new Vector3(alongZ.X, pos.Y, alongZ.Y))) to = alongZ;
+            else return false;
+        }
+        var step = to - from;
+        float len = step.Length();
+        var next = new Vector3(to.X, pos.Y, to.Y);
+        t.Position = next;
+        lastWritten = next;
+        // The path's own pace stays as it was, so the wish does not shrink while dodging.
+        Velocity = new Vector3(step.X, 0, step.Y) / dt;
+        if (cornerIndex < corners.Count)
+        {
+            var c = new Vector2(corners[cornerIndex].X, corners[cornerIndex].Z);
+            float toCorner = Vector2.Distance(to, c);
+            if (toCorner <= MathF.Max(len, 0.05f) && cornerIndex < corners.Count - 1) cornerIndex++;
+            // Pushed round a corner of the floor: the rest of the path is planned again from here.
+            else if (surface != null && !surface.LineOfSight(to, c)) needsPlan = true;
+        }
+        RemainingDistance = Remaining(next);
+        if (UpdateRotation && len > 1e-6f) TurnTowards(t, step / len, dt);
+        WatchProgress(dt, true);
+        return true;
+    }
+
+    private void WatchProgress(float dt, bool avoided)
+    {
+        if (!avoided)
+        {
+            sinceProgress = 0;
+            bestRemaining = RemainingDistance;
+            return;
+        }
+        if (bestRemaining == float.MaxValue) bestRemaining = RemainingDistance;
+        sinceProgress += dt;
+        if (sinceProgress < StuckTime) return;
+        // Dodging is fine while it still gets on; held to a crawl for a while, it walks its path regardless
+        // for a moment, so it always gets there.
+        if (bestRemaining - RemainingDistance < Speed * StuckTime * 0.25f) passThroughLeft = PassThroughTime;
+        sinceProgress = 0;
+        bestRemaining = RemainingDistance;
+    }
+
+    /// <summary>Seconds without progress while avoiding before an agent walks through, and for how long.</summary>
+    public const float StuckTime = 1.5f, PassThroughTime = 1.5f;
 
     private void TurnTowards(Transform t, Vector2 dir, float dt)
     {
@@ -217,6 +342,9 @@ public sealed class NavAgent : Behaviour
         surface = null;
         speed = 0;
         Velocity = Vector3.Zero;
+        wantsToMove = false;
+        passThroughLeft = sinceProgress = 0;
+        bestRemaining = float.MaxValue;
     }
 
     protected override void OnEnable()

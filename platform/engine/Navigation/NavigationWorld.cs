@@ -2,11 +2,24 @@ using System.Numerics;
 
 namespace Kolvex.Engine;
 
-/// <summary>The world's navigation surfaces and agents; agents walk once per frame, before the updates.</summary>
+/// <summary>
+/// The world's navigation surfaces, agents and obstacles; agents walk once per frame, before the updates:
+/// each first works out the velocity its path asks for, then (with avoidance on) steps around the others,
+/// then moves.
+/// </summary>
 public sealed class NavigationWorld : EngineSystem
 {
     private readonly List<NavSurface> surfaces = new();
     private readonly List<NavAgent> agents = new();
+    private readonly List<NavObstacle> obstacles = new();
+
+    /// <summary>Agents step around each other and around obstacles.</summary>
+    public bool AvoidanceEnabled { get; set; } = true;
+
+    /// <summary>Seconds ahead within which a coming collision is avoided.</summary>
+    public float TimeHorizon { get; set; } = 2f;
+
+    public IReadOnlyList<NavObstacle> Obstacles => obstacles;
 
     public IReadOnlyList<NavSurface> Surfaces => surfaces;
     public IReadOnlyList<NavAgent> Agents => agents;
@@ -31,6 +44,23 @@ public sealed class NavigationWorld : EngineSystem
         a.registryIndex = -1;
     }
 
+    internal void AddObstacle(NavObstacle o)
+    {
+        if (o.registryIndex >= 0) return;
+        o.registryIndex = obstacles.Count;
+        obstacles.Add(o);
+    }
+
+    internal void RemoveObstacle(NavObstacle o)
+    {
+        int i = o.registryIndex;
+        if (i < 0 || i >= obstacles.Count || !ReferenceEquals(obstacles[i], o)) return;
+        int last = obstacles.Count - 1;
+        if (i != last) { obstacles[i] = obstacles[last]; obstacles[i].registryIndex = i; }
+        obstacles.RemoveAt(last);
+        o.registryIndex = -1;
+    }
+
     /// <summary>The surface under a point: the first whose rectangle holds it, else the nearest one; none when there is no surface.</summary>
     public NavSurface? SurfaceAt(Vector3 point)
     {
@@ -48,11 +78,26 @@ public sealed class NavigationWorld : EngineSystem
     protected internal override void PreUpdate()
     {
         float dt = Time.DeltaTime;
-        // Index loop: an agent may be switched off by nothing here, but keep it robust to removal anyway.
+        for (int i = 0; i < obstacles.Count; i++) obstacles[i].Sample(dt);
         for (int i = 0; i < agents.Count; i++)
         {
             var a = agents[i];
-            try { a.Tick(dt); }
+            try { a.Prepare(dt); }
+            catch (Exception e) { a.wantsToMove = false; Log.Exception(e, a); }
+        }
+        if (AvoidanceEnabled && dt > 0)
+        {
+            try { LocalAvoidance.Choose(agents, obstacles, TimeHorizon, dt); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var a = agents[i];
+            try
+            {
+                if (AvoidanceEnabled && a.heldAtEnd) a.HoldStill(dt);
+                else a.Advance(dt, a.chosenVelocity, AvoidanceEnabled && a.chosenVelocity != a.preferredVelocity);
+            }
             catch (Exception e) { Log.Exception(e, a); }
         }
     }

@@ -20,6 +20,19 @@ public sealed class Camera : Component, IUiCamera
     public float OrthographicSize { get; set; } = 5f;
     /// <summary>Width over height of the screen the view was designed for (portrait 540 x 960).</summary>
     public float ReferenceAspect { get; set; } = 540f / 960f;
+    /// <summary>
+    /// On a window wider than the reference, keep the vertical view instead, so every window shape shows at
+    /// least what the reference shape shows (a landscape window adds to the sides, never crops the top).
+    /// </summary>
+    public bool ShowsAtLeastReference { get; set; }
+
+    // How much the vertical view is scaled on a screen of the given aspect.
+    private float VerticalScale(float aspect)
+    {
+        if (aspect <= 0) return 1f;
+        float keepWidth = ReferenceAspect / aspect;
+        return ShowsAtLeastReference ? MathF.Max(1f, keepWidth) : keepWidth;
+    }
 
     /// <summary>The camera on an object tagged "MainCamera", else the first active camera; null if none.</summary>
     public static Camera? Main
@@ -42,14 +55,14 @@ public sealed class Camera : Component, IUiCamera
     public float TanHalfVertical(float aspect)
     {
         float t = MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad);
-        return aspect > 0 ? t * ReferenceAspect / aspect : t;
+        return t * VerticalScale(aspect);
     }
 
     /// <summary>Vertical field of view in degrees actually shown on a screen of the given aspect.</summary>
     public float VerticalFieldOfView(float aspect) => 2f * MathF.Atan(TanHalfVertical(aspect)) * Mathf.Rad2Deg;
 
     /// <summary>Half the view height in world units on a screen of the given aspect (orthographic).</summary>
-    public float OrthographicHalfHeight(float aspect) => aspect > 0 ? OrthographicSize * ReferenceAspect / aspect : OrthographicSize;
+    public float OrthographicHalfHeight(float aspect) => OrthographicSize * VerticalScale(aspect);
 
     /// <summary>World to camera space: x right, y up, z forward (distance in front of the camera).</summary>
     public Matrix4x4 WorldToCamera

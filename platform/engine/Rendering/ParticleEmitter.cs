@@ -35,6 +35,12 @@ public sealed class ParticleEmitter : Component
     public float SpeedVariation { get; set; } = 0.2f;
     public int MaxParticles { get; set; } = 200;
 
+    /// <summary>The particles' material; a hidden shader keeps them out of the 3D picture (a UI copy draws them).</summary>
+    public Material? Material { get; set; }
+
+    /// <summary>Whether the emitter simulates by itself each frame; off when something else steps it (a UI copy).</summary>
+    public bool SimulatesItself { get; set; } = true;
+
     public int ParticleCount => count;
 
     /// <summary>The live particles, oldest first.</summary>

@@ -28,7 +28,8 @@ public sealed class RenderRegistry : EngineSystem
     protected internal override void PostLateUpdate()
     {
         float dt = Time.DeltaTime;
-        for (int i = 0; i < emitters.Count; i++) emitters[i].Simulate(dt);
+        for (int i = 0; i < emitters.Count; i++)
+            if (emitters[i].SimulatesItself) emitters[i].Simulate(dt);
     }
 
     internal static void Join<T>(Component c, List<T> list, bool active) where T : Component

@@ -11,6 +11,22 @@ public sealed class ShapeRenderer : Component
 {
     public PrimitiveShape Shape { get; set; } = PrimitiveShape.Cube;
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>When set, the shape is drawn in this material's colour instead of <see cref="Color"/> (and not at all with a hidden shader).</summary>
+    public Material? Material { get; set; }
+
+    /// <summary>The shape's one material slot as an array (a copy; setting it takes its first entry).</summary>
+    public Material?[] Materials
+    {
+        get => [Material];
+        set => Material = value is { Length: > 0 } ? value[0] : null;
+    }
+
+    /// <summary>The colour the drawing layer uses.</summary>
+    public Color DrawColor => Material?.Color ?? Color;
+
+    /// <summary>Whether the drawing layer draws it at all.</summary>
+    public bool IsDrawn => Material is not { IsHidden: true };
     public Vector3 Size { get; set; } = Vector3.One;
     public Vector3 Offset { get; set; }
     /// <summary>Draws a soft dark disc on the ground under the shape.</summary>

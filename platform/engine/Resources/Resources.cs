@@ -12,6 +12,8 @@ public static class Resources
 {
     private static readonly object gate = new();
     private static readonly Dictionary<(string file, Type kind), object> cache = new();
+    // Assets let go by UnloadUnusedAssets: whoever still holds one keeps it, and a later load finds that same one.
+    private static readonly Dictionary<(string file, Type kind), WeakReference<object>> released = new();
     private static string? root;
     private static ResourceIndex? index;
 
@@ -31,6 +33,7 @@ public static class Resources
             {
                 root = Path.GetFullPath(value);
                 cache.Clear();
+                released.Clear();
                 index = null;
             }
         }
@@ -59,8 +62,46 @@ public static class Resources
         lock (gate)
         {
             cache.Clear();
+            released.Clear();
             index = null;
         }
+    }
+
+    /// <summary>
+    /// Lets the cache forget the loaded textures, sprites, audio clips and text assets. Those still held by a
+    /// live object or a template prototype stay in use, and loading them again gives the same instance; the
+    /// rest are left to the garbage collector. Prototypes and configuration records stay cached.
+    /// </summary>
+    public static int UnloadUnusedAssets()
+    {
+        lock (gate)
+        {
+            var keys = new List<(string file, Type kind)>();
+            foreach (var k in cache.Keys)
+                if (k.kind == typeof(Texture) || k.kind == typeof(Sprite) || k.kind == typeof(AudioClip) || k.kind == typeof(TextAsset)) keys.Add(k);
+            foreach (var k in keys)
+            {
+                released[k] = new WeakReference<object>(cache[k]);
+                cache.Remove(k);
+            }
+            var dead = new List<(string file, Type kind)>();
+            foreach (var (k, w) in released) if (!w.TryGetTarget(out _)) dead.Add(k);
+            foreach (var k in dead) released.Remove(k);
+            return keys.Count;
+        }
+    }
+
+    // The cached asset, or one let go by UnloadUnusedAssets that is still alive (taken back into the cache).
+    private static bool TryCached((string file, Type kind) key, out object hit)
+    {
+        if (cache.TryGetValue(key, out hit!)) return true;
+        if (released.Remove(key, out var weak) && weak.TryGetTarget(out hit!))
+        {
+            cache[key] = hit;
+            return true;
+        }
+        hit = null!;
+        return false;
     }
 
     public static T? Load<T>(string path) where T : class => (T?)Load(path, typeof(T));
@@ -167,7 +208,7 @@ public static class Resources
         {
             var file = Resolve(path, textExtensions) ?? Resolve(path, null);
             if (file == null) return null;
-            if (cache.TryGetValue((file, typeof(TextAsset)), out var hit)) return (TextAsset)hit;
+            if (TryCached((file, typeof(TextAsset)), out var hit)) return (TextAsset)hit;
             var asset = new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file));
             cache[(file, typeof(TextAsset))] = asset;
             return asset;
@@ -180,7 +221,7 @@ public static class Resources
         {
             var file = Resolve(path, pictureExtensions);
             if (file == null) return null;
-            if (cache.TryGetValue((file, typeof(Texture)), out var hit)) return (Texture)hit;
+            if (TryCached((file, typeof(Texture)), out var hit)) return (Texture)hit;
             var bytes = File.ReadAllBytes(file);
             if (!PngHeader.TryRead(bytes, out int w, out int h)) throw new ResourceException(Relative(file), "not a readable PNG file");
             var tex = new Texture(Path.GetFileNameWithoutExtension(file), w, h, bytes, file);
@@ -195,7 +236,7 @@ public static class Resources
         {
             var tex = LoadTexture(path);
             if (tex == null) return null;
-            if (cache.TryGetValue((tex.SourcePath, typeof(Sprite)), out var hit)) return (Sprite)hit;
+            if (TryCached((tex.SourcePath, typeof(Sprite)), out var hit)) return (Sprite)hit;
             var sprite = Sprite.Whole(tex, ResourceMeta.For(tex.SourcePath).Border);
             cache[(tex.SourcePath, typeof(Sprite))] = sprite;
             return sprite;
@@ -208,7 +249,7 @@ public static class Resources
         {
             var file = Resolve(path, audioExtensions);
             if (file == null) return null;
-            if (cache.TryGetValue((file, typeof(AudioClip)), out var hit)) return (AudioClip)hit;
+            if (TryCached((file, typeof(AudioClip)), out var hit)) return (AudioClip)hit;
             var bytes = File.ReadAllBytes(file);
             bool ok = Path.GetExtension(file).Equals(".wav", StringComparison.OrdinalIgnoreCase)
                 ? WavHeader.TryRead(bytes, out float length, out int freq, out int channels)

@@ -10,6 +10,12 @@ public abstract class Graphic : Behaviour
 
     public Color Color { get => color; set => color = value; }
 
+    /// <summary>The graphic's own material, if any.</summary>
+    public Material? Material { get; set; }
+
+    /// <summary>The material the drawing layer uses for it (its own).</summary>
+    public virtual Material? MaterialForRendering => Material;
+
     /// <summary>Whether the pointer can hit this graphic.</summary>
     public bool RaycastTarget { get; set; } = true;
 

@@ -35,7 +35,8 @@ public sealed class PointerEventData
     public bool Used { get; private set; }
 
     public void Use() => Used = true;
-    internal void Reset() => Used = false;
+    /// <summary>Clears the used mark, so the record can be handed out again.</summary>
+    public void Reset() => Used = false;
 
     public bool IsPointerMoving => Delta.LengthSquared() > 0;
     public IUiCamera? PressEventCamera => PointerPressRaycast.Camera;

@@ -31,7 +31,10 @@ public sealed class AdOverlay : Behaviour
     public Button CloseButton { get; private set; } = null!;
     public Canvas Canvas { get; private set; } = null!;
 
-    internal static AdOverlay Open(AdvertKind kind, string placement, Action<bool> finished)
+    /// <summary>The words at the top: what the caller said the advert gives, or a plain "Advert".</summary>
+    public Text TitleText { get; private set; } = null!;
+
+    internal static AdOverlay Open(AdvertKind kind, string placement, string? offer, Action<bool> finished)
     {
         var root = new SceneObject("AdvertOverlay", null, ui: true);
         EngineObject.DontDestroyOnLoad(root);
@@ -46,9 +49,10 @@ public sealed class AdOverlay : Behaviour
         var backdrop = Child(root, "Backdrop", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         backdrop.AddComponent<Image>().Color = Backdrop;
 
-        var title = Child(root, "Title", new Vector2(0, 0.55f), new Vector2(1, 0.7f), Vector2.Zero, Vector2.Zero);
+        var title = Child(root, "Title", new Vector2(0, 0.55f), new Vector2(1, 0.7f), new Vector2(30, 0), new Vector2(-30, 0));
         var titleText = title.AddComponent<Text>();
-        titleText.Value = (kind == AdvertKind.Rewarded ? "Rewarded advert" : "Advert") + (placement.Length > 0 ? "\n" + placement : "");
+        // The placement's name is for analytics, not for the player.
+        titleText.Value = !string.IsNullOrWhiteSpace(offer) ? offer : "Advert";
         titleText.FontSize = 34;
         titleText.Alignment = TextAnchor.MiddleCenter;
         titleText.Color = Color.White;
@@ -81,6 +85,7 @@ public sealed class AdOverlay : Behaviour
         overlay.finished = finished;
         overlay.Canvas = canvas;
         overlay.CountdownText = countdownText;
+        overlay.TitleText = titleText;
         overlay.CloseButton = button;
         button.OnClick.AddListener(overlay.Close);
         overlay.previousTimeScale = Time.TimeScale;

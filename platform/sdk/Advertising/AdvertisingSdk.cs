@@ -70,14 +70,15 @@ public static class AdvertisingSdk
             return;
         }
         Log.Info($"[Ad] Interstitial '{placement}' shown");
-        AdOverlay.Open(AdvertKind.Interstitial, placement, _ => Invoke(closed));
+        AdOverlay.Open(AdvertKind.Interstitial, placement, null, _ => Invoke(closed));
     }
 
     /// <summary>
     /// Shows a rewarded advert for the placement; <paramref name="result"/> gets true once the reward
     /// was earned, false when the advert was closed early or none could be shown. Called exactly once.
     /// </summary>
-    public static void ShowRewarded(string placement, Action<bool> result)
+    /// <param name="offer">What the player gets, in the player's words (the overlay's title); the caller's to say.</param>
+    public static void ShowRewarded(string placement, Action<bool> result, string? offer = null)
     {
         ArgumentNullException.ThrowIfNull(result);
         placement ??= "";
@@ -100,7 +101,7 @@ public static class AdvertisingSdk
                 return;
         }
         Log.Info($"[Ad] Rewarded '{placement}' shown");
-        AdOverlay.Open(AdvertKind.Rewarded, placement, earned =>
+        AdOverlay.Open(AdvertKind.Rewarded, placement, offer, earned =>
         {
             Log.Info($"[Ad] Rewarded '{placement}' closed, reward {(earned ? "earned" : "not earned")}");
             Invoke(result, earned);

@@ -26,6 +26,10 @@ public sealed class OptionsTests
     [InlineData("--data-dir")]
     [InlineData("--screenshot", "--headless")]
     [InlineData("--fullscreen")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", "  ")]
+    [InlineData("--data-dir", "/tmp/caf\uFFFD")] // bytes that were not UTF-8 arrive as replacement characters
+    [InlineData("--data-dir", "/tmp/a\uD800b")]
     public void A_bad_option_is_refused_with_a_message(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));

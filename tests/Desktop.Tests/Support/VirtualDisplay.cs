@@ -16,7 +16,7 @@ internal sealed class VirtualDisplay : IDisposable
         if (xvfb == null) throw new InvalidOperationException("Xvfb is not installed; the window test needs it (apt-get install xvfb)");
         for (int n = 90; n < 190; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (InUse(n)) continue;
             var psi = new ProcessStartInfo(xvfb, $":{n} -screen 0 {width}x{height}x24 -nolisten tcp")
             {
                 RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
@@ -37,6 +37,15 @@ internal sealed class VirtualDisplay : IDisposable
             p.Dispose();
         }
         throw new InvalidOperationException("Xvfb could not be started on any display from :90 to :189");
+    }
+
+    // A lock left by a server that is gone does not hold the number: Xvfb clears such a lock itself.
+    private static bool InUse(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}");
+        try { return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int owner) || Directory.Exists($"/proc/{owner}"); }
+        catch (IOException) { return true; }
     }
 
     private static bool OwnsLock(int n, int pid)

@@ -63,6 +63,25 @@ public sealed class CameraTests
         Assert.True(cam.VerticalFieldOfView(2f) < cam.FieldOfView);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1600)]
+    [InlineData(2560, 1440)]
+    public void A_camera_that_shows_at_least_the_reference_never_crops_it_on_any_window(int w, int h)
+    {
+        _ = new HeadlessHost();
+        var cam = MakeCamera(new Vector3(0, 0, -10), Vector3.Zero, false);
+        cam.ShowsAtLeastReference = true;
+        float aspect = (float)w / h, refAspect = cam.ReferenceAspect;
+        float refTan = MathF.Tan(cam.FieldOfView * 0.5f * Mathf.Deg2Rad);
+        // Half-height and half-width of the view at unit distance, against the reference shape's.
+        float tanV = cam.TanHalfVertical(aspect), tanH = tanV * aspect;
+        Assert.True(tanV >= refTan - 1e-4f, $"{w}x{h}: less height than the reference");
+        Assert.True(tanH >= refTan * refAspect - 1e-4f, $"{w}x{h}: less width than the reference");
+        Assert.True(Math.Abs(tanV - refTan) < 1e-4f || Math.Abs(tanH - refTan * refAspect) < 1e-4f, $"{w}x{h}: more zoomed out than it needs");
+    }
+
     [Fact]
     public void Main_prefers_the_camera_tagged_MainCamera_and_forgets_inactive_ones()
     {

@@ -109,4 +109,25 @@ public class ResourceLoadingTests : IDisposable
         File.Delete(Path.Combine(dir, "Pictures/Fake.png"));
         Assert.Equal(new[] { tex }, Resources.LoadAll<Texture>("Pictures"));
     }
+
+    [Fact]
+    public void Unloading_unused_assets_keeps_those_still_held_as_the_same_instance_and_reloads_the_rest()
+    {
+        Directory.CreateDirectory(Path.Combine(dir, "Text"));
+        File.WriteAllText(Path.Combine(dir, "Text", "Held.txt"), "kept");
+        File.WriteAllText(Path.Combine(dir, "Text", "Dropped.txt"), "old");
+        var held = Resources.Load<TextAsset>("Text/Held")!;
+        WeakDropped();
+        Assert.Equal(2, Resources.UnloadUnusedAssets());
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        File.WriteAllText(Path.Combine(dir, "Text", "Dropped.txt"), "new");
+        File.WriteAllText(Path.Combine(dir, "Text", "Held.txt"), "changed on disk");
+        Assert.Same(held, Resources.Load<TextAsset>("Text/Held"));
+        Assert.Equal("new", Resources.Load<TextAsset>("Text/Dropped")!.Text);
+    }
+
+    // Loaded and let go in a frame of its own, so nothing on this stack keeps it.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void WeakDropped() => Assert.Equal("old", Resources.Load<TextAsset>("Text/Dropped")!.Text);
 }

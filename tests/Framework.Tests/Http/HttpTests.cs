@@ -84,7 +84,10 @@ public class HttpTests
         var text = string.Join("\n", log.Lines.Select(l => l.Text));
         Assert.Contains("\nPOST " + server.Url + "save", text);
         Assert.Contains("X-Game: kitchen", text);
-        Assert.Contains("\nPostData:{\"coins\":5}", text);
+        // The body shows as its size and shape, never its values.
+        Assert.Contains("\nPostData:11 bytes \"{\"*****\":*}\"", text);
+        Assert.DoesNotContain("\"coins\":5", text);
+        Assert.DoesNotContain("\"ok\":true", text);
         Assert.Contains("ResponseCode: 200", text);
         Assert.Contains("Authorization: " + HttpHeaderLog.Redacted, text);
         foreach (var secret in new[] { "token-123", "cookie-456", "key-789", "server-secret" })
@@ -97,7 +100,8 @@ public class HttpTests
     [InlineData(404, null, 1, HttpClientKx.Status.ServerError, null, "GET")]
     public void Reports_the_reply_status_once(int code, string? post, int expectedRequests, HttpClientKx.Status status, string? text, string method)
     {
-        var host = new HeadlessHost();
+        // Short frames, so a slow round trip on a busy machine still spends little game time.
+        var host = new HeadlessHost { FrameTime = 0.002 };
         using var log = new LogCapture();
         using var server = new LoopbackServer((_, resp, _) => LoopbackServer.Reply(resp, code, code == 200 ? "ok"u8.ToArray() : []));
         var outcome = new Outcome();
@@ -175,8 +179,74 @@ public class HttpTests
     [InlineData("Set-Cookie", true)]
     [InlineData("X-Api-Key", true)]
     [InlineData("X-Session-Token", true)]
+    [InlineData("X-Passphrase", true)]
+    [InlineData("X-Game-Pass", true)]
     [InlineData("Content-Type", false)]
     [InlineData("X-Game", false)]
     public void Credential_headers_are_recognised(string name, bool credential) =>
         Assert.Equal(credential, HttpHeaderLog.IsCredential(name));
+
+    [Fact]
+    public void A_body_over_the_limit_is_refused_as_a_network_error_with_or_without_a_length()
+    {
+        var host = new HeadlessHost();
+        using var log = new LogCapture();
+        var big = new byte[64 * 1024];
+        using var sized = new LoopbackServer((_, resp, _) => LoopbackServer.Reply(resp, 200, big));
+        using var chunked = new LoopbackServer(async (_, resp, _) =>
+        {
+            resp.SendChunked = true;
+            await resp.OutputStream.WriteAsync(big);
+        });
+        HttpClientKx.Initialize();
+        var outcomes = new[] { new Outcome(), new Outcome(), new Outcome() };
+        var requests = new[] { Request(sized.Url, outcomes[0]), Request(chunked.Url, outcomes[1]), Request(sized.Url, outcomes[2]) };
+        requests[0].maxBodyBytes = requests[1].maxBodyBytes = 32 * 1024;
+        foreach (var r in requests) HttpClientKx.instance!.Download(r);
+        RunUntil(host, () => outcomes.All(o => o.Calls > 0));
+
+        Assert.All(outcomes[..2], o => Assert.Equal((1, HttpClientKx.Status.NetworkError, (string?)null), (o.Calls, o.Status, o.Text)));
+        Assert.Equal((HttpClientKx.Status.Done, big.Length), (outcomes[2].Status, outcomes[2].Data!.Length)); // the default limit is far higher
+        Assert.Contains(log.Lines, l => l.Text.Contains("larger than the limit of 32768 bytes"));
+    }
+
+    [Fact]
+    public void A_redirect_to_another_origin_keeps_the_plain_headers_and_drops_the_credentials()
+    {
+        var host = new HeadlessHost();
+        using var log = new LogCapture();
+        using var target = new LoopbackServer((_, resp, _) => LoopbackServer.Reply(resp, 200, "moved"u8.ToArray()));
+        using var origin = new LoopbackServer((req, resp, _) =>
+        {
+            if (req.Path == "/here") return LoopbackServer.Reply(resp, 200, "same"u8.ToArray());
+            resp.RedirectLocation = req.Path == "/same" ? "/here" : target.Url + "there";
+            return LoopbackServer.Reply(resp, req.Path == "/same" ? 307 : 302, []);
+        });
+        HttpClientKx.Initialize();
+        var header = new Dictionary<string, string> { ["X-Game"] = "kitchen", ["Authorization"] = "Bearer t", ["X-Api-Key"] = "k" };
+        var away = new Outcome();
+        var same = new Outcome();
+        HttpClientKx.instance!.Download(Request(origin.Url + "away?token=secret-1&user=ana", away, header: header));
+        HttpClientKx.instance!.Download(Request(origin.Url + "same", same, post: "{}", header: header));
+        RunUntil(host, () => away.Calls > 0 && same.Calls > 0);
+
+        Assert.Equal(("moved", "same"), (away.Text, same.Text));
+        var there = Assert.Single(target.Requests);
+        Assert.Equal("kitchen", there.Headers["X-Game"]);
+        Assert.False(there.Headers.ContainsKey("Authorization") || there.Headers.ContainsKey("X-Api-Key"));
+        var here = origin.Requests.Single(r => r.Path == "/here");
+        Assert.Equal(("POST", "Bearer t", "{}"), (here.Method, here.Headers["Authorization"], System.Text.Encoding.UTF8.GetString(here.Body)));
+
+        // Query values stay out of the log; their names show.
+        var text = string.Join("\n", log.Lines.Select(l => l.Text));
+        Assert.Contains("away?token=" + HttpHeaderLog.Redacted + "&user=" + HttpHeaderLog.Redacted, text);
+        Assert.DoesNotContain("secret-1", text);
+    }
+
+    [Theory]
+    [InlineData("https://user:pw@api.kolvex.com/v1/save?key=abc#frag", "https://[redacted]@api.kolvex.com/v1/save?key=[redacted]")]
+    [InlineData("http://127.0.0.1:8080/a?flag&x=", "http://127.0.0.1:8080/a?flag&x=[redacted]")]
+    [InlineData("https://kolvex.com/texts.json", "https://kolvex.com/texts.json")]
+    public void Addresses_reach_the_log_without_query_values_or_user_parts(string url, string logged) =>
+        Assert.Equal(logged, HttpHeaderLog.Url(url));
 }

@@ -32,7 +32,9 @@ public class LocalKitTests
         Assert.Equal("b-fa", LocalKit.Get("b"));
         Assert.Equal("only_one", LocalKit.Get("only_one")); // array shorter than the language index
         Assert.Equal("missing", LocalKit.Get("missing"));
-        Assert.Single(log.Of(LogLevel.Error));               // the broken file, reported and skipped
+        // The broken file: skipped with one warning that names it.
+        Assert.Contains("LocalKit/Broken", Assert.Single(log.Of(LogLevel.Warning)).Text);
+        Assert.Empty(log.Of(LogLevel.Error));
     }
 
     [Fact]

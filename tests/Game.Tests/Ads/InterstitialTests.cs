@@ -61,7 +61,7 @@ public class InterstitialTests : AdsFixture
     }
 
     [Fact]
-    public void An_earned_reward_or_a_shop_screen_interstitial_restarts_the_countdown()
+    public void An_earned_reward_restarts_the_countdown_and_a_shop_screen_interstitial_does_not()
     {
         AdvertisingSdk.Mode = AdResolution.Watched;
         AdLogic.InterstitialStartGap = 0;
@@ -73,9 +73,9 @@ public class InterstitialTests : AdsFixture
         Assert.False(logic.TryInterstitial(Zem.Ad.Places.takeAwayInterstitial));
         host.StepSeconds(30.1);
         Zem.Ad.ShowInterstitial(Zem.Ad.Places.changeShopIntrestitial);
-        Assert.False(logic.TryInterstitial(Zem.Ad.Places.takeAwayInterstitial));
-        host.StepSeconds(30.1);
+        Assert.True(logic.timer <= 0);
         Assert.True(logic.TryInterstitial(Zem.Ad.Places.takeAwayInterstitial));
+        Assert.Equal(new[] { "staff_offer", "change_Shop", "take_away" }, requests.Select(r => r.placement));
     }
 
     [Fact]

@@ -40,6 +40,8 @@ public class RewardedTests : AdsFixture
         Assert.Equal(0f, Time.TimeScale); // the game is held while the advert is up
         Assert.Equal(AdvertisingSdk.OverlaySortingOrder, overlay.Canvas.SortingOrder);
         Assert.Equal("Reward in 5", overlay.CountdownText.Value);
+        // The player reads what the advert gives, never the placement's name.
+        Assert.Equal("Watch an advert to start a rush hour", overlay.TitleText.Value);
 
         host.StepSeconds(2.5);
         Assert.Equal("Reward in 3", overlay.CountdownText.Value);

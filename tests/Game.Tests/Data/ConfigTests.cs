@@ -38,6 +38,11 @@ public class ConfigTests : IDisposable
         Directory.CreateDirectory(Path.Combine(resourceDir, "Configs"));
         foreach (var name in new[] { "Core.json", "InfrastructureConfig.json" })
             File.Copy(Path.Combine(ShippedRoot, "Configs", name), Path.Combine(resourceDir, "Configs", name), overwrite: true);
+        // The configuration names the product pictures.
+        var pictures = Path.Combine(resourceDir, "Sprites", "Products");
+        Directory.CreateDirectory(pictures);
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(ShippedRoot, "Sprites", "Products"), "*.png"))
+            File.Copy(file, Path.Combine(pictures, Path.GetFileName(file)), overwrite: true);
         string text = File.ReadAllText(Path.Combine(ShippedRoot, "Configs", "Config.json")).Replace("\"version\": 1,", $"\"version\": {version},");
         File.WriteAllText(Path.Combine(resourceDir, "Configs", "Config.json"), text);
         Resources.Root = resourceDir;

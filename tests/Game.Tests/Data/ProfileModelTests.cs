@@ -20,7 +20,7 @@ public class ProfileModelTests : IDisposable
         "sessions", "level", "score", "highScore", "campainLevel", "campainScore", "campainHighScore",
         "challengeLevel", "challengeScore", "challengeHighScore", "gems", "coins", "keys", "instagram", "items", "values",
         "tutorial", "shops", "playerCapacity", "playerSpeedLevel", "priceLevel", "lastCheckIn", "lastCheckedShopId",
-        "minuteCount", "interestitialCount", "rewardedCount",
+        "minuteCount", "interestitialCount", "rewardedCount", "shopName",
     ];
 
     private static string[] Names(JsonElement e) => e.EnumerateObject().Select(p => p.Name).ToArray();
@@ -60,8 +60,8 @@ public class ProfileModelTests : IDisposable
             Assert.Equal(["selectFirstShop", "showControler", "showInitialMoney", "showMachine", "showTable", "tutorialFinished"],
                 Names(root.GetProperty("tutorial")));
             var shop0 = root.GetProperty("shops")[0];
-            Assert.Equal(["isUnlocked", "didGetInitialMoney", "productId", "shopUpgradable", "waiters"], Names(shop0));
-            Assert.Equal(["isUnlocked", "level"], Names(shop0.GetProperty("shopUpgradable")[0]));
+            Assert.Equal(["isUnlocked", "didGetInitialMoney", "productId", "shopUpgradable", "waiters", "initialMoneyLeft"], Names(shop0));
+            Assert.Equal(["isUnlocked", "level", "paidCoins", "trayMoney"], Names(shop0.GetProperty("shopUpgradable")[0]));
             Assert.Equal(["normalCount", "offeredCount", "capacity", "speed"], Names(shop0.GetProperty("waiters")));
             Assert.Equal(50, shop0.GetProperty("shopUpgradable").GetArrayLength());
             Assert.Equal(JsonValueKind.Number, root.GetProperty("lastCheckIn").ValueKind);
@@ -82,7 +82,7 @@ public class ProfileModelTests : IDisposable
     {
         var json = Kolvex.RecordJson.ToJson(new ProfileModel());
         Assert.Contains("\"tutorial\":{\"selectFirstShop\":false,\"showControler\":false,\"showInitialMoney\":false,\"showMachine\":false,\"showTable\":false,\"tutorialFinished\":false}", json);
-        Assert.EndsWith("\"shops\":null,\"playerCapacity\":0,\"playerSpeedLevel\":0,\"priceLevel\":0,\"lastCheckIn\":0,\"lastCheckedShopId\":0,\"minuteCount\":0,\"interestitialCount\":0,\"rewardedCount\":0}", json);
+        Assert.EndsWith("\"shops\":null,\"playerCapacity\":0,\"playerSpeedLevel\":0,\"priceLevel\":0,\"lastCheckIn\":0,\"lastCheckedShopId\":0,\"minuteCount\":0,\"interestitialCount\":0,\"rewardedCount\":0,\"shopName\":\"\"}", json);
         Assert.Equal(1, new StoreProfileModel().productId);
     }
 
@@ -94,6 +94,7 @@ public class ProfileModelTests : IDisposable
         Assert.NotNull(model.tutorial);
         Assert.Null(model.shops);
         Assert.Equal(0, model.rewardedCount);
+        Assert.Equal("", model.shopName);
     }
 
     [Fact]

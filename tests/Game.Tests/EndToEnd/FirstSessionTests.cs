@@ -26,13 +26,6 @@ public class FirstSessionTests : IDisposable
         foreach (var name in names) Assert.Contains('"' + name + '"', text);
     }
 
-    private static Shop WaitForShop(HeadlessHost host)
-    {
-        Assert.True(host.StepUntil(() => Infrastructure.Loader.State == Infrastructure.Loader.LoadState.Done, 10));
-        Assert.True(host.StepUntil(() => Playground.CurrentShop && GameManager.CurrentPopup == null, 15), "the shop did not open");
-        return Playground.CurrentShop!;
-    }
-
     private static Collider Zone(Component c) => c.SceneObject.GetComponentsInChildren<Collider>(true).First(k => k.IsTrigger);
 
     private static MachineUpgradeCollector StationOf(Shop shop, Upgradable target)
@@ -46,7 +39,7 @@ public class FirstSessionTests : IDisposable
     {
         var run = GameRun.StartGame(dataDir);
         var host = run.Host;
-        var shop = WaitForShop(host);
+        var shop = GameRun.WaitForShop(host);
         var walk = new Steering(host);
         var player = Zem.PlayInfo.player.playerController!;
         AssertEvents(AnalyticsText(), "shop_start", "FTUE_joystick_hand_show");
@@ -109,7 +102,7 @@ public class FirstSessionTests : IDisposable
 
         // 5. A new start of the program on the same data: the shop as it was left.
         var second = GameRun.StartGame(dataDir);
-        var again = WaitForShop(second.Host);
+        var again = GameRun.WaitForShop(second.Host);
         Assert.Equal(2, Infrastructure.Profile.Sessions);
         Assert.Equal(coins, Infrastructure.Profile.Coins);
         Assert.Equal(((float)coins).ToKMB(), Assert.Single(UiCoinsPresenter.All).text!.Value);

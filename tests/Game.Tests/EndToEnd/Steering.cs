@@ -13,6 +13,8 @@ public sealed class Steering
     /// <summary>Where the finger goes down: the lower middle of the screen, clear of the HUD buttons.</summary>
     public static readonly Vector2 FingerHome = new(270, 330);
     private const float DragPixels = 60f;
+    /// <summary>The least drag: well past the stick's dead zone, about half speed.</summary>
+    private const float NearDragPixels = 30f;
 
     private readonly HeadlessHost host;
     private readonly List<Vector3> corners = new();
@@ -39,6 +41,12 @@ public sealed class Steering
         }
         string why = Surroundings() + "; last steps " + string.Join(" ", trace);
         Release();
+        // A fast avatar may coast out over the edge once the finger is up: a short step back in, at most twice.
+        for (int again = 0; again < 2 && !Inside(); again++)
+        {
+            Steer(goal, () => Inside2D(b, Player.Transform.Position, 0.4f), 3f);
+            Release();
+        }
         Assert.True(Inside(), $"the avatar at {Player.Transform.Position} did not reach {zone.SceneObject.Name} ({b.Min}..{b.Max}){why}");
     }
 
@@ -67,7 +75,8 @@ public sealed class Steering
             corners.Add(Player.Transform.Position);
             corners.Add(goal);
         }
-        for (int i = 1; i < corners.Count && !done(); i++)
+        // The path's corners leave out the start (unless it lies off the walkable floor): every corner counts.
+        for (int i = 0; i < corners.Count && !done(); i++)
         {
             var corner = corners[i];
             Steer(corner, () => done() || Vector2.Distance(Flat(Player.Transform.Position), Flat(corner)) < 0.35f, maxSeconds);
@@ -87,8 +96,11 @@ public sealed class Steering
         while (!done() && host.World.Time.GameTime < until)
         {
             var d = Flat(target) - Flat(Player.Transform.Position);
-            if (d.LengthSquared() > 1e-6f) d = Vector2.Normalize(d);
-            InputFeed.PointerMove(FingerHome + d * DragPixels);
+            float distance = d.Length();
+            if (distance > 1e-3f) d /= distance;
+            // Close to the target the finger drags less, so a fast avatar (speed upgrades) does not circle round it.
+            float pixels = Math.Clamp(DragPixels * distance / 2f, NearDragPixels, DragPixels);
+            InputFeed.PointerMove(FingerHome + d * pixels);
             host.Step(1);
             trace.Add($"{host.World.Time.GameTime:F2}:{Player.Transform.Position.X:F2},{Player.Transform.Position.Z:F2}");
             if (trace.Count > 8) trace.RemoveAt(0);

@@ -195,6 +195,49 @@ public class AvatarAndJoystickTests : IDisposable
     }
 
     [Fact]
+    public void Keys_typed_into_a_focused_text_field_do_not_walk_the_avatar()
+    {
+        Joystick();
+        var fieldObject = new SceneObject("Name", joystick.Transform, ui: true);
+        var field = fieldObject.AddComponent<InputField>();
+        field.TextComponent = new SceneObject("Text", fieldObject.Transform, ui: true).AddComponent<Text>();
+        run.Host.Step();
+        field.ActivateInputField();
+        InputFeed.KeyDown(Key.W);
+        InputFeed.CharTyped('w');
+        run.Host.StepSeconds(0.5);
+        InputFeed.KeyUp(Key.W);
+        run.Host.Step();
+        Assert.True(Speed() < 0.05f, $"walked at {Speed()}");
+        Assert.Equal("w", field.Text);
+    }
+
+    [Fact]
+    public void A_gamepad_stick_walks_the_avatar_through_the_same_code_and_unplugging_it_stops_the_walk()
+    {
+        Joystick();
+        InputFeed.GamepadConnected(0);
+        InputFeed.GamepadAxis(0, GamepadAxis.LeftX, 0.7f);
+        run.Host.StepSeconds(1.0);
+        Assert.True(player.Transform.Position.X > 2f, $"walked to {player.Transform.Position}");
+        Assert.True(player.playerAnimator!.GetBool("isRunning"));
+        // The framework's controls see the same stick.
+        Assert.Equal(0.7f, Kolvex.InputManager.JoystickLeft.horizontalValue, 3);
+        Assert.True(Kolvex.InputManager.JoystickLeft.isPointerHold);
+
+        using var logs = new global::Tests.Shared.LogCapture();
+        InputFeed.GamepadDisconnected(0);
+        run.Host.StepSeconds(0.5);
+        Assert.True(Speed() < 0.05f, $"still moving at {Speed()}");
+        Assert.False(player.playerAnimator.GetBool("isRunning"));
+        Assert.Equal(0f, Kolvex.InputManager.JoystickLeft.horizontalValue);
+        Assert.False(Kolvex.InputManager.JoystickLeft.isPointerDown);
+        // Another test's lines may land here too, so only what names the walking code counts.
+        Assert.DoesNotContain(logs.Lines.ToList(), l => l.Level >= LogLevel.Error
+            && ((l.Text + l.StackTrace).Contains(nameof(ScreenJoystick)) || (l.Text + l.StackTrace).Contains(nameof(PlayerController)) || (l.Text + l.StackTrace).Contains("Gamepad")));
+    }
+
+    [Fact]
     public void The_camera_rig_eases_to_the_avatar_plus_the_configured_offset()
     {
         var rig = new SceneObject("Main Camera") { Tag = "MainCamera" };

@@ -32,6 +32,14 @@ public sealed class GameRun
         return new GameRun(host);
     }
 
+    /// <summary>Steps until the loader is done and a shop is open with no popup over it; that shop.</summary>
+    public static Shop WaitForShop(HeadlessHost host)
+    {
+        Assert.True(host.StepUntil(() => Infrastructure.Loader.State == Infrastructure.Loader.LoadState.Done, 10));
+        Assert.True(host.StepUntil(() => Playground.CurrentShop.IsLive() && GameManager.CurrentPopup == null, 15), "the shop did not open");
+        return Playground.CurrentShop!;
+    }
+
     public static string NewDataDir(string tag) => Path.Combine(Path.GetTempPath(), $"kolvex-{tag}-" + Guid.NewGuid().ToString("N"));
 
     /// <summary>After a test: the data are removed.</summary>

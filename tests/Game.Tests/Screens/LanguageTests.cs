@@ -30,6 +30,41 @@ public class LanguageTests : IDisposable
         var shown = hint.GetComponent<Text>()!.Value;
         Assert.Equal(PersianTextUI.ShapeText(LocalKit.Get("hud.joystick_hint")), shown);
         Assert.DoesNotContain("Drag", shown);
+
+        // The quit dialog's question is shaped too, like every text of a right-to-left language.
+        Assert.True(run.Host.StepUntil(() => Playground.CurrentShop && GameManager.CurrentPopup == null, 15));
+        run.Host.PressKey(Key.Escape);
+        run.Host.Step(2);
+        var confirm = Assert.IsType<Popup_Confirm>(GameManager.CurrentPopup);
+        Assert.Equal(PersianTextUI.ShapeText(LocalKit.Get("confirm.are_you_sure")), confirm.descLabel!.Value);
+        Assert.Equal(PersianTextUI.ShapeText(LocalKit.Get("common.cancel")), confirm.cancelButton!.GetComponentInChildren<Text>()!.Value);
+        run.Host.World.Quit();
+    }
+
+    [Theory]
+    [InlineData(2, "Arrastra para moverte", "¿Seguro?", "Aceptar", "Cancelar")]
+    [InlineData(3, "Ziehen zum Laufen", "Bist du sicher?", "OK", "Abbrechen")]
+    [InlineData(6, "Yürümek için sürükle", "Emin misin?", "Tamam", "İptal")]
+    [InlineData(7, "Тяните, чтобы идти", "Вы уверены?", "ОК", "Отмена")]
+    public void A_language_chosen_by_its_index_shows_on_the_hud_and_in_the_quit_dialog(int index, string hint, string question, string ok, string cancel)
+    {
+        FreshRun.Start(dataDir);
+        Prefs.SetInt(LocalKit.IndexKey, index);
+        Assert.True(Prefs.Save());
+
+        var run = GameRun.StartGame(dataDir);
+        Assert.True(run.Host.StepUntil(() => GameManager.CurrentState is State_Playing, 10));
+        Assert.True(run.Host.StepUntil(() => Playground.CurrentShop && GameManager.CurrentPopup == null, 15));
+        Assert.False(LocalKit.IsRtl);
+        var texts = GameManager.CurrentState!.SceneObject.GetComponentsInChildren<LocalTextUi>(includeInactive: true);
+        Assert.Equal(hint, texts.Single(t => t.stringKey == "hud.joystick_hint").GetComponent<Text>()!.Value);
+
+        run.Host.PressKey(Key.Escape);
+        run.Host.Step(2);
+        var confirm = Assert.IsType<Popup_Confirm>(GameManager.CurrentPopup);
+        Assert.Equal(question, confirm.descLabel!.Value);
+        Assert.Equal(ok, confirm.okButton!.GetComponentInChildren<Text>()!.Value);
+        Assert.Equal(cancel, confirm.cancelButton!.GetComponentInChildren<Text>()!.Value);
         run.Host.World.Quit();
     }
 }

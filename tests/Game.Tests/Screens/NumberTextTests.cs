@@ -47,4 +47,24 @@ public class NumberTextTests
     [InlineData(-5, 200, 3000, 100)]
     public void Away_reward_is_at_least_one_hundred_and_at_most_the_cap(int hours, int hourly, int cap, int expected)
         => Assert.Equal(expected, State_Playing.AwayReward(hours, hourly, cap));
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1.9, 1)]
+    [InlineData(30, 30)]
+    [InlineData(-3, 0)] // the clock was moved back
+    [InlineData(-1e6, 0)]
+    public void Away_hours_are_whole_hours_and_never_negative(double hoursAway, int expected)
+    {
+        var now = new DateTime(2030, 6, 1, 12, 0, 0, DateTimeKind.Local);
+        Assert.Equal(expected, State_Playing.AwayHours(now.AddHours(-hoursAway), now));
+    }
+
+    [Fact]
+    public void Away_hours_of_a_clock_far_ahead_stay_a_large_count_and_pay_the_cap()
+    {
+        int hours = State_Playing.AwayHours(DateTime.MinValue, DateTime.MaxValue);
+        Assert.True(hours > 80_000_000, $"{hours} hours");
+        Assert.Equal(3000, State_Playing.AwayReward(hours, 200, 3000));
+    }
 }

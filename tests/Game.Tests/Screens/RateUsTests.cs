@@ -63,6 +63,8 @@ public class RateUsTests : IDisposable
 
     private static Popup_RateUs Open(HeadlessHost host)
     {
+        // The program binds the desktop's rating dialog at start.
+        Tarvolin.RateApp = new DesktopRateApp();
         Assert.True(host.StepUntil(() => Popup_Loading.Instance == null, 10));
         RateUs.TestRateUs();
         host.Step(3);

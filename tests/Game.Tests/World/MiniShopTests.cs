@@ -49,6 +49,9 @@ public class MiniShopTests
         annex.RecieveUpgradeCoin(annex.CurrentRequieredCoinToUpgrade);
         Assert.True(surface.IsWalkable(new Vector3(-9.5f, 0, 14)));
 
+        // The player picks the start money up before leaving.
+        while (!shop.initialMoneyStorage.IsEmpty) EngineObject.Destroy(shop.initialMoneyStorage.ProvideGood()!.SceneObject);
+        f.Host.Step();
         playground.LoadShop(0, false);
         f.Host.Step(2);
         var again = Playground.CurrentShop!;

@@ -21,6 +21,12 @@ public class ShopTests
         return (shop, tray, areas);
     }
 
+    /// <summary>The player picks every good of the start money up (coins are the test's to set).</summary>
+    private static void PickUpAll(MachineStorage tray)
+    {
+        while (!tray.IsEmpty) EngineObject.Destroy(tray.ProvideGood()!.SceneObject);
+    }
+
     [Fact]
     public void A_new_shop_sends_shop_start_and_lays_out_the_start_money_once_per_record()
     {
@@ -38,6 +44,8 @@ public class ShopTests
         Assert.Equal("MiniShop", fields.GetProperty("food").GetString());
         Assert.Equal(1, fields.GetProperty("current_shop").GetInt32());
 
+        PickUpAll(tray);
+        f.Host.Step();
         EngineObject.Destroy(shop.SceneObject);
         var (_, again, _) = StartShop(f, money, false);
         Assert.Equal(0, again.currentStoredGoodsCount);
@@ -46,14 +54,16 @@ public class ShopTests
     }
 
     [Theory]
-    [InlineData(20, false, true)]   // quit with 4 of the 25 goods picked up: nothing built, 50 out of reach
+    [InlineData(20, false, true)]   // coins spent elsewhere or a save from before leftovers were kept: nothing built, 50 out of reach
     [InlineData(50, false, false)]  // enough for the first step
     [InlineData(0, true, false)]    // something built already earns
     public void A_player_left_with_nothing_built_and_too_few_coins_gets_the_start_money_again(int coins, bool built, bool laidOutAgain)
     {
         using var f = new WorldFixture();
         var money = TestShop.MoneyTemplate();
-        var (first, _, _) = StartShop(f, money, true, ("Machine", true, new[] { 50, 60 }));
+        var (first, startTray, _) = StartShop(f, money, true, ("Machine", true, new[] { 50, 60 }));
+        PickUpAll(startTray);
+        f.Host.Step();
         if (built) first.upgradables[0].ResetMachine(1, true);
         first.SaveShop();
         EngineObject.Destroy(first.SceneObject);

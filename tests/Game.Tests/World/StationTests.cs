@@ -131,7 +131,7 @@ public class StationTests
     }
 
     [Fact]
-    public void Walking_into_a_built_staff_room_opens_its_popup_and_a_missing_template_is_logged()
+    public void Walking_into_a_built_staff_room_opens_its_popup_and_walking_out_closes_it()
     {
         using var f = new WorldFixture();
         var shop = TestShop.Build(0, true, out _);
@@ -144,21 +144,30 @@ public class StationTests
         second.parrentUpgradeTable = room;
         f.Host.Step(2);
         Assert.Equal("staff_upgrade_room", room.MachineName);
+        static string? Top() => Kolvex.GameManager.CurrentPopup?.SceneObject.Name;
 
-        using var log = new LogLines();
         var player = WorldFixture.MakePlayer(Vector3.Zero);
         f.Host.StepSeconds(0.1);
-        Assert.DoesNotContain("game could not find Popup_UpgradeWaiter", log.Lines); // not built yet
+        Assert.Null(Top()); // not built yet
         player.Transform.Position = new Vector3(10, 0, 0);
         f.Host.StepSeconds(0.1);
-        Assert.Contains("game could not find Popup_UpgradeWaiter", log.Lines); // the second trigger opens it whatever the level
+        Assert.Equal("Popup_UpgradeWaiter", Top()); // the second trigger opens it whatever the level
+        Kolvex.GameManager.CurrentPopup!.Back();
+        f.Host.StepSeconds(1);
+        Assert.Null(Top());
 
         room.RecieveUpgradeCoin(100);
         Assert.Equal(1, room.Level);
         Assert.Equal("staff_upgrade_room", f.LastFields("upgrade").GetProperty("item").GetString());
-        log.Lines.Clear();
+        Assert.Equal("Popup_UpgradeWaiter", Top()); // building the room opens it too
+        Kolvex.GameManager.CurrentPopup!.Back();
+        f.Host.StepSeconds(1);
         player.Transform.Position = Vector3.Zero;
         f.Host.StepSeconds(0.1);
-        Assert.Contains("game could not find Popup_UpgradeWaiter", log.Lines);
+        Assert.Equal("Popup_UpgradeWaiter", Top());
+        Assert.Single(Kolvex.GameManager.Popups);
+        player.Transform.Position = new Vector3(0, 0, 30);
+        f.Host.StepSeconds(1);
+        Assert.Null(Top());
     }
 }

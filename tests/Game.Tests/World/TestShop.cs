@@ -51,4 +51,26 @@ internal static class TestShop
         tray.acceptableResourceType = Good.GoodType.Money;
         return tray;
     }
+
+    /// <summary>The first shop from its template, loaded with the given objects built (index, level), after its first frame.</summary>
+    public static Shop LoadMiniShop(WorldFixture f, params (int index, int level)[] built) => LoadShop(f, 0, built);
+
+    /// <summary>The shop of <paramref name="product"/> from its template as shop record 0, with the given objects built.</summary>
+    public static Shop LoadShop(WorldFixture f, int product, params (int index, int level)[] built)
+    {
+        var record = Zem.Profile.Shops![0];
+        record.productId = product;
+        record.didGetInitialMoney = true;
+        foreach (var (index, level) in built)
+        {
+            record.shopUpgradable[index].level = level;
+            record.shopUpgradable[index].isUnlocked = true;
+        }
+        var env = new SceneObject("Environment");
+        var playground = new SceneObject("Playground").AddComponent<Playground>();
+        playground.environmentTransform = env.Transform;
+        playground.LoadShop(0, false);
+        f.Host.Step(2);
+        return Playground.CurrentShop!;
+    }
 }

@@ -51,6 +51,19 @@ public class RemoteConfigTests : AnalyticsFixture
         Assert.Equal(new object?[] { "interstitial_interval", "30" }, remote.CallsOf("getRemoteConfigValue").Single());
     }
 
+    [Theory]
+    [InlineData("1", 0.075f, 1)]      // a strip the height of the screen
+    [InlineData("-0.2", 0.075f, 1)]
+    [InlineData("0.1", 0.1f, 0)]
+    [InlineData(null, 0.075f, 0)]
+    public void Banner_heights_that_would_black_out_the_screen_give_the_default_and_one_warning(string? answer, float expected, int warnings)
+    {
+        remote.Answer = (_, _) => answer;
+        Tarvolin.RemoteConfigService = remote;
+        Assert.Equal(expected, A.RemoteConfig.Get("ad_banner_height", 0.075f, 0f, Infrastructure.Ad.MaxBannerHeight, 0.075f));
+        Assert.Equal(warnings, log.Of(LogLevel.Warning).Count(l => l.Text.Contains("ad_banner_height") && l.Text.Contains("out of range")));
+    }
+
     [Fact]
     public void Floats_parse_with_a_point_and_a_failing_service_gives_the_default()
     {

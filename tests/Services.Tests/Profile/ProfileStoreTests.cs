@@ -128,6 +128,8 @@ public class ProfileStoreTests : IDisposable
         Store.EarnCoins(25, "table", "money");
         second.Host.World.Quit();
 
+        // This case is about the backup alone: no rolling copy.
+        File.Delete(PrefsEx.FullPath(PrefsEx.FileName(Store.RollingKey)));
         ProfileSession.WriteRaw(Store.DataKey, [1, 2, 3, 250, 17]);
         ProfileSession.Start(dataDir);
         // The backup is the file the second session loaded (75 coins after one session): this run counts as the second.
@@ -146,6 +148,8 @@ public class ProfileStoreTests : IDisposable
         first.Host.World.Quit();
         ProfileSession.Start(dataDir).Host.World.Quit();
 
+        // Neither file: no rolling copy either.
+        File.Delete(PrefsEx.FullPath(PrefsEx.FileName(Store.RollingKey)));
         ProfileSession.WriteJson(Store.DataKey, "{\"sessions\": [");
         ProfileSession.WriteRaw(Store.BackupKey, [9, 9, 9]);
         var damaged = File.ReadAllBytes(PrefsEx.FullPath(PrefsEx.FileName(Store.DataKey)));

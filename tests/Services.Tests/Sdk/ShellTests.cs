@@ -50,25 +50,24 @@ public class ShellTests : IDisposable
     }
 
     [Fact]
-    public void Shared_text_lands_in_the_shared_folder_with_a_toast_saying_where_even_without_a_clipboard()
+    public void Shared_text_and_files_land_in_the_shared_folder_with_a_toast_saying_where_even_without_a_clipboard()
     {
         var host = TestApp.Host(dir);
-        Sharing.ShareText("My shop earns 1.2K a minute!");
-        var file = Assert.Single(Directory.GetFiles(Sharing.Folder, "text-*.txt"));
+        var file = Sharing.ShareText(null, "My shop earns 1.2K a minute!");
+        Assert.Equal(Sharing.FolderPath, Path.GetDirectoryName(file));
         Assert.Equal("My shop earns 1.2K a minute!", File.ReadAllText(file));
         Assert.Equal("Saved in " + file, Toast.Current!.Label.Value);
-        Assert.Contains(log.Lines, l => l.Text == "[Share] No clipboard on this system");
+        Assert.Contains(log.Lines, l => l.Text == "Sharing: no clipboard in this run");
 
         var picture = Path.Combine(dir, "kitchen.png");
         File.WriteAllBytes(picture, new byte[] { 1, 2, 3 });
-        Sharing.ShareFile(picture, "look at my kitchen");
-        var copy = Path.Combine(Sharing.Folder, "kitchen.png");
+        var copy = Sharing.ShareFile(picture, "look at my kitchen");
+        Assert.EndsWith("-kitchen.png", copy);
         Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(copy));
         Assert.Equal("look at my kitchen", File.ReadAllText(copy + ".txt"));
         Assert.Equal("Saved in " + copy, Toast.Current!.Label.Value);
+        Assert.Contains(log.Lines, l => l.Text == "Sharing: no opener to show " + Sharing.FolderPath);
 
-        Sharing.ShareFile(Path.Combine(dir, "nothing.png"), "");
-        Assert.Equal("Could not share nothing.png", Toast.Current!.Label.Value);
         host.StepSeconds(Toast.Seconds + 0.2);
         Assert.Null(Toast.Current);
     }

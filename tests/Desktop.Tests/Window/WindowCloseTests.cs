@@ -1,0 +1,55 @@
+using System.Diagnostics;
+
+namespace Desktop.Tests;
+
+[Collection(nameof(WindowCollection))]
+public sealed class WindowCloseTests
+{
+    [Fact]
+    public async Task A_window_destroyed_by_another_program_quits_like_a_close_request()
+    {
+        using var display = VirtualDisplay.Start();
+        string dir = Path.Combine(Path.GetTempPath(), "kolvex-close-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var env = new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["WAYLAND_DISPLAY"] = null };
+            var run = Task.Run(() => AppProcess.Run(["--data-dir", dir], env, TimeSpan.FromSeconds(90)));
+
+            // Once the game has shown a few seconds of play, destroy its window from outside.
+            var wait = Stopwatch.StartNew();
+            string id = "";
+            while (id == "" && wait.Elapsed < TimeSpan.FromSeconds(60) && !run.IsCompleted)
+            {
+                await Task.Delay(250);
+                id = Xdotool(display.Display, "search", "--name", "Kolvex Kitchen").Split('\n')[0].Trim();
+            }
+            Assert.True(id != "", "the game's window did not appear");
+            await Task.Delay(4000);
+            Xdotool(display.Display, "windowclose", id);
+
+            var r = await run;
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+            Assert.DoesNotContain("X Error", r.Errors);
+            Assert.Contains("frames:", r.Output);
+            string log = File.ReadAllText(Path.Combine(dir, Kolvex.Desktop.DesktopHost.LogFileName));
+            int closed = log.IndexOf("closed from outside", StringComparison.Ordinal);
+            Assert.True(closed >= 0, "the log does not tell of the lost window:\n" + log);
+            Assert.Contains("[Profile] Saved player profile", log[closed..]);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static string Xdotool(string display, params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        string text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return text;
+    }
+}

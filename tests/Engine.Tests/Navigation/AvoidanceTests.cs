@@ -1,0 +1,127 @@
+using System.Numerics;
+using Engine.Tests.Physics;
+using Kolvex.Engine;
+
+namespace Engine.Tests.Navigation;
+
+/// <summary>Agents stepping around each other and around obstacles on an open floor.</summary>
+public class AvoidanceTests
+{
+    private static HeadlessHost Floor(float width = 20, float depth = 20, Action<SceneObject>? walls = null)
+    {
+        var host = new HeadlessHost { FrameTime = 1 / 60.0 };
+        var root = new SceneObject("Floor");
+        root.Add(new NavSurface { Size = new Vector2(width, depth), CellSize = 0.25f, AgentRadius = 0.35f });
+        walls?.Invoke(root);
+        return host;
+    }
+
+    private static NavAgent Agent(string name, Vector3 at, float speed = 3)
+        => new SceneObject(name) { Transform = { Position = at } }.Add(new NavAgent { Speed = speed, Acceleration = 10, Radius = 0.35f, StoppingDistance = 0.05f });
+
+    private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
+    /// <summary>Steps <paramref name="seconds"/>, returning the least distance seen between the two.</summary>
+    private static float Closest(HeadlessHost host, Transform a, Transform b, double seconds)
+    {
+        float least = float.MaxValue;
+        for (int i = 0; i < seconds * 60; i++)
+        {
+            host.Step();
+            least = MathF.Min(least, Flat(a.Position, b.Position));
+        }
+        return least;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Two_agents_walking_at_each_other_step_aside_and_both_arrive(bool avoidance)
+    {
+        var host = Floor();
+        host.World.GetSystem<NavigationWorld>().AvoidanceEnabled = avoidance;
+        var a = Agent("A", new Vector3(-6, 0, 0));
+        var b = Agent("B", new Vector3(6, 0, 0.05f));
+        var aEnd = new Vector3(6, 0, 0);
+        var bEnd = new Vector3(-6, 0, 0);
+        a.SetDestination(aEnd);
+        b.SetDestination(bEnd);
+        float least = Closest(host, a.Transform, b.Transform, 8);
+        if (avoidance) Assert.True(least >= 0.65f, $"they came within {least} of each other");
+        else Assert.True(least < 0.2f, "without avoidance they walk through each other");
+        Assert.True(Flat(a.Transform.Position, aEnd) < 0.15f, $"A ended at {a.Transform.Position}");
+        Assert.True(Flat(b.Transform.Position, bEnd) < 0.15f, $"B ended at {b.Transform.Position}");
+    }
+
+    [Fact]
+    public void An_agent_standing_at_its_end_is_not_pushed_and_one_sent_to_the_same_spot_stops_against_it()
+    {
+        var host = Floor();
+        var spot = new Vector3(2, 0, 1);
+        var first = Agent("First", new Vector3(-2, 0, 1));
+        first.SetDestination(spot);
+        host.StepSeconds(3);
+        var standing = first.Transform.Position;
+        Assert.True(Flat(standing, spot) < 0.1f);
+
+        var second = Agent("Second", new Vector3(-5, 0, 1.2f));
+        second.SetDestination(spot);
+        float least = Closest(host, first.Transform, second.Transform, 6);
+        Assert.Equal(standing, first.Transform.Position);
+        Assert.True(least >= 0.6f, $"the second came within {least} of the first");
+        Assert.True(second.Velocity == Vector3.Zero, "the second never came to rest");
+        Assert.True(second.IsCrowdedAtEnd);
+        Assert.True(Flat(second.Transform.Position, spot) < 1.1f, $"the second stopped at {second.Transform.Position}, far from its end");
+
+        // The spot comes free: the second takes it.
+        first.SetDestination(new Vector3(6, 0, 6));
+        host.StepSeconds(4);
+        Assert.True(Flat(second.Transform.Position, spot) < 0.15f, $"the second did not move up to {spot}: {second.Transform.Position}");
+    }
+
+    [Fact]
+    public void Agents_walk_round_an_obstacle_coming_their_way_and_it_is_never_held_up()
+    {
+        var host = Floor();
+        var walker = Agent("Walker", new Vector3(-6, 0, 0));
+        var player = new SceneObject("Player");
+        player.Transform.Position = new Vector3(4, 0, 0);
+        player.Add(new NavObstacle { Radius = 0.4f });
+        walker.SetDestination(new Vector3(6, 0, 0));
+        float least = float.MaxValue;
+        for (int i = 0; i < 60 * 6; i++)
+        {
+            // Steered from outside, straight through the walker's line at 2 units a second.
+            player.Transform.Position += new Vector3(-2f / 60f, 0, 0);
+            host.Step();
+            least = MathF.Min(least, Flat(player.Transform.Position, walker.Transform.Position));
+        }
+        Assert.True(least >= 0.65f, $"the walker came within {least} of the obstacle");
+        Assert.True(Flat(walker.Transform.Position, new Vector3(6, 0, 0)) < 0.15f, $"walker at {walker.Transform.Position} {walker.RemainingDistance} {walker.Velocity}");
+        Assert.Equal(new Vector3(-8, 0, 0).X, player.Transform.Position.X, 2);
+    }
+
+    [Fact]
+    public void An_agent_held_up_in_a_corridor_by_one_standing_in_it_walks_through_and_arrives()
+    {
+        // A corridor one figure wide: walls along z = ±0.9.
+        var host = Floor(20, 6, root =>
+        {
+            foreach (float z in new[] { -1.6f, 1.6f })
+            {
+                var wall = new SceneObject("Wall", root.Transform);
+                wall.Transform.Position = new Vector3(0, 0, z);
+                wall.AddComponent(new BoxCollider { Size = new Vector3(16, 2, 1.4f), Center = new Vector3(0, 1, 0) });
+            }
+        });
+        var blocker = Agent("Blocker", new Vector3(-9, 0, 0));
+        blocker.SetDestination(new Vector3(0, 0, 0));
+        host.StepSeconds(5);
+        var walker = Agent("Walker", new Vector3(-9, 0, 0));
+        var end = new Vector3(9, 0, 0);
+        walker.SetDestination(end);
+        host.StepSeconds(12);
+        Assert.True(Flat(walker.Transform.Position, end) < 0.15f, $"the walker is stuck at {walker.Transform.Position}");
+        Assert.True(Flat(blocker.Transform.Position, Vector3.Zero) < 0.1f, "the standing one was pushed");
+    }
+}

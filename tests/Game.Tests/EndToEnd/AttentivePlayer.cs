@@ -1,0 +1,246 @@
+using Kolvex;
+using Kolvex.Engine;
+
+namespace Game.Tests.EndToEnd;
+
+/// <summary>
+/// An attentive player in one shop, greedy: buys whatever is cheapest as soon as its price is on hand — the next object of
+/// the shop's progression at its coin station, or an upgrade or a waiter in a built upgrade room, clicked in the
+/// room's popup — otherwise carries product from the fullest machine to the hungriest table and picks up the
+/// customers' money. Steers only through the joystick, along the shop's paths, and clicks only on the screen.
+/// </summary>
+public sealed class AttentivePlayer
+{
+    private readonly HeadlessHost host;
+    private readonly Steering walk;
+    private readonly Shop shop;
+    private readonly BackPack pack;
+    private readonly List<CoffeeMachine> machines = new();
+    private readonly List<Table> tables = new();
+    private readonly Dictionary<Upgradable, Collider> stations = new();
+    private readonly List<UpgradeTable> rooms = new();
+    private readonly bool buildRooms;
+
+    /// <summary>Buys the upgrades and the staff of the built rooms too.</summary>
+    public bool BuyUpgrades = true;
+
+    public Shop Shop => shop;
+
+    public int WalkFailures { get; private set; }
+    public int Purchases { get; private set; }
+    public Action<string>? Note;
+
+    public AttentivePlayer(HeadlessHost host, Shop shop, bool buildRooms)
+    {
+        this.host = host;
+        this.shop = shop;
+        this.buildRooms = buildRooms;
+        walk = new Steering(host);
+        pack = Zem.PlayInfo.player.playerController!.BackPack!;
+        foreach (var u in shop.upgradables)
+        {
+            if (u is CoffeeMachine m) machines.Add(m);
+            else if (u is Table t) tables.Add(t);
+            else if (u is UpgradeTable r) rooms.Add(r);
+        }
+        foreach (var station in shop.SceneObject.GetComponentsInChildren<MachineUpgradeCollector>(true))
+            if (station.RelatedMachine) stations[station.RelatedMachine!] = Zone(station);
+    }
+
+    public static Collider Zone(Component c) => c.SceneObject.GetComponentsInChildren<Collider>(true).First(k => k.IsTrigger);
+
+    private double Now => host.World.Time.GameTime;
+
+    /// <summary>One decision and its walk.</summary>
+    public void Act()
+    {
+        var money = shop.initialMoneyStorage;
+        if (money && !money!.IsEmpty)
+        {
+            Go(Zone(money));
+            host.StepUntil(() => money.IsEmpty, 20);
+            return;
+        }
+        if (TryBuild()) return;
+        if (!pack.IsEmpty && Deliver()) return;
+        if (CollectMoney(minimum: 6)) return;
+        if (pack.IsEmpty && Fetch()) return;
+        if (CollectMoney(minimum: 1)) return;
+        host.StepSeconds(0.5);
+    }
+
+    public bool Trace;
+
+    private bool Go(Collider zone)
+    {
+        try
+        {
+            if (Trace) Note?.Invoke($"to {zone.SceneObject.Transform.Parent?.SceneObject.Name}/{zone.SceneObject.Name} carrying {pack.CollectedResources.Count}, coins {Infrastructure.Profile.Coins}");
+            walk.WalkInto(zone);
+            return true;
+        }
+        catch (Exception e) when (e is Xunit.Sdk.XunitException)
+        {
+            walk.Release();
+            WalkFailures++;
+            Note?.Invoke($"walk failed: {e.Message.Split(';')[0]}");
+            return false;
+        }
+    }
+
+    /// <summary>The cheapest object of the progression that takes coins now, if its price is on hand.</summary>
+    private bool TryBuild()
+    {
+        Upgradable? pick = null;
+        foreach (var u in shop.upgradables)
+        {
+            if (!u || !u.isUpgradeAvailable || u.CurrentRequieredCoinToUpgrade <= 0 || !stations.ContainsKey(u)) continue;
+            if (!buildRooms && u is UpgradeTable) continue;
+            if (pick == null || u.CurrentRequieredCoinToUpgrade < pick.CurrentRequieredCoinToUpgrade) pick = u;
+        }
+        if (BuyUpgrades && CheapestUpgrade(out var room, out _, out int upgradePrice)
+            && (pick == null || upgradePrice < pick.CurrentRequieredCoinToUpgrade) && upgradePrice <= Infrastructure.Profile.Coins)
+            return ShopInRoom(room!);
+        if (pick == null || Infrastructure.Profile.Coins < pick.CurrentRequieredCoinToUpgrade) return false;
+        int level = pick.level;
+        var target = pick;
+        if (!Go(stations[pick])) return true;
+        host.StepUntil(() => target.level != level || Infrastructure.Profile.Coins <= 0, 30);
+        if (target.level != level)
+        {
+            Purchases++;
+            Note?.Invoke($"built {target.SceneObject.Name} to level {target.level}");
+        }
+        return true;
+    }
+
+    /// <summary>Brings what is carried to the built table that needs it most: seated or coming guests, fewest goods waiting.</summary>
+    private bool Deliver()
+    {
+        Table? pick = null;
+        int pickScore = int.MaxValue;
+        foreach (var t in tables)
+        {
+            if (t.level < 1 || !t.InStorage || t.InStorage!.IsFull) continue;
+            int score = t.InStorage.currentStoredGoodsCount * 10 - (t.isOccupied ? 5 : 0);
+            if (score < pickScore)
+            {
+                pick = t;
+                pickScore = score;
+            }
+        }
+        if (pick == null) return false;
+        var tray = pick.InStorage!;
+        if (!Go(Zone(tray))) return true;
+        host.StepUntil(() => pack.IsEmpty || tray.IsFull, 10);
+        return true;
+    }
+
+    /// <summary>Picks up the fullest money tray when it holds at least <paramref name="minimum"/> goods.</summary>
+    private bool CollectMoney(int minimum)
+    {
+        MachineStorage? pick = null;
+        foreach (var t in tables)
+        {
+            if (t.level < 1 || !t.outStorage) continue;
+            if (t.outStorage!.currentStoredGoodsCount >= minimum && (pick == null || t.outStorage.currentStoredGoodsCount > pick.currentStoredGoodsCount))
+                pick = t.outStorage;
+        }
+        if (pick == null) return false;
+        var tray = pick;
+        if (!Go(Zone(tray))) return true;
+        host.StepUntil(() => tray.IsEmpty, 15);
+        return true;
+    }
+
+    /// <summary>Fills up at the built machine with the most goods ready, waiting there a little for the rest.</summary>
+    private bool Fetch()
+    {
+        CoffeeMachine? pick = null;
+        foreach (var m in machines)
+        {
+            if (m.level < 1 || !m.OutStorage) continue;
+            if (pick == null || m.OutStorage!.currentStoredGoodsCount > pick.OutStorage!.currentStoredGoodsCount) pick = m;
+        }
+        if (pick == null) return false;
+        var tray = pick.OutStorage!;
+        if (!Go(Zone(tray))) return true;
+        double until = Now + 8;
+        host.StepUntil(() => pack.IsFull || (tray.IsEmpty && !pack.IsEmpty && Now > until - 5), 8);
+        return true;
+    }
+
+    private static readonly UpgradeButton.UpgradeType[] PlayerTypes =
+        [UpgradeButton.UpgradeType.player_earning, UpgradeButton.UpgradeType.player_capacity, UpgradeButton.UpgradeType.player_speed];
+    private static readonly UpgradeButton.UpgradeType[] StaffTypes =
+        [UpgradeButton.UpgradeType.staff_count, UpgradeButton.UpgradeType.staff_capacity, UpgradeButton.UpgradeType.staff_speed];
+
+    /// <summary>What a button of <paramref name="type"/> would cost now, or false when it cannot be bought.</summary>
+    public static bool PriceNow(Shop shop, UpgradeButton.UpgradeType type, out int price)
+    {
+        price = 0;
+        int level = UpgradeButton.CurrentLevel(type);
+        int top = type == UpgradeButton.UpgradeType.staff_count ? UpgradeButton.MaxStaffCount : UpgradeButton.MaxLevel;
+        if (level >= top) return false;
+        if (type is UpgradeButton.UpgradeType.staff_capacity or UpgradeButton.UpgradeType.staff_speed && shop.WaitersCount <= 0) return false;
+        return UpgradeButton.TryPrice(type, level, out price);
+    }
+
+    /// <summary>The cheapest upgrade on offer in a built room.</summary>
+    private bool CheapestUpgrade(out UpgradeTable? room, out UpgradeButton.UpgradeType type, out int price)
+    {
+        room = null;
+        type = default;
+        price = int.MaxValue;
+        foreach (var r in rooms)
+        {
+            if (!r || r.level < 1) continue;
+            foreach (var t in r.upgradeType == UpgradeTable.UpgradeType.staff ? StaffTypes : PlayerTypes)
+            {
+                if (!PriceNow(shop, t, out int p) || p >= price) continue;
+                room = r;
+                type = t;
+                price = p;
+            }
+        }
+        return room != null;
+    }
+
+    /// <summary>Walks into the room and clicks the affordable buttons of its popup, cheapest first; the next walk leaves the room.</summary>
+    private bool ShopInRoom(UpgradeTable room)
+    {
+        if (!Go(Zone(room))) return true;
+        string popupName = room.PopupName;
+        if (!host.StepUntil(() => GameManager.CurrentPopup is UpgradePopupParent p && p.SceneObject.Name == popupName, 3)) return true;
+        host.StepSeconds(0.8); // the panel slides in
+        var popup = (UpgradePopupParent)GameManager.CurrentPopup!;
+        for (int bought = 0; bought < 6; bought++)
+        {
+            UpgradeButton? best = null;
+            int bestPrice = int.MaxValue;
+            foreach (var button in popup.upgradeButtons)
+            {
+                if (!button || button.IsMax || !PriceNow(shop, button.Type, out int p) || p > Infrastructure.Profile.Coins || p >= bestPrice) continue;
+                best = button;
+                bestPrice = p;
+            }
+            if (best == null) break;
+            int before = UpgradeButton.CurrentLevel(best.Type);
+            Click(host, best.upgradeButton!);
+            if (UpgradeButton.CurrentLevel(best.Type) == before) break;
+            Purchases++;
+            Note?.Invoke($"bought {best.Type} level {UpgradeButton.CurrentLevel(best.Type)} for {bestPrice}");
+        }
+        return true;
+    }
+
+    /// <summary>A tap on the middle of <paramref name="target"/>'s rectangle on the screen.</summary>
+    public static void Click(HeadlessHost host, Component target)
+    {
+        var at = ((RectTransform)target.Transform).ScreenRect.Center;
+        InputFeed.PointerDown(at);
+        host.Step(2);
+        InputFeed.PointerUp(at);
+        host.Step(2);
+    }
+}
