@@ -23,7 +23,18 @@ public class DbusNotificationTests : IDisposable
         public string Path => DbusNotifications.ObjectPath;
         public bool HandlesChildPaths => false;
 
+        public int calls;
+        public string? failure;
+
         public ValueTask HandleMethodAsync(MethodContext context)
+        {
+            Interlocked.Increment(ref calls);
+            try { Handle(context); }
+            catch (Exception e) { failure = e.ToString(); throw; }
+            return default;
+        }
+
+        private void Handle(MethodContext context)
         {
             var request = context.Request;
             switch (request.MemberAsString)
@@ -56,12 +67,10 @@ public class DbusNotificationTests : IDisposable
                     context.ReplyUnknownMethodError();
                     break;
             }
-            return default;
         }
     }
 
     private readonly string dataDir = TestApp.NewDataDir("dbus");
-    private readonly LogCapture log = new();
     private readonly Process daemon;
     private readonly string address;
     private readonly DBusConnection service;
@@ -80,14 +89,18 @@ public class DbusNotificationTests : IDisposable
         daemon.BeginErrorReadLine();
         address = daemon.StandardOutput.ReadLine() ?? throw new InvalidOperationException("dbus-daemon gave no address");
         service = new DBusConnection(address);
-        service.ConnectAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
-        service.AddMethodHandler(listener);
-        service.RequestNameAsync(DbusNotifications.Service).Wait(TimeSpan.FromSeconds(5));
+        // On the thread pool, so the service answers on its own threads, whatever the test's thread is doing.
+        var setUp = Task.Run(async () =>
+        {
+            await service.ConnectAsync();
+            service.AddMethodHandler(listener);
+            await service.RequestNameAsync(DbusNotifications.Service);
+        });
+        if (!setUp.Wait(TimeSpan.FromSeconds(10))) throw new TimeoutException("the test's notification service did not start");
     }
 
     public void Dispose()
     {
-        log.Dispose();
         service.Dispose();
         try { daemon.Kill(); daemon.WaitForExit(5000); } catch (InvalidOperationException) { }
         daemon.Dispose();
@@ -96,6 +109,8 @@ public class DbusNotificationTests : IDisposable
     [Fact]
     public void A_reminder_scheduled_on_leaving_arrives_with_its_title_and_body_and_is_closed_when_the_game_comes_back()
     {
+        // Lines of this test's own thread (the set-up may have run on another).
+        using var log = new LogCapture();
         var host = TestApp.Host(dataDir);
         host.FrameTime = 0.05;
         var now = DateTime.Now;
@@ -113,7 +128,7 @@ public class DbusNotificationTests : IDisposable
         host.Step(5);
         Assert.Empty(listener.notified);
         now = now.AddSeconds(601);
-        Assert.True(host.StepUntil(() => { lock (listener.notified) return listener.notified.Count == 1; }, 5));
+        Assert.True(host.StepUntil(() => { lock (listener.notified) return listener.notified.Count == 1; }, 5), $"calls {listener.calls} {listener.failure}");
         var shown = listener.notified[0];
         Assert.Equal(("Kolvex Kitchen", "Your kitchen misses you!", "Customers are lining up."), (shown.app, shown.title, shown.body));
         Assert.Equal(new[] { DbusNotifications.OpenAction, "Open" }, shown.actions);
@@ -127,13 +142,16 @@ public class DbusNotificationTests : IDisposable
     }
 
     [Fact]
-    public async Task A_notification_service_that_disappears_costs_one_warning_and_the_reminder_stays_in_the_file()
+    public void A_notification_service_that_disappears_costs_one_warning_and_the_reminder_stays_in_the_file()
     {
+        // Lines of this test's own thread (the set-up may have run on another).
+        using var log = new LogCapture();
         var host = TestApp.Host(dataDir);
         var now = DateTime.Now;
         var schedule = new NotificationSchedule(Path.Combine(dataDir, NotificationSchedule.FileName), DbusNotifications.Connect(address), () => now, null, "Kolvex Kitchen");
         schedule.Schedule(new ScheduledNotification("com.kolvex.kitchen", "Later", "Body", now.AddSeconds(30), "app_icon", "{}"));
-        await service.ReleaseNameAsync(DbusNotifications.Service).WaitAsync(TimeSpan.FromSeconds(5));
+        // The service's connection goes away, and its name with it.
+        service.Dispose();
         now = now.AddSeconds(31);
         schedule.Poll();
         schedule.Poll();
@@ -147,6 +165,8 @@ public class DbusNotificationTests : IDisposable
     [Fact]
     public void Without_a_session_bus_there_is_no_display_and_one_info_line()
     {
+        // Lines of this test's own thread (the set-up may have run on another).
+        using var log = new LogCapture();
         Assert.Null(DbusNotifications.Connect("unix:path=" + Path.Combine(dataDir, "no-bus")));
         Assert.Single(log.Lines, l => l.Level == LogLevel.Info && l.Text.StartsWith("[LocalPush] No desktop notifications", StringComparison.Ordinal));
     }
