@@ -26,7 +26,11 @@ public class Popup_RateUs : GameState
     {
         RateUs.CurrentRate = value;
         sendButton?.SceneObject.SetActive(true);
-        closeButton.SetText(LocalKit.Contains("rateus.later") ? LocalKit.Get("rateus.later") : "LATER");
+        var later = LocalKit.Contains("rateus.later") ? LocalKit.Get("rateus.later") : "LATER";
+        // The label's own localized text would put "Close" back on the next language change.
+        var localized = closeButton?.GetComponentInChildren<LocalTextUi>();
+        if (localized != null) localized.stringKey = "rateus.later";
+        closeButton.SetText(LocalKit.IsRtl ? PersianTextUI.ShapeText(later) : later);
         UpdateVisual();
     }
 
