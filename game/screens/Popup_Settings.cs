@@ -24,12 +24,20 @@ public class Popup_Settings : GameState
         if (musicToggle != null)
         {
             musicToggle.SetIsOnWithoutNotify(AudioManager.MusicVolume > 0f);
-            musicToggle.OnValueChanged.AddListener(on => AudioManager.MusicVolume = on ? 1f : 0f);
+            musicToggle.OnValueChanged.AddListener(static on =>
+            {
+                AudioManager.MusicVolume = on ? 1f : 0f;
+                Log.Info(on ? "Settings: music on" : "Settings: music off");
+            });
         }
         if (soundToggle != null)
         {
             soundToggle.SetIsOnWithoutNotify(AudioManager.SoundVolume > 0f);
-            soundToggle.OnValueChanged.AddListener(on => AudioManager.SoundVolume = on ? 1f : 0f);
+            soundToggle.OnValueChanged.AddListener(static on =>
+            {
+                AudioManager.SoundVolume = on ? 1f : 0f;
+                Log.Info(on ? "Settings: sound on" : "Settings: sound off");
+            });
         }
         if (vibraToggle != null)
         {
@@ -79,6 +87,7 @@ public class Popup_Settings : GameState
     {
         int count = LocalKit.LanguageCount;
         LocalKit.ChangeLanguage((LocalKit.LanguageIndex + 1) % count);
+        Log.Info("Settings: language " + LocalKit.LanguageIndex + " (" + LocalKit.LanguageName(LocalKit.LanguageIndex) + ")");
         ShowLanguage();
     }
 

@@ -45,8 +45,11 @@ public class SettingsTests : IDisposable
         Assert.True(settings.musicToggle!.IsOn && settings.soundToggle!.IsOn && settings.vibraToggle!.IsOn);
         Assert.False(settings.withdrawButton.IsLive() && settings.withdrawButton.SceneObject.ActiveSelf);
 
+        var knob = (RectTransform)settings.musicToggle.Transform.Find("Knob")!;
+        float onX = knob.AnchoredPosition.X;
         ClickOn(host, settings.musicToggle.SceneObject);
         Assert.Equal(0f, AudioManager.MusicVolume);
+        Assert.True(knob.AnchoredPosition.X < onX - 50, "the knob moves to the off end");
         ClickOn(host, settings.soundToggle.SceneObject);
         Assert.Equal((0f, 0f), (AudioManager.SoundVolume, AudioListener.Volume));
         ClickOn(host, settings.vibraToggle.SceneObject);
