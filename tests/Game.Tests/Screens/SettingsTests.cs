@@ -122,11 +122,15 @@ public class SettingsTests : IDisposable
         Assert.Equal(PersianTextUI.ShapeText("فارسی"), settings.languageLabel.Value);
         var title = settings.SceneObject.Transform.Find("Panel/Title")!.SceneObject.GetComponent<Text>()!;
         Assert.Equal(PersianTextUI.ShapeText(LocalKit.Get("settings.title")), title.Value);
+        // The rows read from the right: the switch moves to the left end.
+        var musicSwitch = (RectTransform)settings.musicToggle!.Transform;
+        Assert.Equal((0f, 0f), (musicSwitch.AnchorMin.X, musicSwitch.Pivot.X));
 
         for (int i = 1; i < LocalKit.LanguageCount; i++) settings.languageButton.Press();
         host.Step(2);
         Assert.Equal((0, false), (LocalKit.LanguageIndex, LocalKit.IsRtl));
         Assert.Equal("Settings", title.Value);
+        Assert.Equal((1f, 1f), (musicSwitch.AnchorMin.X, musicSwitch.Pivot.X));
         host.World.Quit();
     }
 }
