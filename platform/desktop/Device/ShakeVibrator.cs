@@ -17,20 +17,30 @@ internal sealed class ShakeVibrator : IVibrator
     /// <summary>The strength of a vibration given without an amplitude.</summary>
     public const int DefaultAmplitude = 128;
 
-    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly Func<double> now;
     private readonly bool rumble;
     private double endsAt;
     private float strength;
 
     /// <param name="rumble">Whether to drive a gamepad's motors as well (only in a window).</param>
-    public ShakeVibrator(bool rumble) => this.rumble = rumble;
+    /// <param name="now">Seconds on a steady clock (tests pass their own).</param>
+    public ShakeVibrator(bool rumble, Func<double>? now = null)
+    {
+        this.rumble = rumble;
+        if (now == null)
+        {
+            var watch = Stopwatch.StartNew();
+            now = () => watch.Elapsed.TotalSeconds;
+        }
+        this.now = now;
+    }
 
     public bool HasAmplitudeControl => true;
 
     public void Vibrate(long milliseconds, int amplitude)
     {
         int a = amplitude <= 0 ? DefaultAmplitude : Math.Min(amplitude, 255);
-        endsAt = clock.Elapsed.TotalSeconds + milliseconds / 1000.0;
+        endsAt = now() + milliseconds / 1000.0;
         strength = a / 255f;
         if (rumble && RL.Raylib.IsGamepadAvailable(0))
             RL.Raylib.SetGamepadVibration(0, strength, strength, milliseconds / 1000f);
@@ -45,12 +55,12 @@ internal sealed class ShakeVibrator : IVibrator
     /// <summary>How far the view is moved now (camera space: x right, y up); zero when no vibration runs.</summary>
     public Vector2 Offset()
     {
-        double now = clock.Elapsed.TotalSeconds;
-        double left = endsAt - now;
+        double t = now();
+        double left = endsAt - t;
         if (left <= 0) return Vector2.Zero;
         // Two quick sines at unrelated rates read as a buzz; it eases out over the last 40 ms.
         float fade = (float)Math.Min(1.0, left / 0.04);
         float r = MaxOffset * strength * fade;
-        return new Vector2(r * MathF.Sin((float)now * 173f), r * MathF.Sin((float)now * 131f + 1.3f));
+        return new Vector2(r * MathF.Sin((float)t * 173f), r * MathF.Sin((float)t * 131f + 1.3f));
     }
 }

@@ -29,7 +29,7 @@ public static class Sharing
         string path = NewPath("text", ".txt");
         File.WriteAllText(path, string.IsNullOrEmpty(title) ? text : title + "\n\n" + text);
         Log.Info("Shared text kept in " + path);
-        Toast.Show(copied ? "Copied to the clipboard and saved in " + path : "Saved in " + path);
+        Toast.Show((copied ? "Copied to the clipboard and saved in " : "Saved in ") + Where(path));
         return path;
     }
 
@@ -41,7 +41,7 @@ public static class Sharing
         if (!string.IsNullOrEmpty(text)) File.WriteAllText(copy + ".txt", text);
         Log.Info("Shared file kept in " + copy);
         ShowFolder();
-        Toast.Show("Saved in " + copy);
+        Toast.Show("Saved in " + Where(copy));
         return copy;
     }
 
@@ -56,6 +56,15 @@ public static class Sharing
         }
         try { opener.OpenFolder(FolderPath); }
         catch (Exception e) { Log.Warning("Sharing: the folder could not be shown: " + e.Message); }
+    }
+
+    /// <summary>The folder (home shortened to ~) on one line and the file's name on the next, as the toast shows it.</summary>
+    public static string Where(string path)
+    {
+        string folder = Path.GetDirectoryName(path) ?? "";
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (home.Length > 1 && folder.StartsWith(home, StringComparison.Ordinal)) folder = "~" + folder[home.Length..];
+        return folder + "\n" + Path.GetFileName(path);
     }
 
     private static string NewPath(string stem, string extension)

@@ -56,7 +56,7 @@ public class ShellTests : IDisposable
         var file = Sharing.ShareText(null, "My shop earns 1.2K a minute!");
         Assert.Equal(Sharing.FolderPath, Path.GetDirectoryName(file));
         Assert.Equal("My shop earns 1.2K a minute!", File.ReadAllText(file));
-        Assert.Equal("Saved in " + file, Toast.Current!.Label.Value);
+        Assert.Equal("Saved in " + Path.GetDirectoryName(file) + "\n" + Path.GetFileName(file), Toast.Current!.Label.Value);
         Assert.Contains(log.Lines, l => l.Text == "Sharing: no clipboard in this run");
 
         var picture = Path.Combine(dir, "kitchen.png");
@@ -65,7 +65,7 @@ public class ShellTests : IDisposable
         Assert.EndsWith("-kitchen.png", copy);
         Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(copy));
         Assert.Equal("look at my kitchen", File.ReadAllText(copy + ".txt"));
-        Assert.Equal("Saved in " + copy, Toast.Current!.Label.Value);
+        Assert.Equal("Saved in " + Sharing.Where(copy), Toast.Current!.Label.Value);
         Assert.Contains(log.Lines, l => l.Text == "Sharing: no opener to show " + Sharing.FolderPath);
 
         host.StepSeconds(Toast.Seconds + 0.2);
