@@ -35,6 +35,8 @@ public static class Program
     /// <summary>What the world starts with: the game, the drawing test scene (<c>--test-scene</c>) or the controls scene (<c>--controls-scene</c>).</summary>
     private static void BuildScene(World world, DesktopOptions options)
     {
+        // The program's saves reach the disk on the writer thread while the frames go on.
+        SaveWriter.Of(world).InBackground = true;
         if (options.TestScene)
         {
             TestScene.Build(world, FigurePose.Attach);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using Kolvex;
 using Kolvex.Engine;
@@ -147,13 +148,66 @@ public static class Profile
     public static void Save()
     {
         var state = S;
+        float now = Begin(state, out bool refreshCopy);
+        int attempt = state.saveAttempt;
+        string? error = ProfileFiles.Save(state.dataType, state.data, refreshCopy, out bool copied);
+        Finish(state, attempt, now, error, copied);
+        if (error == null) state.Saved?.Invoke();
+    }
+
+    /// <summary>
+    /// Saves without waiting for the disk: the record is serialized now, on the main thread, so the document
+    /// is the one of this moment, and the save writer's thread puts it on disk (a burst of saves writes only the
+    /// newest). How it went is told a frame or so later, as <see cref="Save"/> tells it at once. What the
+    /// auto-save and the end-of-frame saves use; reads of the file wait for it (see <see cref="SaveWriter"/>).
+    /// </summary>
+    public static void SaveInBackground()
+    {
+        var state = S;
+        float now = Begin(state, out bool refreshCopy);
+        int attempt = state.saveAttempt;
+        // Straight to UTF-8 in the state's reused buffer, enciphered into a pooled one the writer gives back.
+        var text = state.WriteText();
+        int length = text.Length;
+        var bytes = ArrayPool<byte>.Shared.Rent(Math.Max(1, length));
+        Core.Encrypt(text, bytes);
+        var written = DateTime.UtcNow;
+        // What the auto-save compares against is this document, already on its way.
+        state.SavedText?.Invoke(text);
+        SaveWriter.Current.Queue(ProfileFiles.MainFile,
+            () =>
+            {
+                try
+                {
+                    string? error = ProfileFiles.Write(bytes.AsSpan(0, length), refreshCopy, written, out bool copied);
+                    return (error, copied);
+                }
+                finally { ArrayPool<byte>.Shared.Return(bytes); }
+            },
+            result =>
+            {
+                var (error, copied) = ((string?, bool))result!;
+                Finish(state, attempt, now, error, copied);
+            });
+    }
+
+    private static float Begin(ProfileState state, out bool refreshCopy)
+    {
         state.savePending = false;
+        state.saveAttempt++;
         float now = Time.RealtimeSinceStartup;
         state.lastAttempt = now;
         Log.Info("[Profile] Saving player profile...");
-        bool refreshCopy = now - (state.lastCopy ?? 0f) >= CopyInterval
+        refreshCopy = now - (state.lastCopy ?? 0f) >= CopyInterval
             || (state.lastCopy == null && !File.Exists(PrefsEx.FullPath(ProfileFiles.RollingFile)));
-        string? error = ProfileFiles.Save(state.dataType, state.data, refreshCopy, out bool copied);
+        return now;
+    }
+
+    // How a save went; an outcome older than one already told (a queued save overtaken by one made at once) is dropped.
+    private static void Finish(ProfileState state, int attempt, float now, string? error, bool copied)
+    {
+        if (attempt < state.toldAttempt) return;
+        state.toldAttempt = attempt;
         if (copied) state.lastCopy = now;
         if (error != null)
         {
@@ -172,7 +226,6 @@ public static class Profile
             Log.Info("[Profile] Saving works again");
             state.statusChanged.SafeInvoke();
         }
-        state.Saved?.Invoke();
     }
 
     /// <summary>While saving fails: whether the pause between attempts has passed.</summary>
@@ -203,7 +256,7 @@ public static class Profile
         if (!state.savePending) return;
         // While saving fails, asks wait for the next retry instead of failing every frame.
         if (state.saveError != null && !RetryDue) return;
-        Save();
+        SaveInBackground();
     }
 
     /// <summary>Quits, clears the preferences and every stored file, and stores a fresh record.</summary>

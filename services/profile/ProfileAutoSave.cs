@@ -23,21 +23,29 @@ public sealed class ProfileAutoSave : Behaviour
     private readonly WaitForSecondsRealtime interval = new(1f);
 
     private readonly Action onSaved;
+    private readonly ProfileState.TextSaved onSavedText;
     private ProfileState? profile;
 
-    public ProfileAutoSave() => onSaved = TakeSnapshot;
+    public ProfileAutoSave()
+    {
+        onSaved = TakeSnapshot;
+        onSavedText = Keep;
+    }
 
     protected override void Start()
     {
         TakeSnapshot();
         profile = SceneObject.World.Services.Get<ProfileState>();
         profile.Saved += onSaved;
+        profile.SavedText += onSavedText;
         StartRoutine(DoAutoSave());
     }
 
     protected override void OnDestroy()
     {
-        if (profile != null) profile.Saved -= onSaved;
+        if (profile == null) return;
+        profile.Saved -= onSaved;
+        profile.SavedText -= onSavedText;
     }
 
     private IEnumerator DoAutoSave()
@@ -57,12 +65,12 @@ public sealed class ProfileAutoSave : Behaviour
             // While saving fails, try again every few seconds, changed or not; not every second.
             if (Profile.SaveError != null)
             {
-                if (Profile.RetryDue) Profile.Save();
+                if (Profile.RetryDue) Profile.SaveInBackground();
                 return;
             }
             var text = WriteCurrent();
             if (text.SequenceEqual(snapshot.AsSpan(0, snapshotLength))) return;
-            Profile.Save();
+            Profile.SaveInBackground();
         }
         catch (Exception e) { Log.Exception(e, this); }
     }

@@ -110,10 +110,15 @@ internal static class ProfileFiles
 
     /// <summary>Writes the record as the main file; with <paramref name="refreshCopy"/> also as the rolling copy. The reason it failed, or null.</summary>
     internal static string? Save(Type type, Database record, bool refreshCopy, out bool copied)
+        => Write(Serialize(type, record), refreshCopy, DateTime.UtcNow, out copied);
+
+    /// <summary>The record as the main file's bytes: the document of this moment, made on the main thread.</summary>
+    internal static byte[] Serialize(Type type, Database record) => Core.Encrypt(Encoding.UTF8.GetBytes(RecordJson.ToJson(record, type)));
+
+    /// <summary>Writes serialized bytes as the main file (and the rolling copy); the reason it failed, or null.</summary>
+    internal static string? Write(ReadOnlySpan<byte> bytes, bool refreshCopy, DateTime written, out bool copied)
     {
         copied = false;
-        byte[] bytes = Core.Encrypt(Encoding.UTF8.GetBytes(RecordJson.ToJson(record, type)));
-        var written = DateTime.UtcNow;
         if (!PrefsEx.WriteFile(MainFile, bytes, out var error, written)) return error ?? "the file could not be written";
         // A copy of what was just written whole; a failure here costs only the copy.
         if (refreshCopy) copied = PrefsEx.WriteFile(RollingFile, bytes, out _, written);

@@ -11,6 +11,24 @@ internal sealed class ProfileState
     public bool savePending;
     // Called after every write, so the auto-save compares against what is on disk.
     public Action? Saved;
+    // Called with the text of every save handed to the writer thread: what will be on disk.
+    public TextSaved? SavedText;
+
+    public delegate void TextSaved(ReadOnlySpan<byte> text);
+
+    private readonly System.Buffers.ArrayBufferWriter<byte> text = new(16 * 1024);
+    private System.Text.Json.Utf8JsonWriter? writer;
+
+    /// <summary>The record's compact JSON in a buffer reused save after save (valid until the next call).</summary>
+    public ReadOnlySpan<byte> WriteText()
+    {
+        text.ResetWrittenCount();
+        if (writer == null) writer = new System.Text.Json.Utf8JsonWriter(text, Profile.WriterOptions);
+        else writer.Reset(text);
+        System.Text.Json.JsonSerializer.Serialize(writer, data, dataType, Kolvex.RecordJson.Options);
+        writer.Flush();
+        return text.WrittenSpan;
+    }
 
     /// <summary>Why the last save failed, or null while saving works.</summary>
     public string? saveError;
@@ -18,6 +36,8 @@ internal sealed class ProfileState
     public float lastAttempt = float.NegativeInfinity;
     /// <summary>Real time the rolling copy was last written in this run (null: not yet).</summary>
     public float? lastCopy;
+    /// <summary>Saves begun, and the newest one whose outcome was told.</summary>
+    public int saveAttempt, toldAttempt;
     /// <summary>What the player must be told about the last load (a recovery), until it has been shown.</summary>
     public string? notice;
     public Action? statusChanged;

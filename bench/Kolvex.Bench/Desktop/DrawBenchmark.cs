@@ -7,15 +7,16 @@ using RL = Raylib_cs;
 namespace Kolvex.Bench;
 
 /// <summary>
-/// Frame cost of our renderer against plain Raylib calls drawing the same things: 300 shapes, 40
-/// walking figures and a HUD of 20 texts and 30 images, in a 540 x 960 window (Xvfb in CI).
+/// Frame cost of our renderer against a plain Raylib program drawing the same things with the same meshes,
+/// shader and instanced calls: 300 shapes, 40 walking figures and a HUD of 20 texts and 30 images, in a
+/// 540 x 960 window (Xvfb in CI). The two take turns round by round.
 /// </summary>
 public sealed class DrawBenchmark : IBenchmark
 {
     public string Name => "draw";
-    public string Description => "frame time of the renderer vs plain Raylib (needs DISPLAY; --frames N)";
+    public string Description => "frame time of the renderer vs Raylib's instanced drawing of the same meshes (needs DISPLAY; --frames N)";
 
-    private const int Width = 540, Height = 960, Shapes = 300, Figures = 40, Texts = 20, Images = 30;
+    private const int Width = 540, Height = 960, Shapes = 300, Figures = 40, Texts = 20, Images = 30, RoundFrames = 20;
 
     public void Run(string[] args)
     {
@@ -47,7 +48,23 @@ public sealed class DrawBenchmark : IBenchmark
         double firstFrameMs = startup.Elapsed.TotalMilliseconds;
 
         host.Step(30); // warm up
-        var ours = Measure(frames, () => { seams.BeginFrame(); host.Step(); });
+        var plain = new PlainScene(plan, atlas.Font);
+        int f = 0;
+        for (int i = 0; i < 30; i++) plain.Frame(f++ / 60f);
+
+        // Ours and the yardstick take turns, a round each, so both see the same load on a shared machine.
+        var ours = new List<double>();
+        var raw = new List<double>();
+        var ratios = new List<double>();
+        int rounds = Math.Max(1, frames / RoundFrames);
+        for (int r = 0; r < rounds; r++)
+        {
+            var a = Measure(RoundFrames, () => { seams.BeginFrame(); host.Step(); });
+            var b = Measure(RoundFrames, () => plain.Frame(f++ / 60f));
+            ours.AddRange(a);
+            raw.AddRange(b);
+            ratios.Add(a.Average() / b.Average());
+        }
         var reg = world.GetSystem<RenderRegistry>();
         var cam = Camera.Main!;
         var only3d = Measure(frames, () => { RL.Raylib.BeginDrawing(); RL.Raylib.ClearBackground(RL.Color.Gray); renderer.Scene.Draw(reg, cam, Width, Height); RL.Raylib.EndDrawing(); });
@@ -57,21 +74,19 @@ public sealed class DrawBenchmark : IBenchmark
         world.Draw = saved;
         var empty = Measure(frames, () => { RL.Raylib.BeginDrawing(); RL.Raylib.ClearBackground(RL.Color.Gray); RL.Raylib.EndDrawing(); });
 
-        var plain = new PlainScene(plan, atlas.Font);
-        for (int i = 0; i < 30; i++) plain.Frame((float)i / 60);
-        int f = 0;
-        var raw = Measure(frames, () => plain.Frame(f++ / 60f));
-
         Report("renderer", ours);
-        Report("plain raylib", raw);
+        Report("instanced raylib", raw);
         Report("empty frame", empty);
         Report("3D only", only3d);
         Report("UI only", onlyUi);
         Report("engine only", noDraw);
-        System.Console.WriteLine($"renderer: {renderer.Scene.LastInstances} solids in {renderer.Scene.LastDrawCalls} instanced draws, {renderer.Ui.LastItems} UI items");
-        System.Console.WriteLine($"overhead: {ours.Average() / raw.Average():F2} x plain Raylib (target 1.3 x or less)");
-        System.Console.WriteLine($"start to first frame: {firstFrameMs:F0} ms (window, font, scene; target under 1000 ms)");
+        System.Console.WriteLine($"renderer: {renderer.Scene.LastInstances} solids in {renderer.Scene.LastDrawCalls} instanced draws ({renderer.Scene.LastTriangles} triangles), {renderer.Scene.LastCulled} left out off screen, {renderer.Ui.LastItems} UI items");
+        ratios.Sort();
+        System.Console.WriteLine($"ratio: {ours.Average() / raw.Average():F2} x Raylib's instanced drawing of the same meshes with the same shader "
+            + $"(median of {rounds} interleaved rounds {ratios[ratios.Count / 2]:F2} x; target 1.0 x or less)");
+        System.Console.WriteLine($"start to first frame: {firstFrameMs:F0} ms (window, font, scene)");
 
+        plain.Dispose();
         world.Quit();
         renderer.Dispose();
         atlas.Dispose();
@@ -100,7 +115,7 @@ public sealed class DrawBenchmark : IBenchmark
 
     internal sealed record PlannedShape(PrimitiveShape Kind, Vector3 Position, Vector3 Size, Color Color, bool Shadow);
 
-    internal sealed record Plan(List<PlannedShape> Shapes, List<Vector3> Figures, List<(Rect Box, string Text)> Texts, List<Rect> Images, Camera Camera);
+    internal sealed record Plan(List<PlannedShape> Shapes, List<Vector3> Figures, List<(Rect Box, string Text)> Texts, List<Rect> Images, Camera Camera, DirectionalLight Light);
 
     // The same scene twice: as engine objects (for the renderer) and as a plan (for the plain calls).
     private static Plan BuildScene(RandomSource rng)
@@ -109,7 +124,8 @@ public sealed class DrawBenchmark : IBenchmark
         camObj.Transform.Position = new Vector3(0, 14, -11);
         camObj.Transform.LookAt(new Vector3(0, 0, 1));
         var cam = camObj.AddComponent<Camera>();
-        new SceneObject("Sun").AddComponent<DirectionalLight>().Transform.EulerAngles = new Vector3(55, 35, 0);
+        var sun = new SceneObject("Sun").AddComponent<DirectionalLight>();
+        sun.Transform.EulerAngles = new Vector3(55, 35, 0);
 
         var shapes = new List<PlannedShape>();
         var kinds = new[] { PrimitiveShape.Cube, PrimitiveShape.Cylinder, PrimitiveShape.Sphere, PrimitiveShape.Capsule, PrimitiveShape.Cone };
@@ -161,7 +177,7 @@ public sealed class DrawBenchmark : IBenchmark
             var t = Ui("Txt", canvas.Transform, box).AddComponent<Text>();
             t.Value = s; t.FontSize = 22; t.Color = Color.White;
         }
-        return new Plan(shapes, figures, texts, images, cam);
+        return new Plan(shapes, figures, texts, images, cam, sun);
     }
 
     private static SceneObject Ui(string name, Transform parent, Rect box)

@@ -1,50 +1,79 @@
 using System.Numerics;
+using Kolvex.Desktop;
 using Kolvex.Engine;
 using RL = Raylib_cs;
 
 namespace Kolvex.Bench;
 
-/// <summary>The benchmark's scene drawn with Raylib's own shape and text calls: the yardstick.</summary>
-internal sealed class PlainScene(DrawBenchmark.Plan plan, RL.Font font)
+/// <summary>
+/// The yardstick: the benchmark's scene as a plain Raylib program would draw it well, with the renderer's own
+/// meshes and lit shader through Raylib's instanced drawing, one call per mesh, the transforms of the still
+/// shapes worked out once. It knows nothing of the scene graph and leaves nothing out.
+/// </summary>
+internal sealed unsafe class PlainScene : IDisposable
 {
+    private readonly DrawBenchmark.Plan plan;
+    private readonly RL.Font font;
+    private readonly RL.Mesh cube, plane, cylinder, sphere, cone, tube, capTop, capBottom;
+    private readonly LitShader lit = new();
+    private RL.Material material;
+    private readonly RL.Texture2D blob;
+    private readonly InstanceList cubes = new(), planes = new(), cylinders = new(), spheres = new(), cones = new(), tubes = new(), capTops = new(), capBottoms = new();
+    private readonly List<(PrimitiveShape Kind, Matrix4x4 M, Color C)> still = new();
+    private static readonly Color Blue = new(0.2f, 0.45f, 0.85f), Skin = new(0.98f, 0.8f, 0.65f);
+
+    public PlainScene(DrawBenchmark.Plan plan, RL.Font font)
+    {
+        this.plan = plan;
+        this.font = font;
+        cube = ShapeMeshes.Cube(); plane = ShapeMeshes.Plane(); cylinder = ShapeMeshes.Cylinder(18); sphere = ShapeMeshes.Sphere(10, 16);
+        cone = ShapeMeshes.Cone(18); tube = ShapeMeshes.Tube(18);
+        capTop = ShapeMeshes.HalfSphere(5, 16, upper: true); capBottom = ShapeMeshes.HalfSphere(5, 16, upper: false);
+        material = RL.Raylib.LoadMaterialDefault();
+        material.Shader = lit.Shader;
+        var img = RL.Raylib.GenImageGradientRadial(64, 64, 0.15f, new RL.Color(0, 0, 0, 150), new RL.Color(0, 0, 0, 0));
+        blob = RL.Raylib.LoadTextureFromImage(img);
+        RL.Raylib.UnloadImage(img);
+        foreach (var s in plan.Shapes)
+            still.Add((s.Kind, Matrix4x4.CreateScale(s.Size) * Matrix4x4.CreateTranslation(s.Position), s.Color));
+    }
+
     public void Frame(float t)
     {
-        var camT = plan.Camera.Transform;
-        // Raylib is right-handed: mirror X so the picture is the same.
-        var pos = camT.Position; pos.X = -pos.X;
-        var target = camT.Position + camT.Forward; target.X = -target.X;
-        var cam = new RL.Camera3D(pos, target, Vector3.UnitY, plan.Camera.VerticalFieldOfView(540f / 960f), RL.CameraProjection.Perspective);
         RL.Raylib.BeginDrawing();
-        RL.Raylib.ClearBackground(new RL.Color(48, 61, 77, 255));
-        RL.Raylib.BeginMode3D(cam);
-        foreach (var s in plan.Shapes)
-        {
-            var p = s.Position; p.X = -p.X;
-            var c = Rl(s.Color);
-            switch (s.Kind)
-            {
-                case PrimitiveShape.Plane: RL.Raylib.DrawPlane(p, new Vector2(s.Size.X, s.Size.Z), c); break;
-                case PrimitiveShape.Cube: RL.Raylib.DrawCube(p, s.Size.X, s.Size.Y, s.Size.Z, c); break;
-                case PrimitiveShape.Sphere: RL.Raylib.DrawSphereEx(p, s.Size.X * 0.5f, 12, 18, c); break;
-                case PrimitiveShape.Cylinder: RL.Raylib.DrawCylinder(p - new Vector3(0, s.Size.Y * 0.5f, 0), s.Size.X * 0.5f, s.Size.X * 0.5f, s.Size.Y, 20, c); break;
-                case PrimitiveShape.Cone: RL.Raylib.DrawCylinder(p - new Vector3(0, s.Size.Y * 0.5f, 0), 0, s.Size.X * 0.5f, s.Size.Y, 20, c); break;
-                case PrimitiveShape.Capsule:
-                    float r = s.Size.X * 0.5f, half = s.Size.Y * 0.5f - r;
-                    RL.Raylib.DrawCapsule(p - new Vector3(0, half, 0), p + new Vector3(0, half, 0), r, 18, 6, c);
-                    break;
-            }
-            if (s.Shadow) RL.Raylib.DrawCircle3D(new Vector3(p.X, 0.012f, p.Z), s.Size.X * 0.7f, Vector3.UnitX, 90, new RL.Color(0, 0, 0, 90));
-        }
+        RL.Raylib.ClearBackground(plan.Camera.ClearColor.ToRaylib());
+        RL.Raylib.BeginMode3D(new RL.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, RL.CameraProjection.Perspective));
+        RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(SceneRenderer.ProjectionMatrix(plan.Camera, 540f / 960f)));
+        RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(SceneRenderer.ViewMatrix(plan.Camera)));
+        var l = plan.Light;
+        lit.SetLight(l.Direction, new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity, new Vector3(l.Ambient.R, l.Ambient.G, l.Ambient.B));
+        cubes.Clear(); planes.Clear(); cylinders.Clear(); spheres.Clear(); cones.Clear(); tubes.Clear(); capTops.Clear(); capBottoms.Clear();
+        foreach (var (kind, m, c) in still) Add(kind, m, c);
+        float bob = MathF.Abs(MathF.Sin(t * FigurePose.StepsPerSecond * MathF.PI)) * FigurePose.BobHeight;
         foreach (var f in plan.Figures)
         {
-            float bob = MathF.Abs(MathF.Sin(t * 2.2f * MathF.PI)) * 0.07f;
-            var p = new Vector3(-f.X, f.Y + bob, f.Z);
-            RL.Raylib.DrawCapsule(p + new Vector3(0, 0.275f, 0), p + new Vector3(0, 0.825f, 0), 0.275f, 18, 6, new RL.Color(51, 115, 217, 255));
-            RL.Raylib.DrawSphereEx(p + new Vector3(0, 1.35f, 0), 0.225f, 12, 18, new RL.Color(250, 204, 166, 255));
-            RL.Raylib.DrawCapsule(p + new Vector3(-0.36f, 0.98f, 0), p + new Vector3(-0.36f, 0.62f, 0), 0.08f, 18, 6, new RL.Color(250, 204, 166, 255));
-            RL.Raylib.DrawCapsule(p + new Vector3(0.36f, 0.98f, 0), p + new Vector3(0.36f, 0.62f, 0), 0.08f, 18, 6, new RL.Color(250, 204, 166, 255));
-            RL.Raylib.DrawCircle3D(new Vector3(p.X, 0.012f, p.Z), 0.45f, Vector3.UnitX, 90, new RL.Color(0, 0, 0, 90));
+            var at = f + new Vector3(0, bob, 0);
+            Add(PrimitiveShape.Capsule, Part(at, new Vector3(0, 0.55f, 0), new Vector3(0.55f, 1.1f, 0.45f)), Blue);
+            Add(PrimitiveShape.Sphere, Part(at, new Vector3(0, 1.35f, 0), new Vector3(0.45f)), Skin);
+            Add(PrimitiveShape.Capsule, Part(at, new Vector3(-0.36f, 0.9f, 0), new Vector3(0.16f, 0.6f, 0.16f)), Skin);
+            Add(PrimitiveShape.Capsule, Part(at, new Vector3(0.36f, 0.9f, 0), new Vector3(0.16f, 0.6f, 0.16f)), Skin);
         }
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.SetCullFace(0);
+        Draw(planes, plane); Draw(cubes, cube); Draw(cylinders, cylinder); Draw(spheres, sphere); Draw(cones, cone);
+        Draw(tubes, tube); Draw(capTops, capTop); Draw(capBottoms, capBottom);
+        RL.Rlgl.SetCullFace(1);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableDepthMask();
+        RL.Rlgl.SetTexture(blob.Id);
+        RL.Rlgl.Begin((int)RL.DrawMode.Quads);
+        RL.Rlgl.Color4ub(255, 255, 255, 255);
+        foreach (var s in plan.Shapes) if (s.Shadow) Shadow(s.Position, 0.55f * MathF.Max(s.Size.X, s.Size.Z) * 1.25f);
+        foreach (var f in plan.Figures) Shadow(f, 0.55f * 0.55f * 1.25f);
+        RL.Rlgl.End();
+        RL.Rlgl.SetTexture(0);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableDepthMask();
         RL.Raylib.EndMode3D();
         foreach (var box in plan.Images)
             RL.Raylib.DrawRectangleRounded(new RL.Rectangle(box.X, 960 - box.YMax, box.Width, box.Height), 0.4f, 10, new RL.Color(26, 38, 64, 204));
@@ -53,5 +82,46 @@ internal sealed class PlainScene(DrawBenchmark.Plan plan, RL.Font font)
         RL.Raylib.EndDrawing();
     }
 
-    private static RL.Color Rl(Color c) => new((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(c.A * 255));
+    private static Matrix4x4 Part(Vector3 figure, Vector3 offset, Vector3 size) => Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(figure + offset);
+
+    private void Add(PrimitiveShape kind, Matrix4x4 m, Color c)
+    {
+        switch (kind)
+        {
+            case PrimitiveShape.Cube: cubes.Add(m, c); break;
+            case PrimitiveShape.Plane: planes.Add(m, c); break;
+            case PrimitiveShape.Cylinder: cylinders.Add(m, c); break;
+            case PrimitiveShape.Sphere: spheres.Add(m, c); break;
+            case PrimitiveShape.Cone: cones.Add(m, c); break;
+            case PrimitiveShape.Capsule:
+                float radius = 0.5f * MathF.Max(m.M11, m.M33), k = Math.Clamp(2f * radius / m.M22, 0f, 1f), half = 0.5f - k * 0.5f;
+                tubes.Add(Matrix4x4.CreateScale(1, 1f - k, 1) * m, c);
+                capTops.Add(Matrix4x4.CreateScale(1, k, 1) * Matrix4x4.CreateTranslation(0, half, 0) * m, c);
+                capBottoms.Add(Matrix4x4.CreateScale(1, k, 1) * Matrix4x4.CreateTranslation(0, -half, 0) * m, c);
+                break;
+        }
+    }
+
+    private void Draw(InstanceList list, RL.Mesh mesh)
+    {
+        if (list.Count == 0) return;
+        fixed (Matrix4x4* p = list.Items) RL.Raylib.DrawMeshInstanced(mesh, material, p, list.Count);
+    }
+
+    private static void Shadow(Vector3 c, float r)
+    {
+        const float y = 0.012f;
+        RL.Rlgl.TexCoord2f(0, 0); RL.Rlgl.Vertex3f(c.X - r, y, c.Z - r);
+        RL.Rlgl.TexCoord2f(0, 1); RL.Rlgl.Vertex3f(c.X - r, y, c.Z + r);
+        RL.Rlgl.TexCoord2f(1, 1); RL.Rlgl.Vertex3f(c.X + r, y, c.Z + r);
+        RL.Rlgl.TexCoord2f(1, 0); RL.Rlgl.Vertex3f(c.X + r, y, c.Z - r);
+    }
+
+    public void Dispose()
+    {
+        RL.Raylib.UnloadMesh(cube); RL.Raylib.UnloadMesh(plane); RL.Raylib.UnloadMesh(cylinder); RL.Raylib.UnloadMesh(sphere);
+        RL.Raylib.UnloadMesh(cone); RL.Raylib.UnloadMesh(tube); RL.Raylib.UnloadMesh(capTop); RL.Raylib.UnloadMesh(capBottom);
+        RL.Raylib.UnloadTexture(blob);
+        lit.Dispose();
+    }
 }

@@ -58,10 +58,27 @@ public sealed class ShopDrawBenchmark : IBenchmark
             host.Step();
         }
         for (int i = 0; i < 60; i++) Frame(); // warm up: atlas glyphs, meshes, shaders
+        // Taken here, on the manual clock, the picture is the same on every run: before and after compare.
+        if (screenshot != null) Capture(world, renderer, screenshot, Frame);
+
 
         var unpaced = Measure(seconds, Frame);
         Report("unpaced", unpaced, seconds);
-        System.Console.WriteLine($"renderer       {renderer.Scene.LastInstances} solids in {renderer.Scene.LastDrawCalls} instanced draws, {renderer.Ui.LastItems} UI items");
+        System.Console.WriteLine($"renderer       {renderer.Scene.LastInstances} solids in {renderer.Scene.LastDrawCalls} instanced draws ({renderer.Scene.LastTriangles} triangles), {renderer.Scene.LastCulled} things off screen left out, {renderer.Ui.LastItems} UI items");
+
+        // Where the frame goes: the 3D part, the canvases, and a frame with nothing drawn, from the same view.
+        var reg = world.GetSystem<RenderRegistry>();
+        var cam = Camera.Main!;
+        int w = RL.Raylib.GetScreenWidth(), h = RL.Raylib.GetScreenHeight();
+        var only3d = Measure(seconds / 4, () => { RL.Raylib.BeginDrawing(); RL.Raylib.ClearBackground(RL.Color.Gray); renderer.Scene.Draw(reg, cam, w, h); RL.Raylib.EndDrawing(); });
+        var onlyUi = Measure(seconds / 4, () => { RL.Raylib.BeginDrawing(); RL.Raylib.ClearBackground(RL.Color.Gray); renderer.Ui.Draw(UiDrawList.Current, cam, w, h); RL.Raylib.EndDrawing(); });
+        var empty = Measure(seconds / 4, () => { RL.Raylib.BeginDrawing(); RL.Raylib.ClearBackground(RL.Color.Gray); RL.Raylib.EndDrawing(); });
+        Report("3D only", only3d, seconds / 4);
+        // The same 3D with almost no pixels to fill: what the vertex side and the calls cost.
+        var scissor = Measure(seconds / 4, () => { RL.Raylib.BeginDrawing(); RL.Raylib.ClearBackground(RL.Color.Gray); RL.Raylib.BeginScissorMode(0, 0, 16, 16); renderer.Scene.Draw(reg, cam, w, h); RL.Raylib.EndScissorMode(); RL.Raylib.EndDrawing(); });
+        Report("3D, 16 px", scissor, seconds / 4);
+        Report("UI only", onlyUi, seconds / 4);
+        Report("empty frame", empty, seconds / 4);
 
         RL.Raylib.SetTargetFPS(60);
         var paced = Measure(seconds, Frame);
@@ -69,34 +86,37 @@ public sealed class ShopDrawBenchmark : IBenchmark
         int slow = 0;
         foreach (var ms in paced) if (ms > 1000.0 / 60 * 1.5) slow++;
         System.Console.WriteLine($"paced frames over 25 ms: {slow} of {paced.Count}");
-        if (screenshot != null)
-        {
-            bool taken = false;
-            world.Draw = () =>
-            {
-                RL.Raylib.BeginDrawing();
-                renderer.Draw(world, RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
-                taken = Screenshot.Capture(screenshot);
-                RL.Raylib.EndDrawing();
-            };
-            Frame();
-            System.Console.WriteLine(taken ? $"screenshot     {screenshot}" : "screenshot     not written");
-        }
-
         InputFeed.PointerUp(FingerHome);
         world.Draw = null;
         built.Dispose();
         Close(renderer, atlas);
     }
 
-    private static void Close(FrameRenderer renderer, GlyphAtlas atlas)
+    /// <summary>Draws one more frame and saves its picture.</summary>
+    internal static void Capture(World world, FrameRenderer renderer, string file, Action frame)
+    {
+        bool taken = false;
+        var draw = world.Draw;
+        world.Draw = () =>
+        {
+            RL.Raylib.BeginDrawing();
+            renderer.Draw(world, RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+            taken = Screenshot.Capture(file);
+            RL.Raylib.EndDrawing();
+        };
+        frame();
+        world.Draw = draw;
+        System.Console.WriteLine(taken ? $"screenshot     {file}" : "screenshot     not written");
+    }
+
+    internal static void Close(FrameRenderer renderer, GlyphAtlas atlas)
     {
         renderer.Dispose();
         atlas.Dispose();
         RL.Raylib.CloseWindow();
     }
 
-    private static List<double> Measure(double seconds, Action frame)
+    internal static List<double> Measure(double seconds, Action frame)
     {
         var times = new List<double>(4096);
         var total = Stopwatch.StartNew();
@@ -110,7 +130,7 @@ public sealed class ShopDrawBenchmark : IBenchmark
         return times;
     }
 
-    private static void Report(string what, List<double> ms, double seconds)
+    internal static void Report(string what, List<double> ms, double seconds)
     {
         var sorted = ms.OrderBy(x => x).ToList();
         double sum = ms.Sum(), p95 = sorted[(int)(sorted.Count * 0.95)], p99 = sorted[(int)(sorted.Count * 0.99)];

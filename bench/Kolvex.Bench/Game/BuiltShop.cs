@@ -98,6 +98,16 @@ internal sealed class BuiltShop
         return seated;
     }
 
+    /// <summary>Puts every waiter the shop can hire to work; the number at work.</summary>
+    public int PutWaitersToWork()
+    {
+        int n = Shop.normalWaiters.Count;
+        if (n > 0) Shop.SetWaitersSpec(n, 99, 99); // levels past the table keep its last step
+        int working = 0;
+        foreach (var w in Shop.normalWaiters) if (w.IsLive() && w.SceneObject.ActiveInHierarchy) working++;
+        return working;
+    }
+
     public int Seats
     {
         get

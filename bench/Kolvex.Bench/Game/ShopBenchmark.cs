@@ -8,8 +8,9 @@ namespace Kolvex.Bench.Game;
 /// The first shop as the program shows it (avatar, camera and HUD of the first scene), reloaded fully built from
 /// its saved record with every table occupied: simulation time and bytes allocated per frame. Cases: idle (groups
 /// seated and waiting, trays full, no goods made), walking (the avatar circles on the joystick), serving (goods
-/// carried to the tables, eaten and paid for, so new goods are made from templates), staffed (three waiters at
-/// their top levels serve, with the agents' local avoidance on and then off).
+/// carried to the tables, eaten and paid for, so new goods are made from templates), features (a product shop's
+/// take-away fed and its cars coming, its VIP table kept switched on, its piano playing, while the tables are
+/// served), staffed (three waiters at their top levels serve, with the agents' local avoidance on and then off).
 /// <c>--trace</c> lists the frames that allocate and which phase of the frame did.
 /// </summary>
 public sealed class ShopBenchmark : IBenchmark
@@ -66,9 +67,46 @@ public sealed class ShopBenchmark : IBenchmark
             if (from == null || to == null) return;
             to.InStorage!.StoreGood(from.OutStorage!.ProvideGood(), Zem.Config.Gameplay.animations.ResourceStoreDuration, false);
             foreach (var t in tables)
-                if (t.outStorage!.currentStoredGoodsCount > 20) { var g = t.outStorage.ProvideGood(); if (g) EngineObject.Destroy(g!.SceneObject); }
+                if (t.outStorage!.currentStoredGoodsCount > 20) Good.Release(t.outStorage.ProvideGood()); // as the avatar collecting it does
         }, trace);
         System.Console.WriteLine($"groups seated now    {built.Occupied} of {tables.Count}");
+
+        // Features: as serving, and the shop's take-away is fed too, its VIP table switched on again whenever its
+        // guests have gone, and the features' money is picked up; the piano plays on its own.
+        var takeAway = built.Shop.upgradables.OfType<CoffeeDelivery>().FirstOrDefault(u => u.Level > 0);
+        var vip = built.Shop.upgradables.OfType<VIPTable>().FirstOrDefault(u => u.Level > 0);
+        var piano = built.Shop.upgradables.OfType<Piano>().FirstOrDefault(u => u.Level > 0);
+        if (takeAway || vip || piano)
+        {
+            int cars = 0, vipGroups = 0;
+            if (vip) vip!.onStartLeaving.AddListener(() => vipGroups++);
+            bool carOut = false;
+            Measure(host, frames, $"features ({(takeAway ? "take-away " : "")}{(vip ? "VIP " : "")}{(piano ? "piano" : "")}, tables served)", () =>
+            {
+                if (vip && !vip!.IsActivated) vip.AdWatched();
+                if (takeAway)
+                {
+                    bool out_ = takeAway!.carParent!.ActiveSelf;
+                    if (out_ && !carOut) cars++;
+                    carOut = out_;
+                }
+                if (++frame % 20 != 0) return;
+                CoffeeMachine? from = null;
+                foreach (var m in machines) if (!m.OutStorage!.IsEmpty && (from == null || m.OutStorage.currentStoredGoodsCount > from.OutStorage!.currentStoredGoodsCount)) from = m;
+                if (from != null && takeAway && !takeAway!.InStorage!.IsFull)
+                    takeAway.InStorage.StoreGood(from.OutStorage!.ProvideGood(), Zem.Config.Gameplay.animations.ResourceStoreDuration, false);
+                from = null;
+                foreach (var m in machines) if (!m.OutStorage!.IsEmpty && (from == null || m.OutStorage.currentStoredGoodsCount > from.OutStorage!.currentStoredGoodsCount)) from = m;
+                Table? to = null;
+                foreach (var t in tables) if (!t.InStorage!.IsFull && (to == null || t.InStorage.currentStoredGoodsCount < to.InStorage!.currentStoredGoodsCount)) to = t;
+                if (from != null && to != null) to.InStorage!.StoreGood(from.OutStorage!.ProvideGood(), Zem.Config.Gameplay.animations.ResourceStoreDuration, false);
+                foreach (var t in tables) TakeOne(t.outStorage!, 20);
+                if (takeAway) TakeOne(takeAway!.outStorage!, 20);
+                if (vip) TakeOne(vip!.outStorage!, 10);
+                if (piano) TakeOne(piano!.OutStorage!, 5);
+            }, trace);
+            System.Console.WriteLine($"cars, VIP groups     {cars}, {vipGroups}; groups seated now {built.Occupied} of {tables.Count}");
+        }
 
         // Staffed: the staff maximum of waiters at their top levels does the carrying, stepping round each other
         // and the customers; money is taken off full trays as the avatar would pick it up. Avoidance on, then off.
@@ -82,7 +120,7 @@ public sealed class ShopBenchmark : IBenchmark
         {
             if (++frame % 20 != 0) return;
             foreach (var t in tables)
-                if (t.outStorage!.currentStoredGoodsCount > 20) { var g = t.outStorage.ProvideGood(); if (g) EngineObject.Destroy(g!.SceneObject); }
+                if (t.outStorage!.currentStoredGoodsCount > 20) Good.Release(t.outStorage.ProvideGood()); // as the avatar collecting it does
         }
         Measure(host, frames, $"staffed ({shop.WaitersCount} waiters, avoidance on, {navigation.Agents.Count} agents)", TakeMoney, trace);
         System.Console.WriteLine($"goods eaten          {eaten}");
@@ -92,6 +130,12 @@ public sealed class ShopBenchmark : IBenchmark
         System.Console.WriteLine($"goods eaten          {eaten}");
         navigation.AvoidanceEnabled = true;
         built.Dispose();
+    }
+
+    private static void TakeOne(MachineStorage tray, int above)
+    {
+        if (tray.currentStoredGoodsCount <= above) return;
+        Good.Release(tray.ProvideGood()); // as the avatar collecting it does
     }
 
     private static void Measure(HeadlessHost host, int frames, string label, Action? perFrame, bool trace)

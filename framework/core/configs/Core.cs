@@ -71,7 +71,15 @@ public sealed class Core : StaticConfig<Core>
     /// <summary>Each byte plus the matching key byte, modulo 256; the result has the input's length.</summary>
     public static byte[] Encrypt(byte[] data) => Cipher(data, Instance.cryptoKey, +1);
 
-    /// <summary>The inverse of <see cref="Encrypt"/>.</summary>
+    /// <summary><see cref="Encrypt(byte[])"/> into a buffer of the caller (at least as long as the data).</summary>
+    public static void Encrypt(ReadOnlySpan<byte> data, Span<byte> into)
+    {
+        var key = Instance.cryptoKey;
+        for (int i = 0; i < data.Length; i++)
+            into[i] = unchecked((byte)(data[i] + key[i % key.Length]));
+    }
+
+    /// <summary>The inverse of <see cref="Encrypt(byte[])"/>.</summary>
     public static byte[] Decrypt(byte[] data) => Cipher(data, Instance.cryptoKey, -1);
 
     private static byte[] Cipher(byte[] data, byte[] key, int sign)

@@ -93,6 +93,18 @@ public static class PrefsEx
             : $"The saved data of '{key}' is damaged ({why}) and could not be moved aside; it is left as it is and not saved over in this run");
     }
 
+    // Every read, and every write made at once, comes after the writes queued before it (see SaveWriter).
+    private static void AfterQueuedWrites()
+    {
+        if (!SaveWriter.OnWriterThread && World.HasCurrent) SaveWriter.Current.Flush();
+    }
+
+    private static bool IsBlocked(string full)
+    {
+        var blocked = S.blocked;
+        lock (blocked) return blocked.Contains(full);
+    }
+
     /// <summary>The file name of a key's object file.</summary>
     public static string FileName(string key) => EncryptName(key) + Extension;
 
@@ -123,11 +135,12 @@ public static class PrefsEx
     /// replace), then the file. <paramref name="writtenUtc"/> is the moment the mark records (now unless a copy
     /// keeps its original's). False, with the error logged and a reason a player can read, when it failed.
     /// </summary>
-    public static bool WriteFile(string path, byte[] data, out string? error, DateTime? writtenUtc = null)
+    public static bool WriteFile(string path, ReadOnlySpan<byte> data, out string? error, DateTime? writtenUtc = null)
     {
+        AfterQueuedWrites();
         string full = FullPath(path);
         error = null;
-        if (S.blocked.Contains(full))
+        if (IsBlocked(full))
         {
             error = "an earlier damaged copy could not be moved aside";
             Log.Error($"Can't save the file: {path} is damaged and kept as it is");
@@ -171,6 +184,7 @@ public static class PrefsEx
     /// <summary>Reads an object file and judges it against its integrity mark.</summary>
     public static StoredFile ReadFile(string path)
     {
+        AfterQueuedWrites();
         string full = FullPath(path);
         if (!File.Exists(full)) return new StoredFile(StoredState.Missing, null, null);
         byte[] bytes;
@@ -198,6 +212,7 @@ public static class PrefsEx
     /// </summary>
     public static string? SetAside(string path)
     {
+        AfterQueuedWrites();
         string full = FullPath(path);
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string target = full + AsideInfix + stamp;
@@ -208,7 +223,8 @@ public static class PrefsEx
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            S.blocked.Add(full);
+            var blocked = S.blocked;
+            lock (blocked) blocked.Add(full);
             Log.Error("Can't move the damaged file " + path + " aside: " + e.Message);
             return null;
         }
@@ -224,6 +240,7 @@ public static class PrefsEx
     /// <summary>The bytes of a file of the persistent data directory, or null when it is missing or unreadable.</summary>
     public static byte[]? LoadData(string path)
     {
+        AfterQueuedWrites();
         string full = FullPath(path);
         if (!File.Exists(full)) return null;
         try
@@ -243,6 +260,7 @@ public static class PrefsEx
     /// </summary>
     public static void ClearData()
     {
+        AfterQueuedWrites();
         string data = Application.PersistentDataPath, cache = Application.TemporaryCachePath;
         string prefs = Path.GetFullPath(Prefs.FilePath);
         ClearDirectory(data, prefs);

@@ -29,14 +29,19 @@ public sealed partial class Factory
         /// <summary>
         /// A copy of the current shop's template for <paramref name="type"/> under <paramref name="parent"/>,
         /// with its local placement kept; its <typeparamref name="TGood"/>, or null when there is no
-        /// template of that type (or no such component on the copy).
+        /// template of that type (or no such component on the copy). A good the shop has kept from before
+        /// serves when there is one.
         /// </summary>
         public static TGood? Create<TGood>(Transform? parent, int type) where TGood : Component
         {
             if (type is < UnPacked or > Money) return null;
             var template = Templates?.Invoke(type);
             if (template == null) return null;
+            var shop = Playground.CurrentShop;
+            if (shop.IsLive() && GoodPool.Of(shop).Take(type, template, parent) is { } used)
+                return used.GetComponent<TGood>();
             var copy = EngineObject.Instantiate(template.SceneObject, parent);
+            if (copy.GetComponent<Good>() is { } good) good.madeFrom = template;
             return copy.GetComponent<TGood>();
         }
     }

@@ -25,6 +25,9 @@ public class Good : Behaviour
     private static readonly WaitForSecondsRealtime SettleDelay = new(1f);
     private bool isMoving;
 
+    /// <summary>The template this good is a copy of: the shop's pool gives it out again only for that template.</summary>
+    internal Component? madeFrom;
+
     public GoodType Type { get => type; set => type = value; }
 
     /// <summary>A flight is on its way (the good has not reached its place yet).</summary>
@@ -32,6 +35,33 @@ public class Good : Behaviour
 
     /// <summary>A new good of <paramref name="goodType"/> from the current shop's goods, under <paramref name="parent"/>; null when the shop has no such good.</summary>
     public static Good? Create(Transform parent, GoodType goodType) => Zem.Factory.Goods.Create<Good>(parent, (int)goodType);
+
+    /// <summary>
+    /// Done with a good no holder has any more (eaten, collected, dropped with its stack): the current shop keeps
+    /// it for its next good of the kind, or it is destroyed.
+    /// </summary>
+    public static void Release(Good? good)
+    {
+        if (!good.IsLive()) return;
+        var shop = Playground.CurrentShop;
+        if (shop.IsLive()) GoodPool.Of(shop).Put(good);
+        else Destroy(good.SceneObject);
+    }
+
+    // Put away mid-flight or mid-settle: the flight's routine ends with the object switched off.
+    internal void OnPutAway()
+    {
+        if (movementRoutine != null) StopRoutine(movementRoutine);
+        movementRoutine = null;
+        isMoving = false;
+        if (autoRotate.IsLive()) autoRotate.Stop();
+    }
+
+    // Back in play: turning again as a new copy does from its first frame.
+    internal void OnReused()
+    {
+        if (autoRotate.IsLive() && autoRotate.autoStart) autoRotate.Play(true);
+    }
 
     /// <summary>Flies into the next free place of a tray.</summary>
     public void MoveToStorage(MachineStorage machineStorage, float duration)
@@ -65,7 +95,10 @@ public class Good : Behaviour
     {
         if (movementRoutine != null) StopRoutine(movementRoutine);
         isMoving = false;
-        movementRoutine = StartRoutine(IMoveToTarget(targetParent, targetLocalPosition, targetLocalRotation, duration, destroyAtEnd));
+        // One flight object per good, set up again for each flight: goods fly all day long.
+        flight ??= new Flight(this);
+        flight.Begin(targetParent, targetLocalPosition, targetLocalRotation, duration, destroyAtEnd);
+        movementRoutine = StartRoutine(flight);
     }
 
     /// <summary>
@@ -75,36 +108,88 @@ public class Good : Behaviour
     /// </summary>
     public IEnumerator IMoveToTarget(Transform targetParent, Vector3 targetLocalPosition, Vector3 targetLocalRotation, float duration, bool destroyAtEnd)
     {
-        isMoving = true;
-        onStartMoving.Invoke();
-        Transform.SetParent(targetParent, true);
-        var startPosition = Transform.LocalPosition;
-        var startAngles = Normalize(Transform.LocalEulerAngles);
-        var curve = Zem.Config.Gameplay.animations.ResourceStoreCurve;
-        float lerpTime = 0f;
-        while (lerpTime < duration)
+        var f = new Flight(this);
+        f.Begin(targetParent, targetLocalPosition, targetLocalRotation, duration, destroyAtEnd);
+        return f;
+    }
+
+    private Flight? flight;
+
+    // IMoveToTarget as a reusable routine: the steps of the flight, then the settle delay.
+    private sealed class Flight(Good good) : IEnumerator
+    {
+        private Transform? targetParent;
+        private Vector3 targetPosition, targetRotation, startPosition, startAngles;
+        private float duration, lerpTime;
+        private bool destroyAtEnd;
+        private AnimationCurve? curve;
+        private int phase;
+
+        public object? Current { get; private set; }
+
+        public void Begin(Transform parent, Vector3 position, Vector3 rotation, float seconds, bool destroy)
         {
-            float t = Math.Clamp(lerpTime / duration, 0f, 1f);
-            var position = startPosition + (targetLocalPosition - startPosition) * t;
-            position.Y += curve.Evaluate(lerpTime / duration);
-            Transform.LocalPosition = position;
-            Transform.LocalEulerAngles = LerpAngles(startAngles, targetLocalRotation, t);
-            lerpTime += Time.FixedDeltaTime;
-            yield return WaitForEndOfFrame.Instance;
+            targetParent = parent;
+            targetPosition = position;
+            targetRotation = rotation;
+            duration = seconds;
+            destroyAtEnd = destroy;
+            phase = 0;
+            Current = null;
         }
-        Transform.LocalPosition = targetLocalPosition;
-        Transform.LocalEulerAngles = targetLocalRotation;
-        isMoving = false;
-        onEndMoving.Invoke();
-        if (destroyAtEnd)
+
+        public bool MoveNext()
         {
-            movementRoutine = null;
-            Destroy(SceneObject);
-            yield break;
+            var t = good.Transform;
+            switch (phase)
+            {
+                case 0:
+                    good.isMoving = true;
+                    good.onStartMoving.Invoke();
+                    t.SetParent(targetParent, true);
+                    startPosition = t.LocalPosition;
+                    startAngles = Normalize(t.LocalEulerAngles);
+                    curve = Zem.Config.Gameplay.animations.ResourceStoreCurve;
+                    lerpTime = 0f;
+                    phase = 1;
+                    goto case 1;
+                case 1:
+                    if (lerpTime < duration)
+                    {
+                        float k = Math.Clamp(lerpTime / duration, 0f, 1f);
+                        var position = startPosition + (targetPosition - startPosition) * k;
+                        position.Y += curve!.Evaluate(lerpTime / duration);
+                        t.LocalPosition = position;
+                        t.LocalEulerAngles = LerpAngles(startAngles, targetRotation, k);
+                        lerpTime += Time.FixedDeltaTime;
+                        Current = WaitForEndOfFrame.Instance;
+                        return true;
+                    }
+                    t.LocalPosition = targetPosition;
+                    t.LocalEulerAngles = targetRotation;
+                    good.isMoving = false;
+                    good.onEndMoving.Invoke();
+                    if (destroyAtEnd)
+                    {
+                        phase = 3;
+                        good.movementRoutine = null;
+                        Release(good);
+                        return false;
+                    }
+                    phase = 2;
+                    Current = SettleDelay;
+                    return true;
+                case 2:
+                    phase = 3;
+                    if (good.autoRotate.IsLive()) good.autoRotate.Stop();
+                    good.movementRoutine = null;
+                    return false;
+                default:
+                    return false;
+            }
         }
-        yield return SettleDelay;
-        if (autoRotate.IsLive()) autoRotate.Stop();
-        movementRoutine = null;
+
+        public void Reset() => phase = 0;
     }
 
     /// <summary>

@@ -79,14 +79,14 @@ public sealed class GoodStack
         scratch.Clear();
     }
 
-    /// <summary>Destroys every good on the stack, top first.</summary>
+    /// <summary>Drops every good on the stack, top first (the shop keeps them for later goods).</summary>
     public void DestroyAll()
     {
         for (int i = goods.Count - 1; i >= 0; i--)
         {
             var good = goods[i];
             goods.RemoveAt(i);
-            if (good.IsLive()) EngineObject.Destroy(good.SceneObject);
+            Good.Release(good);
         }
     }
 }

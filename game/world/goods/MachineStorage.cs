@@ -239,7 +239,7 @@ public class MachineStorage : Behaviour
             var good = ProvideGood();
             if (!good.IsLive()) break;
             Infrastructure.Profile.EarnCoins(value, relatedMachineName, "");
-            Destroy(good.SceneObject);
+            Good.Release(good);
         }
         var events = ShopEvents.Of(SceneObject.World);
         events.RaiseMoneyGrabbed(value);

@@ -21,7 +21,8 @@ public sealed class BuildPop : Behaviour
 
     public void Pop()
     {
-        if (!transformer.IsLive()) return;
+        // A hidden object (the ghost once built, the model not yet built) has nothing to show.
+        if (!transformer.IsLive() || !transformer.SceneObject.ActiveInHierarchy) return;
         var t = transformer.Transform;
         // The transformer eases to its target from wherever the object stands, so start it small.
         transformer.targetLocalScale = restScale;

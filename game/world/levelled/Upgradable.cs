@@ -207,7 +207,8 @@ public abstract class Upgradable : Behaviour
             upgradeCounter.UpdateVisual(currentRequieredCoinToUpgrade, currentRequieredCoinToUpgrade / (requieredCoinToUpgrade + 0.01f));
     }
 
-    private void SetAdStationVisible(bool visible)
+    /// <summary>Shows or hides the advert station; <paramref name="visible"/> is what the family's rule asks for.</summary>
+    protected virtual void SetAdStationVisible(bool visible)
     {
         if (machineUpgradorByAd.IsLive()) machineUpgradorByAd.SceneObject.SetActive(visible);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kolvex.Engine;
 using RL = Raylib_cs;
 
 namespace Kolvex.Desktop;
@@ -6,12 +7,14 @@ namespace Kolvex.Desktop;
 /// <summary>Text laid out on the camera's right and up vectors, centred on a world point.</summary>
 internal static class Billboard
 {
-    public static void DrawText(TextPainter layout, string s, Vector3 centre, float height, Vector3 right, Vector3 up, RL.Color color)
+    /// <summary>Draws the line unless it lies wholly outside <paramref name="view"/>; false when left out.</summary>
+    public static bool DrawText(TextPainter layout, string s, Vector3 centre, float height, Vector3 right, Vector3 up, RL.Color color, in ViewFrustum view)
     {
         var atlas = layout.Atlas;
         atlas.Require(s);
         float scale = height / atlas.BakeSize; // world units per baked pixel
         float width = layout.LineWidth(s, atlas.BakeSize) * scale;
+        if (!view.Sees(centre, 0.5f * (width + height) + atlas.GlyphPadding * scale)) return false;
         float pad = atlas.GlyphPadding;
         var tex = atlas.Font.Texture;
         // Origin: top-left of the line; y grows downwards in glyph space.
@@ -46,5 +49,6 @@ internal static class Billboard
         }
         RL.Rlgl.End();
         RL.Rlgl.SetTexture(0);
+        return true;
     }
 }

@@ -8,43 +8,39 @@ internal sealed unsafe class LitShader : IDisposable
 {
     // Shapes are drawn instanced, one call per mesh kind. Each instance's colour travels in the
     // bottom row of its model matrix (always 0 0 0 1 for a solid's transform) and is put back here.
+    // The light is worked out per vertex: it is diffuse only, so on flat faces the result is the same
+    // as per pixel, and under software OpenGL the pixel stage is most of a frame.
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragNormal;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
         out vec4 fragColor;
         void main()
         {
             mat4 m = instanceTransform;
-            fragColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            vec4 albedo = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
             // For rotation x scale, the inverse transpose is the matrix itself over the squared scales.
             mat3 r = mat3(m);
             vec3 s2 = vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2]));
-            fragNormal = normalize(r * (vertexNormal / max(s2, vec3(1e-8))));
+            vec3 n = normalize(r * (vertexNormal / max(s2, vec3(1e-8))));
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            vec3 sky = ambient * (0.8 + 0.2 * n.y);
+            fragColor = vec4(min(albedo.rgb * (sky + lightColor * diffuse), vec3(1.0)), albedo.a);
             gl_Position = mvp * m * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string Fragment = """
         #version 330
-        in vec3 fragNormal;
         in vec4 fragColor;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
         out vec4 finalColor;
-        void main()
-        {
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            vec3 sky = ambient * (0.8 + 0.2 * n.y);
-            vec3 lit = fragColor.rgb * (sky + lightColor * diffuse);
-            finalColor = vec4(min(lit, vec3(1.0)), fragColor.a);
-        }
+        void main() { finalColor = fragColor; }
         """;
 
     public RL.Shader Shader { get; }

@@ -12,30 +12,51 @@ namespace Kolvex.Desktop;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private readonly RL.Mesh cube, cylinder, sphere, plane, cone, capTop, capBottom;
+    // Round meshes come in three levels of detail, picked by how many pixels the shape's radius covers:
+    // under software OpenGL the vertex stage runs on one thread and dominates a crowded frame, and a
+    // figure at the playing camera is a few dozen pixels tall.
+    private const int Lods = 3;
+    private static readonly float[] LodPixels = { 28f, 12f }; // radius in pixels from which a level is used
+    private static readonly int[] LodSlices = { 18, 12, 8 };
+    private static readonly int[] SphereRings = { 10, 7, 5 }, SphereSlices = { 16, 12, 8 };
+    private static readonly int[] CapRings = { 5, 3, 2 };
+
+    private readonly RL.Mesh cube, plane;
+    private readonly RL.Mesh[] cylinder = new RL.Mesh[Lods], sphere = new RL.Mesh[Lods], cone = new RL.Mesh[Lods],
+        tube = new RL.Mesh[Lods], capTop = new RL.Mesh[Lods], capBottom = new RL.Mesh[Lods];
     private readonly LitShader lit;
     private RL.Material material;
     private readonly RL.Texture2D blob;
     private readonly TextPainter text;
     private readonly List<ShapeRenderer> transparent = new();
-    private readonly InstanceList cubes = new(), cylinders = new(), spheres = new(), planes = new(), cones = new(), capTops = new(), capBottoms = new();
+    private readonly InstanceList cubes = new(), planes = new();
+    private readonly InstanceList[] cylinders = Lists(), spheres = Lists(), cones = Lists(), tubes = Lists(), capTops = Lists(), capBottoms = Lists();
+    private ViewFrustum view;
 
     /// <summary>Shifts the view in camera space for this frame (x right, y up); the camera itself stays.</summary>
     public Vector2 ViewOffset { get; set; }
 
     public int LastDrawCalls { get; private set; }
     public int LastInstances { get; private set; }
+    /// <summary>Solids, shadows, line segments, particles and texts left out last frame for lying off screen.</summary>
+    public int LastCulled { get; private set; }
+    /// <summary>Triangles sent to the instanced draws last frame.</summary>
+    public int LastTriangles { get; private set; }
 
     public SceneRenderer(TextPainter text)
     {
         this.text = text;
         cube = ShapeMeshes.Cube();
-        cylinder = ShapeMeshes.Cylinder(18);
-        sphere = ShapeMeshes.Sphere(10, 16);
         plane = ShapeMeshes.Plane();
-        cone = ShapeMeshes.Cone(18);
-        capTop = ShapeMeshes.HalfSphere(5, 16, upper: true);
-        capBottom = ShapeMeshes.HalfSphere(5, 16, upper: false);
+        for (int l = 0; l < Lods; l++)
+        {
+            cylinder[l] = ShapeMeshes.Cylinder(LodSlices[l]);
+            sphere[l] = ShapeMeshes.Sphere(SphereRings[l], SphereSlices[l]);
+            cone[l] = ShapeMeshes.Cone(LodSlices[l]);
+            tube[l] = ShapeMeshes.Tube(LodSlices[l]);
+            capTop[l] = ShapeMeshes.HalfSphere(CapRings[l], SphereSlices[l], upper: true);
+            capBottom[l] = ShapeMeshes.HalfSphere(CapRings[l], SphereSlices[l], upper: false);
+        }
         lit = new LitShader();
         material = RL.Raylib.LoadMaterialDefault();
         material.Shader = lit.Shader;
@@ -43,6 +64,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         blob = RL.Raylib.LoadTextureFromImage(img);
         RL.Raylib.UnloadImage(img);
         RL.Raylib.SetTextureFilter(blob, RL.TextureFilter.Bilinear);
+    }
+
+    private static InstanceList[] Lists()
+    {
+        var a = new InstanceList[Lods];
+        for (int i = 0; i < Lods; i++) a[i] = new InstanceList();
+        return a;
     }
 
     /// <summary>The view matrix for OpenGL: world to camera space, then Z flipped.</summary>
@@ -73,6 +101,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         LastDrawCalls = 0;
         LastInstances = 0;
+        LastCulled = 0;
+        LastTriangles = 0;
+        view = new ViewFrustum(cam, width, height);
         float aspect = width / (float)Math.Max(1, height);
         var light = reg.MainLight;
         if (light != null)
@@ -130,41 +161,60 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void AddShape(ShapeRenderer s)
     {
         var m = s.ShapeToWorld;
+        // The unit shape fits in the unit cube: its world axes bound it.
+        float ax = new Vector3(m.M11, m.M12, m.M13).Length(), ay = new Vector3(m.M21, m.M22, m.M23).Length(), az = new Vector3(m.M31, m.M32, m.M33).Length();
+        if (!view.Sees(m.Translation, 0.5f * MathF.Sqrt(ax * ax + ay * ay + az * az), out float depth)) { LastCulled++; return; }
         var c = s.DrawColor;
+        float round = 0.5f * MathF.Max(ax, az);
         switch (s.Shape)
         {
-            case PrimitiveShape.Cube: cubes.Add(m, c); break;
-            case PrimitiveShape.Sphere: spheres.Add(m, c); break;
-            case PrimitiveShape.Plane: planes.Add(m, c); break;
-            case PrimitiveShape.Cylinder: cylinders.Add(m, c); break;
-            case PrimitiveShape.Cone: cones.Add(m, c); break;
-            case PrimitiveShape.Capsule: AddCapsule(s, m, c); break;
+            case PrimitiveShape.Cube: cubes.Add(m, c, MathF.Max(ax * az, ay * MathF.Max(ax, az))); break;
+            case PrimitiveShape.Plane: planes.Add(m, c, ax * az); break;
+            case PrimitiveShape.Sphere: spheres[Lod(0.5f * MathF.Max(round * 2f, ay), depth)].Add(m, c); break;
+            case PrimitiveShape.Cylinder: cylinders[Lod(round, depth)].Add(m, c); break;
+            case PrimitiveShape.Cone: cones[Lod(round, depth)].Add(m, c); break;
+            case PrimitiveShape.Capsule: AddCapsule(m, c, round, ay, Lod(round, depth)); break;
         }
     }
 
-    // A capsule is a cylinder with two round caps; the caps stay round however the shape is stretched.
-    private void AddCapsule(ShapeRenderer s, Matrix4x4 m, Color c)
+    private int Lod(float radius, float depth)
     {
-        var ws = Vector3.Abs(s.Transform.LossyScale * s.Size);
-        float radius = 0.5f * MathF.Max(ws.X, ws.Z);
-        float k = ws.Y > 1e-5f ? Math.Clamp(2f * radius / ws.Y, 0f, 1f) : 1f;
-        if (k >= 0.999f) { spheres.Add(m, c); return; }
+        float px = radius * view.PixelsPerUnit(depth);
+        return px >= LodPixels[0] ? 0 : px >= LodPixels[1] ? 1 : 2;
+    }
+
+    // A capsule is an open tube with two round caps; the caps stay round however the shape is stretched.
+    private void AddCapsule(Matrix4x4 m, Color c, float radius, float height, int lod)
+    {
+        float k = height > 1e-5f ? Math.Clamp(2f * radius / height, 0f, 1f) : 1f;
+        if (k >= 0.999f) { spheres[lod].Add(m, c); return; }
         float half = 0.5f - k * 0.5f;
-        cylinders.Add(Matrix4x4.CreateScale(1, 1f - k, 1) * m, c);
+        tubes[lod].Add(Matrix4x4.CreateScale(1, 1f - k, 1) * m, c);
         var cap = Matrix4x4.CreateScale(1, k, 1);
-        capTops.Add(cap * Matrix4x4.CreateTranslation(0, half, 0) * m, c);
-        capBottoms.Add(cap * Matrix4x4.CreateTranslation(0, -half, 0) * m, c);
+        capTops[lod].Add(cap * Matrix4x4.CreateTranslation(0, half, 0) * m, c);
+        capBottoms[lod].Add(cap * Matrix4x4.CreateTranslation(0, -half, 0) * m, c);
     }
 
     private void ClearInstances()
     {
-        cubes.Clear(); cylinders.Clear(); spheres.Clear(); planes.Clear(); cones.Clear(); capTops.Clear(); capBottoms.Clear();
+        cubes.Clear(); planes.Clear();
+        for (int l = 0; l < Lods; l++)
+        {
+            cylinders[l].Clear(); spheres[l].Clear(); cones[l].Clear(); tubes[l].Clear(); capTops[l].Clear(); capBottoms[l].Clear();
+        }
     }
 
+    // Software OpenGL shades a pixel only when it passes the depth test, so what lies on top goes first: the
+    // small round things (figures, goods), then boxes and planes by their largest face, the floor they stand on last.
     private void FlushInstances()
     {
-        Draw(planes, plane); Draw(cubes, cube); Draw(cylinders, cylinder); Draw(spheres, sphere); Draw(cones, cone);
-        Draw(capTops, capTop); Draw(capBottoms, capBottom);
+        for (int l = 0; l < Lods; l++)
+        {
+            Draw(spheres[l], sphere[l]); Draw(capTops[l], capTop[l]); Draw(capBottoms[l], capBottom[l]);
+            Draw(tubes[l], tube[l]); Draw(cylinders[l], cylinder[l]); Draw(cones[l], cone[l]);
+        }
+        cubes.Sort(); planes.Sort();
+        Draw(cubes, cube); Draw(planes, plane);
     }
 
     private void Draw(InstanceList list, RL.Mesh mesh)
@@ -173,6 +223,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         fixed (Matrix4x4* p = list.Items) RL.Raylib.DrawMeshInstanced(mesh, material, p, list.Count);
         LastDrawCalls++;
         LastInstances += list.Count;
+        LastTriangles += mesh.TriangleCount * list.Count;
     }
 
     private void DrawBlobShadows(List<ShapeRenderer> shapes)
@@ -186,6 +237,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!s.CastsBlobShadow || !s.IsDrawn) continue;
             var c = s.ShadowCenter;
             float r = s.ShadowRadius * 1.25f;
+            if (!view.Sees(c, r * 1.42f)) { LastCulled++; continue; }
             float y = c.Y + 0.012f;
             RL.Rlgl.TexCoord2f(0, 0); RL.Rlgl.Vertex3f(c.X - r, y, c.Z - r);
             RL.Rlgl.TexCoord2f(0, 1); RL.Rlgl.Vertex3f(c.X - r, y, c.Z + r);
@@ -196,7 +248,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.Rlgl.SetTexture(0);
     }
 
-    private static void DrawLines(List<LineRenderer> lines, Vector3 camPos)
+    private void DrawLines(List<LineRenderer> lines, Vector3 camPos)
     {
         RL.Rlgl.SetTexture(RL.Rlgl.GetTextureIdDefault());
         RL.Rlgl.Begin((int)RL.DrawMode.Quads);
@@ -214,6 +266,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var next = l.WorldPosition(p);
                 var dir = next - prev;
                 if (dir.LengthSquared() < 1e-10f) continue;
+                if (!view.Sees((prev + next) * 0.5f, dir.Length() * 0.5f + hw)) { LastCulled++; prev = next; continue; }
                 var toCam = camPos - (prev + next) * 0.5f;
                 var side = Vector3.Cross(dir, toCam);
                 if (side.LengthSquared() < 1e-10f) side = Vector3.Cross(dir, Vector3.UnitY);
@@ -225,7 +278,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.Rlgl.End();
     }
 
-    private static void DrawParticles(List<ParticleEmitter> emitters, Vector3 right, Vector3 up)
+    private void DrawParticles(List<ParticleEmitter> emitters, Vector3 right, Vector3 up)
     {
         RL.Rlgl.SetTexture(RL.Rlgl.GetTextureIdDefault());
         RL.Rlgl.Begin((int)RL.DrawMode.Quads);
@@ -237,6 +290,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < list.Length; i++)
             {
                 ref readonly var p = ref list[i];
+                if (!view.Sees(p.Position, p.Size * 0.71f)) { LastCulled++; continue; }
                 var col = p.Color.ToRaylib();
                 RL.Rlgl.Color4ub(col.R, col.G, col.B, col.A);
                 var r = right * (p.Size * 0.5f); var u = up * (p.Size * 0.5f);
@@ -252,7 +306,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var t = texts[i];
             if (string.IsNullOrEmpty(t.Text) || t.Size <= 0) continue;
-            Billboard.DrawText(text, t.Text, t.Transform.Position, t.Size, right, up, t.Color.ToRaylib());
+            if (!Billboard.DrawText(text, t.Text, t.Transform.Position, t.Size, right, up, t.Color.ToRaylib(), view)) LastCulled++;
         }
     }
 
@@ -266,9 +320,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        RL.Raylib.UnloadMesh(cube); RL.Raylib.UnloadMesh(cylinder); RL.Raylib.UnloadMesh(sphere);
-        RL.Raylib.UnloadMesh(plane); RL.Raylib.UnloadMesh(cone);
-        RL.Raylib.UnloadMesh(capTop); RL.Raylib.UnloadMesh(capBottom);
+        RL.Raylib.UnloadMesh(cube); RL.Raylib.UnloadMesh(plane);
+        for (int l = 0; l < Lods; l++)
+        {
+            RL.Raylib.UnloadMesh(cylinder[l]); RL.Raylib.UnloadMesh(sphere[l]); RL.Raylib.UnloadMesh(cone[l]);
+            RL.Raylib.UnloadMesh(tube[l]); RL.Raylib.UnloadMesh(capTop[l]); RL.Raylib.UnloadMesh(capBottom[l]);
+        }
         RL.Raylib.UnloadTexture(blob);
         lit.Dispose();
     }

@@ -105,6 +105,14 @@ internal static class ShapeMeshes
     public static RL.Mesh Cylinder(int slices)
     {
         var b = new Builder();
+        Side(b, slices);
+        Cap(b, slices, 0.5f, up: true);
+        Cap(b, slices, -0.5f, up: false);
+        return b.Upload();
+    }
+
+    private static void Side(Builder b, int slices)
+    {
         int side = b.Positions.Count;
         for (int j = 0; j <= slices; j++)
         {
@@ -118,8 +126,13 @@ internal static class ShapeMeshes
             b.Triangle(top, top + 2, bottom);
             b.Triangle(top + 2, bottom + 2, bottom);
         }
-        Cap(b, slices, 0.5f, up: true);
-        Cap(b, slices, -0.5f, up: false);
+    }
+
+    /// <summary>The side of <see cref="Cylinder"/> alone: a capsule's middle, whose ends its caps close.</summary>
+    public static RL.Mesh Tube(int slices)
+    {
+        var b = new Builder();
+        Side(b, slices);
         return b.Upload();
     }
 

@@ -84,6 +84,9 @@ internal sealed class UiRenderer(TextPainter text, TextureCache textures)
             pixelScale = Vector2.Distance(new Vector2(edge.X, edge.Y), new Vector2(c.X, c.Y)) * 2f / local.Width;
             float bw = local.Width * pixelScale, bh = local.Height * pixelScale;
             box = new Rect(c.X - bw * 0.5f, c.Y - bh * 0.5f, bw, bh);
+            // Shadows and outlines reach a little past the box.
+            float pad = 8f * pixelScale;
+            if (box.XMax + pad < 0 || box.X - pad > w || box.YMax + pad < 0 || box.Y - pad > h) return false;
             return bw > 0;
         }
         else box = it.ScreenBounds;

@@ -92,8 +92,21 @@ public sealed class SceneObject : EngineObject
         if (should == activeInHierarchy) return;
         activeInHierarchy = should;
         World.OnActivationChanged(this, should);
-        foreach (var c in Transform.children.ToArray())
-            c.SceneObject.RefreshActiveInHierarchy();
+        // A hook run by the change may reparent children: walk a copy, from a pool, so switching allocates nothing.
+        var children = Transform.children;
+        int n = children.Count;
+        if (n == 0) return;
+        var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(n);
+        children.CopyTo(copy);
+        try
+        {
+            for (int i = 0; i < n; i++) copy[i].SceneObject.RefreshActiveInHierarchy();
+        }
+        finally
+        {
+            Array.Clear(copy, 0, n);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(copy);
+        }
     }
 
 

@@ -27,7 +27,7 @@ public sealed class World
     private readonly List<Behaviour> pendingAdd = new();
     private readonly List<Behaviour> pendingStart = new();
     private readonly List<Behaviour> startBatch = new();
-    private readonly List<EngineObject> destroyQueue = new();
+    private List<EngineObject> destroyQueue = new(), destroyBatch = new(); // swapped while a batch is destroyed
     private readonly List<(EngineObject obj, float at)> timedDestroys = new();
     private readonly List<EngineSystem> systems = new();
     private readonly Dictionary<Type, EngineSystem> systemsByType = new();
@@ -384,9 +384,9 @@ public sealed class World
         int guard = 0;
         while (destroyQueue.Count > 0 && guard++ < 16)
         {
-            var batch = destroyQueue.ToArray();
-            destroyQueue.Clear();
-            foreach (var o in batch) DestroyNow(o);
+            (destroyBatch, destroyQueue) = (destroyQueue, destroyBatch);
+            foreach (var o in destroyBatch) DestroyNow(o);
+            destroyBatch.Clear();
         }
     }
 

@@ -81,6 +81,7 @@ public class TemplatesTests : IDisposable
         check.Object(copy, "");
         if (path.StartsWith("States/", StringComparison.Ordinal)) CheckScreen(path, copy, problems);
         if (path.StartsWith("Shops/", StringComparison.Ordinal) && path.Count(c => c == '/') == 1) CheckShop(path, copy, problems);
+        CheckLevelledEffects(copy, problems);
         Assert.True(problems.Count == 0, $"{path}.json:\n  " + string.Join("\n  ", problems));
         EngineObject.Destroy(holder);
         host.Step();
@@ -115,6 +116,16 @@ public class TemplatesTests : IDisposable
         foreach (var other in Resources.Index.InFolder("Shops/"))
             if (other.Path != path && other.Ids.Contains(file.Id))
                 problems.Add($"id {file.Id} is also the id of {other.Path}; the factory would only ever build the first");
+    }
+
+    /// <summary>Every levelled object shows its level-ups and unlocks: both events are wired to an effect.</summary>
+    private static void CheckLevelledEffects(SceneObject root, List<string> problems)
+    {
+        foreach (var u in root.GetComponentsInChildren<Upgradable>(true))
+        {
+            if (u.onLevelUp.Calls.Count == 0) problems.Add($"{u.SceneObject.Name}: {u.GetType().Name}.onLevelUp is wired to nothing");
+            if (u.onUnlock.Calls.Count == 0) problems.Add($"{u.SceneObject.Name}: {u.GetType().Name}.onUnlock is wired to nothing");
+        }
     }
 
     // ---- the copy ----------------------------------------------------------------------------------

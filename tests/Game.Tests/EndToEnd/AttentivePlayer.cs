@@ -17,6 +17,8 @@ public sealed class AttentivePlayer
     private readonly BackPack pack;
     private readonly List<CoffeeMachine> machines = new();
     private readonly List<Table> tables = new();
+    private readonly List<CoffeeDelivery> takeAways = new();
+    private readonly List<MachineStorage> featureMoney = new();
     private readonly Dictionary<Upgradable, Collider> stations = new();
     private readonly List<UpgradeTable> rooms = new();
     private readonly bool buildRooms;
@@ -41,6 +43,13 @@ public sealed class AttentivePlayer
         {
             if (u is CoffeeMachine m) machines.Add(m);
             else if (u is Table t) tables.Add(t);
+            else if (u is CoffeeDelivery d)
+            {
+                takeAways.Add(d);
+                if (d.outStorage) featureMoney.Add(d.outStorage!);
+            }
+            else if (u is VIPTable v && v.outStorage) featureMoney.Add(v.outStorage!);
+            else if (u is Piano p && p.OutStorage) featureMoney.Add(p.OutStorage!);
             else if (u is UpgradeTable r) rooms.Add(r);
         }
         foreach (var station in shop.SceneObject.GetComponentsInChildren<MachineUpgradeCollector>(true))
@@ -114,7 +123,7 @@ public sealed class AttentivePlayer
         return true;
     }
 
-    /// <summary>Brings what is carried to the built table that needs it most: seated or coming guests, fewest goods waiting.</summary>
+    /// <summary>Brings what is carried to the built table (or take-away) that needs it most: seated or coming guests, fewest goods waiting.</summary>
     private bool Deliver()
     {
         Table? pick = null;
@@ -129,14 +138,26 @@ public sealed class AttentivePlayer
                 pickScore = score;
             }
         }
-        if (pick == null) return false;
-        var tray = pick.InStorage!;
+        // A built take-away counts like a table with guests waiting: it pays twice per good, but packs slowly.
+        MachineStorage? takeAway = null;
+        foreach (var d in takeAways)
+        {
+            if (d.level < 1 || !d.InStorage || d.InStorage!.IsFull) continue;
+            int score = d.InStorage.currentStoredGoodsCount * 10 - 5;
+            if (score < pickScore)
+            {
+                takeAway = d.InStorage;
+                pickScore = score;
+            }
+        }
+        if (pick == null && takeAway == null) return false;
+        var tray = takeAway ?? pick!.InStorage!;
         if (!Go(Zone(tray))) return true;
         host.StepUntil(() => pack.IsEmpty || tray.IsFull, 10);
         return true;
     }
 
-    /// <summary>Picks up the fullest money tray when it holds at least <paramref name="minimum"/> goods.</summary>
+    /// <summary>Picks up the fullest money tray (of the tables and the features) when it holds at least <paramref name="minimum"/> goods.</summary>
     private bool CollectMoney(int minimum)
     {
         MachineStorage? pick = null;
@@ -145,6 +166,11 @@ public sealed class AttentivePlayer
             if (t.level < 1 || !t.outStorage) continue;
             if (t.outStorage!.currentStoredGoodsCount >= minimum && (pick == null || t.outStorage.currentStoredGoodsCount > pick.currentStoredGoodsCount))
                 pick = t.outStorage;
+        }
+        foreach (var m in featureMoney)
+        {
+            if (!m || !m.SceneObject.ActiveInHierarchy) continue;
+            if (m.currentStoredGoodsCount >= minimum && (pick == null || m.currentStoredGoodsCount > pick.currentStoredGoodsCount)) pick = m;
         }
         if (pick == null) return false;
         var tray = pick;

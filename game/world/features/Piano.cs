@@ -1,0 +1,112 @@
+using System.Collections;
+using Kolvex.Engine;
+
+/// <summary>
+/// The piano: once built it plays goods (money on the shop templates) into its tray, one per
+/// (produce + provide) time of the level it started at, until the tray is full. No carrying, no customers,
+/// no rush-hour speed-up.
+/// </summary>
+public class Piano : Upgradable
+{
+    public MachineStorage? outStorage;
+    public Good.GoodType goodType = Good.GoodType.Money;
+    public List<SceneObject> skins = new();
+    public bool isProducing;
+
+    /// <summary>The figure at the keys: its arms reach for them while the piano plays.</summary>
+    public Animator? pianist;
+
+    private readonly WaitForSecondsRealtime produceWait = new(1f);
+    private readonly WaitForSecondsRealtime provideWait = new(1f);
+    private Routine? produceRoutine;
+
+    public MachineStorage? OutStorage => outStorage;
+
+    protected override void Start()
+    {
+        machineName = "piano";
+        if (outStorage.IsLive()) outStorage.RelatedMachineName = "piano";
+        FigurePose.Attach(pianist);
+    }
+
+    protected override void Update()
+    {
+        if (pianist.IsLive() && pianist.GetBool(FigurePose.Carry) != isProducing) pianist.SetBool(FigurePose.Carry, isProducing);
+    }
+
+    protected override void OnDisable() => isProducing = false;
+
+    protected override void FixedUpdate()
+    {
+        if (level > 0 && !IsRunning && outStorage.IsLive() && !outStorage.IsFull) StartProduce();
+    }
+
+    private bool IsRunning => produceRoutine != null && !produceRoutine.IsDone;
+
+    /// <summary>Starts production unless it runs already.</summary>
+    public void StartProduce()
+    {
+        if (IsRunning || !SceneObject.ActiveInHierarchy) return;
+        produceRoutine = StartRoutine(IProduce());
+    }
+
+    /// <summary>The waits are those of the level at the start, kept until the tray fills.</summary>
+    public IEnumerator IProduce()
+    {
+        isProducing = true;
+        var detail = GetLevelDetail(level);
+        produceWait.Seconds = detail.produceDuration;
+        provideWait.Seconds = detail.provideDuration;
+        float flight = detail.provideDuration;
+        while (true)
+        {
+            if (!outStorage.IsLive() || outStorage.IsFull)
+            {
+                isProducing = false;
+                yield break;
+            }
+            yield return produceWait;
+            // Only a tray with room gets a good: none is made without a holder.
+            if (outStorage.IsLive() && !outStorage.IsFull)
+            {
+                var good = Good.Create(Transform, goodType);
+                if (good.IsLive()) outStorage.StoreGood(good, flight, false);
+            }
+            yield return provideWait;
+        }
+    }
+
+    public override void LevelUp(bool isByAd)
+    {
+        base.LevelUp(false);
+        ApplyLevel();
+        if (SceneObject.ActiveInHierarchy) StartRoutine(DoInvokeEvent(onLevelUp));
+        if (level == 1)
+        {
+            Zem.PlayInfo.stats.shopFeaturesCount++;
+            ShopNavigation.Rebake(Transform);
+        }
+        SendUpgradeEvent("item", "piano", isByAd);
+    }
+
+    public override void ResetMachine(int targetLevel, bool unlockState)
+    {
+        base.ResetMachine(targetLevel, unlockState);
+        if (outStorage.IsLive()) outStorage.ClearStorage();
+        RestoreAndApplyLevel(targetLevel, unlockState);
+        if (level > 0) Zem.PlayInfo.stats.shopFeaturesCount++;
+        if (level == 0 && isUnlocked) onUnlock.Invoke();
+    }
+
+    /// <summary>The tray from the level's capacity.</summary>
+    protected override void ApplyLevel()
+    {
+        if (outStorage.IsLive()) outStorage.Capacity = GetLevelDetail(level).capacity;
+        base.ApplyLevel();
+    }
+
+    public override void AdWatched()
+    {
+        if (isUpgradeAvailable) LevelUp(true);
+    }
+}

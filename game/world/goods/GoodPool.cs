@@ -1,0 +1,73 @@
+using Kolvex.Engine;
+
+/// <summary>
+/// The goods a shop has used up, kept switched off under the shop for the next good of their kind: goods are
+/// made and eaten all day long, and a copy of a template costs a few kilobytes each time. A good comes back
+/// only once no holder has it any more (eaten, collected, or dropped with its stack), and goes back into play
+/// placed as its template is, as a new copy would be. Only a shop in play keeps goods; one switched off
+/// (being set up, or put away) lets them be destroyed.
+/// </summary>
+public sealed class GoodPool : Component
+{
+    /// <summary>More than this many of a kind are not kept: a burst of goods leaves no lasting pile.</summary>
+    public const int KeptPerKind = 64;
+
+    private readonly List<Good>[] kept = { new(), new(), new() };
+    private Transform? holder;
+
+    /// <summary>The pool of <paramref name="shop"/>, made with its first use.</summary>
+    public static GoodPool Of(Shop shop) => shop.GetComponent<GoodPool>() ?? shop.SceneObject.AddComponent<GoodPool>();
+
+    /// <summary>Goods of <paramref name="type"/> waiting to be used again.</summary>
+    public int Count(Good.GoodType type) => kept[(int)type].Count;
+
+    /// <summary>A kept good made from <paramref name="template"/>, back in play under <paramref name="parent"/>; null when none is kept.</summary>
+    public Good? Take(int type, Component template, Transform? parent)
+    {
+        if (type < 0 || type >= kept.Length) return null;
+        var list = kept[type];
+        while (list.Count > 0)
+        {
+            var good = list[^1];
+            list.RemoveAt(list.Count - 1);
+            if (!good.IsLive()) continue;
+            if (!ReferenceEquals(good.madeFrom, template)) { Destroy(good.SceneObject); continue; }
+            var t = good.Transform;
+            var from = template.Transform;
+            t.SetParent(parent, false);
+            t.LocalPosition = from.LocalPosition;
+            t.LocalRotation = from.LocalRotation;
+            t.LocalScale = from.LocalScale;
+            good.SceneObject.SetActive(true);
+            good.OnReused();
+            return good;
+        }
+        return null;
+    }
+
+    /// <summary>Keeps a good nobody holds any more, or destroys it when it cannot be kept.</summary>
+    public void Put(Good good)
+    {
+        if (!good.IsLive()) return;
+        int type = (int)good.type;
+        var list = type >= 0 && type < kept.Length ? kept[type] : null;
+        if (list == null || good.madeFrom == null || list.Count >= KeptPerKind || !SceneObject.ActiveInHierarchy || list.Contains(good))
+        {
+            if (list == null || !list.Contains(good)) Destroy(good.SceneObject);
+            return;
+        }
+        good.OnPutAway();
+        good.SceneObject.SetActive(false);
+        good.Transform.SetParent(Holder(), false);
+        list.Add(good);
+    }
+
+    private Transform Holder()
+    {
+        if (holder.IsLive()) return holder;
+        var o = new SceneObject("UsedGoods", Transform);
+        o.SetActive(false);
+        holder = o.Transform;
+        return holder;
+    }
+}

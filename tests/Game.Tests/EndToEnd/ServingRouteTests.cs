@@ -1,0 +1,134 @@
+using System.Numerics;
+using Game.Tests.Screens;
+using Kolvex;
+using Kolvex.Engine;
+
+namespace Game.Tests.EndToEnd;
+
+/// <summary>
+/// The way a player serves (a table from the machine nearest to it: machine tray to table tray, table tray to
+/// its money, money back to the machine, and along the machines)
+/// never runs through a machine's coin ring or advert disc, nor through the served table's own, in any of the
+/// seven shops: paying and adverts happen only where the player goes for them.
+/// </summary>
+public class ServingRouteTests : IDisposable
+{
+    private const float AvatarRadius = 0.4f;
+    private readonly string dataDir = GameRun.NewDataDir("route");
+
+    public void Dispose() => GameRun.Finish(dataDir);
+
+    private static Vector3 PadCentre(MachineStorage tray)
+    {
+        var pad = tray.GetComponent<TrayPad>()!;
+        var c = pad.Zone!.Bounds.Center;
+        return new Vector3(c.X, 0, c.Z);
+    }
+
+    private static string Name(Component c)
+    {
+        var t = c.Transform;
+        var parent = t.Parent?.SceneObject.Name;
+        return parent == null ? t.SceneObject.Name : parent + "/" + t.SceneObject.Name;
+    }
+
+    /// <summary>Stations the route must stay out of, each with its trigger's floor rectangle.</summary>
+    private static List<(string name, Vector2 min, Vector2 max)> Stations(Shop shop, Func<Upgradable?, bool> which)
+    {
+        var list = new List<(string, Vector2, Vector2)>();
+        foreach (var s in shop.SceneObject.GetComponentsInChildren<MachineUpgradeCollector>(true))
+            Add(s, "coin ring");
+        foreach (var s in shop.SceneObject.GetComponentsInChildren<MachineUpgradeByAd>(true))
+            Add(s, "advert disc");
+        return list;
+
+        void Add(Component s, string kind)
+        {
+            var zone = s.SceneObject.GetComponents<Collider>().First(c => c.IsTrigger);
+            var b = zone.Bounds;
+            var related = s is MachineUpgradeCollector c ? c.RelatedMachine : ((MachineUpgradeByAd)s).relatedMachine;
+            if (!which(related)) return;
+            list.Add(($"{kind} of {related?.SceneObject.Name}", new Vector2(b.Min.X, b.Min.Z), new Vector2(b.Max.X, b.Max.Z)));
+        }
+    }
+
+    private static bool Touches(Vector2 p, Vector2 min, Vector2 max)
+    {
+        var nearest = Vector2.Clamp(p, min, max);
+        return Vector2.DistanceSquared(nearest, p) < AvatarRadius * AvatarRadius;
+    }
+
+    private static void Walk(NavSurface nav, string leg, Vector3 from, Vector3 to, List<(string name, Vector2 min, Vector2 max)> stations, List<string> crossed)
+    {
+        var corners = new List<Vector3>();
+        Assert.True(nav.CalculatePath(from, to, corners), $"{leg}: no way");
+        var prev = from;
+        foreach (var next in corners.Append(to))
+        {
+            float length = Vector3.Distance(prev, next);
+            int steps = Math.Max(1, (int)(length / 0.1f));
+            for (int i = 0; i <= steps; i++)
+            {
+                var p = Vector3.Lerp(prev, next, i / (float)steps);
+                foreach (var s in stations)
+                    if (Touches(new Vector2(p.X, p.Z), s.min, s.max))
+                    {
+                        crossed.Add($"{leg} crosses the {s.name} at ({p.X:0.0}, {p.Z:0.0})");
+                        return;
+                    }
+            }
+            prev = next;
+        }
+    }
+
+    [Fact]
+    public void The_serving_route_crosses_no_coin_ring_or_advert_disc_in_any_shop()
+    {
+        var run = GameRun.StartGame(dataDir);
+        var host = run.Host;
+        Assert.True(host.StepUntil(() => Playground.CurrentShop && GameManager.CurrentPopup == null, 20), "the shop did not open");
+        var crossed = new List<string>();
+        var products = Enum.GetValues<Shop.ShopProduct>();
+        Assert.Equal(7, products.Length);
+        foreach (var product in products)
+        {
+            // Every shop is played from a record of its own product.
+            var record = Zem.Profile.Shops![1];
+            record.isUnlocked = true;
+            record.productId = (int)product;
+            if (product != Shop.ShopProduct.MiniShop)
+            {
+                Assert.True(Playground.Instance.LoadShop(1, true), $"{product}: the shop did not load");
+                Assert.True(host.StepUntil(() => Playground.CurrentShop && Playground.CurrentShop!.productType == product, 5));
+            }
+            var shop = Playground.CurrentShop!;
+            // Everything built, so the route goes round what stands in the finished shop.
+            foreach (var u in shop.upgradables) if (u.IsLive() && u.Level < 1) u.ResetMachine(1, true);
+            host.Step(2);
+            var nav = shop.GetComponent<NavSurface>()!;
+            nav.Bake();
+
+            // Every machine's stations, on every leg; a table's own stations, on the legs that serve it.
+            var machineStations = Stations(shop, u => u is CoffeeMachine);
+            var machines = shop.upgradables.OfType<CoffeeMachine>().Where(m => m.OutStorage.IsLive()).ToList();
+            var tables = shop.upgradables.OfType<Table>().Where(t => t.InStorage.IsLive()).ToList();
+            Assert.NotEmpty(machines);
+            Assert.NotEmpty(tables);
+            foreach (var t in tables)
+            {
+                // A table is served from the machine whose tray is nearest to it.
+                var pad = PadCentre(t.InStorage!);
+                var m = machines.OrderBy(k => Vector3.Distance(PadCentre(k.OutStorage!), pad)).First();
+                var stations = machineStations.Concat(Stations(shop, u => u == t)).ToList();
+                Walk(nav, $"{product}: {m.SceneObject.Name} to {t.SceneObject.Name}", PadCentre(m.OutStorage!), pad, stations, crossed);
+                Walk(nav, $"{product}: {t.SceneObject.Name}'s tray to its money", pad, PadCentre(t.MoneyTray!), stations, crossed);
+                Walk(nav, $"{product}: {t.SceneObject.Name}'s money to {m.SceneObject.Name}", PadCentre(t.MoneyTray!), PadCentre(m.OutStorage!), stations, crossed);
+            }
+            for (int i = 1; i < machines.Count; i++)
+                Walk(nav, $"{product}: {machines[i - 1].SceneObject.Name} to {machines[i].SceneObject.Name}",
+                    PadCentre(machines[i - 1].OutStorage!), PadCentre(machines[i].OutStorage!), machineStations, crossed);
+        }
+        host.World.Quit();
+        Assert.True(crossed.Count == 0, string.Join("\n", crossed.Distinct()));
+    }
+}
