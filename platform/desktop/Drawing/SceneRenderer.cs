@@ -117,9 +117,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // BeginMode3D flushes the 2D batch and enables the depth test; the matrices are ours.
         RL.Raylib.BeginMode3D(new RL.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, RL.CameraProjection.Perspective));
         RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(ProjectionMatrix(cam, aspect)));
-        var view = ViewMatrix(cam);
-        if (ViewOffset != Vector2.Zero) view *= Matrix4x4.CreateTranslation(-ViewOffset.X, -ViewOffset.Y, 0f);
-        RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        var modelView = ViewMatrix(cam);
+        if (ViewOffset != Vector2.Zero) modelView *= Matrix4x4.CreateTranslation(-ViewOffset.X, -ViewOffset.Y, 0f);
+        RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(modelView));
 
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.SetCullFace(0); // front: the flipped view turns the meshes' winding over

@@ -125,4 +125,16 @@ public class NotificationScheduleTests : IDisposable
         s.Schedule(At(now, "Fresh"));
         Assert.Single(Schedule(display).Entries);
     }
+
+    [Fact]
+    public void A_game_started_from_a_notification_reads_its_data_from_the_command_line()
+    {
+        var host = TestApp.Host(dir);
+        host.World.AppState.Configure(new[] { NotificationSchedule.OpenedOption, "{\"delayTime\":600,\"title\":\"Back\",\"body\":\"Hi\"}" });
+        using var schedule = NotificationSchedule.ForWorld(host.World);
+        Kolvex.MobileNotification.Center = schedule;
+        var opened = Kolvex.MobileNotification.ReceivedUserData!;
+        Assert.Equal((600, "Back", "Hi"), (opened.delayTime, opened.title, opened.body));
+        Assert.Equal(Path.Combine(Application.PersistentDataPath, NotificationSchedule.FileName), Path.Combine(dir, NotificationSchedule.FileName));
+    }
 }
