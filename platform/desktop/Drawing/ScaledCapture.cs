@@ -6,6 +6,14 @@ namespace Kolvex.Desktop;
 /// <summary>Draws the frame once more into a texture at a multiple of the window's size and writes it as a PNG.</summary>
 internal static class ScaledCapture
 {
+    private static unsafe void Opaque(RL.Image image)
+    {
+        if (image.Format != RL.PixelFormat.UncompressedR8G8B8A8) return;
+        var bytes = (byte*)image.Data;
+        long n = (long)image.Width * image.Height;
+        for (long i = 0; i < n; i++) bytes[i * 4 + 3] = 255;
+    }
+
     public static bool Capture(FrameRenderer renderer, World world, int width, int height, int scale, string path)
     {
         string full;
@@ -34,6 +42,8 @@ internal static class ScaledCapture
             RL.Raylib.EndTextureMode();
             var image = RL.Raylib.LoadImageFromTexture(target.Texture);
             RL.Raylib.ImageFlipVertical(ref image);
+            // Translucent UI leaves the texture's alpha below one; the picture is opaque like the screen.
+            Opaque(image);
             bool ok = RL.Raylib.ExportImage(image, full);
             RL.Raylib.UnloadImage(image);
             if (!ok) Log.Warning($"The screenshot could not be written to {full}");
