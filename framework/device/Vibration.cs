@@ -4,8 +4,8 @@ namespace Kolvex;
 
 /// <summary>
 /// Short device vibrations with an on/off setting kept in the preferences ("Vibration.Enabled",
-/// default on). A desktop has no vibrator, so requests are accepted and ignored; the setting still
-/// reads and writes as on a phone, so the settings screen and callers behave the same.
+/// default on), through the host's vibrator (on the desktop a short shake of the view and a gamepad's
+/// rumble). Without one, requests are accepted and ignored.
 /// </summary>
 public static class Vibration
 {
@@ -36,10 +36,10 @@ public static class Vibration
 
     public static bool HasVibrator => Device != null;
 
-    /// <summary>Whether the S.vibrator takes an amplitude with its one-shot effects.</summary>
+    /// <summary>Whether the vibrator takes an amplitude with its one-shot effects.</summary>
     public static bool HasAmplfire => Device?.HasAmplitudeControl ?? false;
 
-    /// <summary>How many requests reached a S.vibrator (the desktop counts none).</summary>
+    /// <summary>How many requests reached the vibrator.</summary>
     public static int DeliveredCount => S.deliveredCount;
 
     public static void Vibrate(long milliseconds) => Vibrate(milliseconds, 0, false);
@@ -75,6 +75,6 @@ public static class Vibration
         var state = S;
         if (state.initialized) return;
         state.initialized = true;
-        state.vibrator = HostSeams.Current.Vibrator; // none on a desktop
+        state.vibrator = HostSeams.Current.Vibrator;
     }
 }

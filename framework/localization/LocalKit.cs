@@ -115,6 +115,47 @@ public static class LocalKit
             S.strings[pair.Key] = pair.Value;
     }
 
+    /// <summary>Each language's own name, by language index (a language file's "language.name").</summary>
+    public const string LanguageNameKey = "language.name";
+    /// <summary>"1" for each language written right to left (a language file's "language.rtl").</summary>
+    public const string LanguageRtlKey = "language.rtl";
+
+    /// <summary>How many languages the files hold: the longest text array of the table (at least one).</summary>
+    public static int LanguageCount
+    {
+        get
+        {
+            int count = 1;
+            foreach (var texts in S.strings.Values) count = Math.Max(count, texts.Count);
+            return count;
+        }
+    }
+
+    /// <summary>The language's own name ("English", "فارسی"); a language without one is called by its number.</summary>
+    public static string LanguageName(int index)
+    {
+        if (S.strings.TryGetValue(LanguageNameKey, out var names) && index >= 0 && index < names.Count && names[index].Length > 0)
+            return names[index];
+        return "Language " + (index + 1);
+    }
+
+    public static bool LanguageIsRtl(int index)
+        => S.strings.TryGetValue(LanguageRtlKey, out var flags) && index >= 0 && index < flags.Count && flags[index] == "1";
+
+    /// <summary>
+    /// The player's choice of language: it becomes current, is saved for the next runs ("LocalKit.Index",
+    /// "LocalKit.Rtl") and every localized text on screen shows it at once.
+    /// </summary>
+    public static void ChangeLanguage(int index)
+    {
+        if (index < 0 || index >= LanguageCount) return;
+        LanguageIndex = index;
+        IsRtl = LanguageIsRtl(index);
+        Prefs.SetInt(IndexKey, index);
+        Prefs.SetInt(RtlKey, IsRtl ? 1 : 0);
+        LocalText.LanguageChanged();
+    }
+
     /// <summary>Empties the table (start-up does this before reading the language files).</summary>
     public static void Clear() => S.strings.Clear();
 

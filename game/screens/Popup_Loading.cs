@@ -55,7 +55,11 @@ public class Popup_Loading : GameState
 
     protected override void Start()
     {
-        updateButton?.OnClick.AddListener(() => World.Current.RequestQuit());
+        updateButton?.OnClick.AddListener(static () =>
+        {
+            SocialAndSharing.OpenPage();
+            World.Current.RequestQuit();
+        });
         if (versionLabel != null) versionLabel.Value = Application.Version;
         if (Instance != null) UiShowHide.ShowAll(Transform);
     }

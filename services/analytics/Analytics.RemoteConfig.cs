@@ -43,7 +43,7 @@ public static partial class Analytics
             SetUserProperty("app_type", "standard");
             Log.Info(LogTag + " Wait for remote config...");
             // Bounded on real time: a game paused (time scale 0) at startup still starts.
-            var watch = Utils.StopWatch.Create(0);
+            var watch = Kolvex.Utils.StopWatch.Create(0);
             while (S.state == RemoteConfigState.Fetching && watch.RealtimeTimer < StartupWait)
                 await TaskEx.Yield();
         }

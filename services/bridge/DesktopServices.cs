@@ -4,7 +4,7 @@ namespace Infrastructure;
 public static class DesktopServices
 {
     /// <summary>
-    /// Binds the remote configuration (from <c>--remote-config</c> or the data directory) and sharing;
+    /// Binds the remote configuration (from <c>--remote-config</c> or the data directory), the rating dialog and sharing;
     /// a handle already bound is kept. Without this the bridge stays inert, as on a device without
     /// the native library.
     /// </summary>
@@ -12,5 +12,6 @@ public static class DesktopServices
     {
         Tarvolin.RemoteConfigService ??= new DesktopRemoteConfig(DesktopRemoteConfig.DefaultSource());
         Tarvolin.Sharing ??= new DesktopSharing();
+        Tarvolin.RateApp ??= new DesktopRateApp();
     }
 }

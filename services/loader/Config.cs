@@ -11,6 +11,10 @@ public sealed class Config : StaticConfig<Config, InfrastructureConfig>
     public Update update = new();
     public AdPlaces adPlaces = new();
     public Notifications notifications = new();
+    /// <summary>The game's store page, opened when the player rates; empty opens nothing.</summary>
+    public string storeUrl = "";
+    /// <summary>Typed into the settings' code field, it switches the debug mode on (ten digits).</summary>
+    public string debugAccessCode = "";
 
     public static string Version => "19.1.0";
 
@@ -44,6 +48,8 @@ public sealed class Config : StaticConfig<Config, InfrastructureConfig>
     public static Update Update => Instance.update;
     public static AdPlaces AdPlaces => Instance.adPlaces;
     public static Notifications Notifications => Instance.notifications;
+    public static string StoreUrl => Instance.storeUrl ?? "";
+    public static string DebugAccessCode => Instance.debugAccessCode ?? "";
 
     protected override void OnInitialize()
     {

@@ -172,7 +172,7 @@ public class Loader : Behaviour
     private static async Task Download(DownloadText d, Sequence s)
     {
         bool waiting = true;
-        var watch = Utils.StopWatch.Create(0);
+        var watch = Kolvex.Utils.StopWatch.Create(0);
         try
         {
             s.textDownloader(d.url, text =>

@@ -10,7 +10,7 @@ public sealed class Notifications
         public enum Mode { QuitDelay = 0, DailyDelay = 1 }
 
         public Mode mode = Mode.QuitDelay;
-        public int delaySeconds;
+        public int delaySeconds = 86400;
         public List<string> texts = new();
     }
 

@@ -5,12 +5,23 @@ using Kolvex.Engine;
 namespace Infrastructure;
 
 /// <summary>
-/// Sharing through the native bridge: a text, a file, the log and a screenshot. Each logs first and
-/// calls the bridge inside a guard, so a failure is only logged.
+/// The rating dialog and sharing through the native bridge: a text, a file, the log and a screenshot. Each
+/// logs first and calls the bridge inside a guard, so a failure is only logged.
 /// </summary>
 public static class ShareUtils
 {
     public const string LogTag = "[Utils]";
+
+    /// <summary>Shows the platform's rating dialog; <paramref name="callback"/> hears whether the player rated.</summary>
+    public static void ShowRateus(Action<bool>? callback)
+    {
+        Log.Info(LogTag + " ShowRateus");
+        Guard(() =>
+        {
+            Tarvolin.Proxy.Events.OnRateAppResult = callback;
+            Tarvolin.Proxy.Utils.ShowRateus();
+        });
+    }
 
     [Kolvex.Console("share", "text", "(text) : Test share funtion with a text")]
     public static void ShareText(string text)

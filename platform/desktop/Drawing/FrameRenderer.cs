@@ -23,13 +23,37 @@ internal sealed class FrameRenderer : IDisposable
         Ui = new UiRenderer(Text, Textures);
     }
 
+    /// <summary>Moves the drawn view (camera space, world units) without touching the scene's camera: the vibrator's shake.</summary>
+    public Func<System.Numerics.Vector2>? ViewShake { get; set; }
+
     public void Draw(World world, int width, int height)
     {
         var cam = Camera.Main;
         RL.Raylib.ClearBackground((cam?.ClearColor ?? new Engine.Color(0.1f, 0.1f, 0.12f)).ToRaylib());
         if (cam != null && world.TryGetSystem<RenderRegistry>(out var reg))
+        {
+            Scene.ViewOffset = ViewShake?.Invoke() ?? default;
             Scene.Draw(reg, cam, width, height);
+        }
         Ui.Draw(UiDrawList.Current, cam, width, height);
+    }
+
+    /// <summary>The frame drawn into a target <paramref name="scale"/> times the window's size (for screenshots).</summary>
+    public void DrawScaled(World world, int width, int height, int scale)
+    {
+        var cam = Camera.Main;
+        RL.Raylib.ClearBackground((cam?.ClearColor ?? new Engine.Color(0.1f, 0.1f, 0.12f)).ToRaylib());
+        if (cam != null && world.TryGetSystem<RenderRegistry>(out var reg))
+        {
+            Scene.ViewOffset = default;
+            Scene.Draw(reg, cam, width * scale, height * scale);
+        }
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.PushMatrix();
+        RL.Rlgl.Scalef(scale, scale, 1f);
+        Ui.Draw(UiDrawList.Current, cam, width, height);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.PopMatrix();
     }
 
     public void Dispose()

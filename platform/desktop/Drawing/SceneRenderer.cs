@@ -33,6 +33,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly InstanceList[] cylinders = Lists(), spheres = Lists(), cones = Lists(), tubes = Lists(), capTops = Lists(), capBottoms = Lists();
     private ViewFrustum view;
 
+    /// <summary>Shifts the view in camera space for this frame (x right, y up); the camera itself stays.</summary>
+    public Vector2 ViewOffset { get; set; }
+
     public int LastDrawCalls { get; private set; }
     public int LastInstances { get; private set; }
     /// <summary>Solids, shadows, line segments, particles and texts left out last frame for lying off screen.</summary>
@@ -114,7 +117,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // BeginMode3D flushes the 2D batch and enables the depth test; the matrices are ours.
         RL.Raylib.BeginMode3D(new RL.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, RL.CameraProjection.Perspective));
         RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(ProjectionMatrix(cam, aspect)));
-        RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(ViewMatrix(cam)));
+        var modelView = ViewMatrix(cam);
+        if (ViewOffset != Vector2.Zero) modelView *= Matrix4x4.CreateTranslation(-ViewOffset.X, -ViewOffset.Y, 0f);
+        RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(modelView));
 
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.SetCullFace(0); // front: the flipped view turns the meshes' winding over

@@ -1,5 +1,5 @@
-using Kolvex.Sdk;
 using Kolvex.Engine;
+using Kolvex.Sdk;
 using RL = Raylib_cs;
 
 namespace Kolvex.Desktop;
@@ -10,31 +10,36 @@ internal static class DesktopSeams
     /// <summary>
     /// A window's seams: text measured with the drawn font, the window's size, mouse and keyboard from
     /// <paramref name="input"/> (none: no device input), sound through <paramref name="audio"/> (none:
-    /// silence), the frame drawn by <paramref name="draw"/>. A desktop has no vibrator.
+    /// silence), the frame drawn by <paramref name="draw"/>; the vibrator shakes the drawn view and rumbles a
+    /// gamepad, links open with <c>xdg-open</c>, the clipboard is the window's, screenshots come from
+    /// <paramref name="captureScreen"/>, and notifications go to the session's D-Bus service.
     /// </summary>
     public static HostSeams Window(FrameRenderer renderer, RaylibInput? input, IAudioBackend? audio, Action? draw,
-        Func<string, int, bool>? captureScreen = null) => new()
+        Func<string, int, bool>? captureScreen = null, ShakeVibrator? vibrator = null) => new()
     {
         TextMeasurer = new FontMeasurer(renderer.Text),
         AudioBackend = audio != null ? () => audio : static () => new SilentAudioBackend(),
         ScreenSize = static () => (RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight()),
         PollInput = input != null ? () => input.Poll(Screen.Height) : null,
         Draw = draw,
-        Vibrator = null,
+        Vibrator = vibrator ?? new ShakeVibrator(rumble: false),
         GraphicsMemoryMB = GraphicsMemory.ReadMB,
         CaptureScreen = captureScreen,
         Clipboard = static text => RL.Raylib.SetClipboardText(text),
         ShareText = static (title, text) => Sharing.ShareText(title, text),
         VideoDecoder = FfmpegVideoDecoder.CreateIfInstalled,
+        UrlOpener = new XdgOpener(),
+        Notifications = NotificationSchedule.ForWorld,
     };
 
     /// <summary>
     /// A run without a window keeps the engine's defaults (approximate text, silence, no input, no
-    /// drawing) and decodes videos all the same.
+    /// drawing), decodes videos all the same, and keeps its reminders (it quits like any other run).
     /// </summary>
     public static HostSeams Headless() => new()
     {
         VideoDecoder = FfmpegVideoDecoder.CreateIfInstalled,
         ShareText = static (title, text) => Sharing.ShareText(title, text),
+        Notifications = NotificationSchedule.ForWorld,
     };
 }

@@ -17,6 +17,7 @@ internal sealed class WindowRunner : IDisposable
     private FrameRenderer? renderer;
     private RaylibAudioBackend? audio;
     private readonly RaylibInput input = new();
+    private readonly ShakeVibrator vibrator = new(rumble: true);
     private string? captureTo;
     private readonly List<(string path, int factor)> requestedCaptures = new();
     private bool captured;
@@ -64,7 +65,8 @@ internal sealed class WindowRunner : IDisposable
 
         if (RaylibAudioBackend.TryOpen(out var device)) audio = device;
         else Log.Warning("No audio device could be opened; the game plays on without sound.");
-        var seams = DesktopSeams.Window(renderer, input, audio, DrawFrame, RequestCapture);
+        renderer.ViewShake = vibrator.Offset;
+        var seams = DesktopSeams.Window(renderer, input, audio, DrawFrame, RequestCapture, vibrator);
         seams.Install();
         var world = new World(new SystemClock(), new WorldOptions { App = app });
         HostServices.Configure(world, options, window: true);
@@ -135,6 +137,14 @@ internal sealed class WindowRunner : IDisposable
     private void DrawFrame()
     {
         var world = World.Current;
+        // A picture the game asked for at a larger size is drawn again into a texture of that size, first.
+        for (int i = requestedCaptures.Count - 1; i >= 0; i--)
+        {
+            var (path, factor) = requestedCaptures[i];
+            if (factor <= 1) continue;
+            ScaledCapture.Capture(renderer!, world, RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight(), factor, path);
+            requestedCaptures.RemoveAt(i);
+        }
         RL.Raylib.BeginDrawing();
         try
         {

@@ -3,7 +3,8 @@ namespace Kolvex.Engine;
 /// <summary>
 /// Everything the host (the desktop layer, or a test) fills in for the engine and the layers above it,
 /// in one listing. The engine never asks where a value came from; a headless run keeps the defaults:
-/// approximate text measuring, silent audio, a fixed screen, no device input, no vibrator.
+/// approximate text measuring, silent audio, a fixed screen, no device input, no vibrator, no URL opener,
+/// clipboard, screen capture or notifications.
 /// </summary>
 /// <remarks>
 /// The host builds one record and calls <see cref="Install"/> before it makes the world, then
@@ -35,7 +36,7 @@ public sealed record HostSeams
     /// <summary>Draws a frame in the world's drawing phase; none draws nothing.</summary>
     public Action? Draw { get; init; }
 
-    /// <summary>The device's vibrator; a desktop has none.</summary>
+    /// <summary>The device's vibrator (on a desktop: a short camera shake, and a gamepad's rumble).</summary>
     public IVibrator? Vibrator { get; init; }
 
     /// <summary>Graphics memory in MB as the driver reports it; none (or a null answer) when it reports nothing.</summary>
@@ -52,6 +53,12 @@ public sealed record HostSeams
 
     /// <summary>Opens a decoder for one video file; none when no decoder is installed.</summary>
     public Func<IVideoDecoder?>? VideoDecoder { get; init; }
+
+    /// <summary>Opens web addresses and folders with the desktop's opener; none opens nothing.</summary>
+    public IUrlOpener? UrlOpener { get; init; }
+
+    /// <summary>Makes the local notifications of a world (its schedule lives in that world's data directory).</summary>
+    public Func<World, INotificationCenter>? Notifications { get; init; }
 
     /// <summary>Makes these the seams of the process; the screen size reaches each world when it is attached.</summary>
     public void Install() => Current = this;

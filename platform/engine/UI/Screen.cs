@@ -9,6 +9,7 @@ public static class Screen
     {
         public int width = 540, height = 960;
         public float dpi = 96f;
+        public Rect? safeArea;
     }
 
     private static State S => World.Current.Services.Get<State>();
@@ -20,6 +21,16 @@ public static class Screen
     public static float Dpi { get => S.dpi; set => S.dpi = value; }
 
     public static Vector2 Size { get { var s = S; return new(s.width, s.height); } }
+
+    /// <summary>
+    /// The part of the screen clear of notches and rounded corners, in pixels from the bottom left. A desktop
+    /// window has none, so it is the whole screen unless set (tests set it).
+    /// </summary>
+    public static Rect SafeArea
+    {
+        get { var s = S; return s.safeArea ?? new Rect(0, 0, s.width, s.height); }
+        set => S.safeArea = value;
+    }
 
     public static void SetSize(int w, int h)
     {

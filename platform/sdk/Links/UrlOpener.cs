@@ -1,12 +1,11 @@
-using System.Diagnostics;
 using Kolvex.Engine;
 
 namespace Kolvex.Sdk;
 
 /// <summary>
-/// Opens store and social links with the desktop's URL opener (<c>xdg-open</c>). Only http and https
-/// addresses are opened: a link comes from remote data and must not start local programs or files.
-/// A headless run opens nothing and only logs.
+/// Opens store and social links with the host's URL opener (on the desktop <c>xdg-open</c>). Only http and https
+/// addresses are opened: a link comes from remote data and must not start local programs or files. A run
+/// without an opener (headless) opens nothing and only logs.
 /// </summary>
 public static class UrlOpener
 {
@@ -18,20 +17,14 @@ public static class UrlOpener
             Log.Warning("Links: not opened, not a web address: " + url);
             return false;
         }
-        if (Application.IsHeadless)
+        var opener = HostSeams.Current.UrlOpener;
+        if (opener == null || Application.IsHeadless)
         {
-            Log.Info("Links: a headless run opens no browser: " + uri.AbsoluteUri);
+            Log.Info("Links: this run opens no browser: " + uri.AbsoluteUri);
             return false;
         }
-        try
-        {
-            var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-            start.ArgumentList.Add(uri.AbsoluteUri);
-            using var process = Process.Start(start);
-            Log.Info("Links: opened " + uri.AbsoluteUri);
-            return process != null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        try { return opener.Open(uri.AbsoluteUri); }
+        catch (Exception e)
         {
             Log.Warning("Links: the desktop could not open " + uri.AbsoluteUri + ": " + e.Message);
             return false;

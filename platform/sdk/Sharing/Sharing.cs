@@ -6,7 +6,7 @@ namespace Kolvex.Sdk;
 /// <summary>
 /// The phone's share sheet on the desktop: a shared text goes to the clipboard (when the host has
 /// one) and, like a shared file, is kept in the folder <see cref="FolderName"/> of the data
-/// directory, where the player can pick it up.
+/// directory, which is then shown with the desktop's opener. A short toast says where it went.
 /// </summary>
 public static class Sharing
 {
@@ -18,15 +18,18 @@ public static class Sharing
     public static string ShareText(string? title, string text)
     {
         text ??= "";
+        bool copied = false;
         var clipboard = HostSeams.Current.Clipboard;
-        if (clipboard != null)
+        if (clipboard == null) Log.Info("Sharing: no clipboard in this run");
+        else
         {
-            try { clipboard(text); }
+            try { clipboard(text); copied = true; }
             catch (Exception e) { Log.Warning("Sharing: the clipboard refused the text: " + e.Message); }
         }
         string path = NewPath("text", ".txt");
         File.WriteAllText(path, string.IsNullOrEmpty(title) ? text : title + "\n\n" + text);
         Log.Info("Shared text kept in " + path);
+        Toast.Show((copied ? "Copied to the clipboard and saved in " : "Saved in ") + Where(path));
         return path;
     }
 
@@ -37,7 +40,31 @@ public static class Sharing
         File.Copy(path, copy, overwrite: false);
         if (!string.IsNullOrEmpty(text)) File.WriteAllText(copy + ".txt", text);
         Log.Info("Shared file kept in " + copy);
+        ShowFolder();
+        Toast.Show("Saved in " + Where(copy));
         return copy;
+    }
+
+    // The player finds what was shared in the file manager; a desktop without an opener only logs.
+    private static void ShowFolder()
+    {
+        var opener = HostSeams.Current.UrlOpener;
+        if (opener == null)
+        {
+            Log.Info("Sharing: no opener to show " + FolderPath);
+            return;
+        }
+        try { opener.OpenFolder(FolderPath); }
+        catch (Exception e) { Log.Warning("Sharing: the folder could not be shown: " + e.Message); }
+    }
+
+    /// <summary>The folder (home shortened to ~) on one line and the file's name on the next, as the toast shows it.</summary>
+    public static string Where(string path)
+    {
+        string folder = Path.GetDirectoryName(path) ?? "";
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (home.Length > 1 && folder.StartsWith(home, StringComparison.Ordinal)) folder = "~" + folder[home.Length..];
+        return folder + "\n" + Path.GetFileName(path);
     }
 
     private static string NewPath(string stem, string extension)
