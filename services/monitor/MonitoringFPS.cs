@@ -12,6 +12,7 @@ public sealed partial class MonitoringFPS : Behaviour
 {
     public const string ObjectName = "MonitoringFPS";
     public const string ThresholdKey = "MonitoringFPS.FpsCriticalThreshold";
+    public const int DefaultThreshold = 30;
 
     public readonly Counter averageFPS = new();
     public readonly Counter criticalFPS = new();
@@ -19,7 +20,7 @@ public sealed partial class MonitoringFPS : Behaviour
 
     public static int FpsCriticalThreshold
     {
-        get => Prefs.GetInt(ThresholdKey, 30);
+        get => Prefs.GetInt(ThresholdKey, DefaultThreshold);
         set => Prefs.SetInt(ThresholdKey, value);
     }
 
@@ -41,7 +42,8 @@ public sealed partial class MonitoringFPS : Behaviour
         _ = Instance;
         Loader.AddPostloadAction(90, async () =>
         {
-            FpsCriticalThreshold = Analytics.RemoteConfig.Get("fps_critical_threshold", FpsCriticalThreshold);
+            // Outside 1 to 120 every window (or none) would count as critical.
+            FpsCriticalThreshold = Analytics.RemoteConfig.Get("fps_critical_threshold", FpsCriticalThreshold, 1, 120, DefaultThreshold);
             await Kolvex.TaskEx.Yield();
         });
     }

@@ -78,6 +78,19 @@ public class MonitoringFpsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("0")]
+    [InlineData("1000")]
+    [InlineData("-5")]
+    public void A_remote_threshold_out_of_range_gives_the_default_and_one_warning(string value)
+    {
+        remoteThreshold = value;
+        Run();
+        Assert.True(host.StepUntil(() => Infrastructure.Loader.State == Infrastructure.Loader.LoadState.Done, 10));
+        Assert.Equal(MonitoringFPS.DefaultThreshold, MonitoringFPS.FpsCriticalThreshold);
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("fps_critical_threshold"));
+    }
+
+    [Theory]
     [InlineData(60, 0f, 1f, 60)]
     [InlineData(125, 0f, 2f, 62)]
     [InlineData(127, 0f, 2f, 64)]
