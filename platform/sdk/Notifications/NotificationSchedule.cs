@@ -33,6 +33,9 @@ public sealed class NotificationSchedule : INotificationCenter, IDisposable
     private readonly List<Entry> entries = new();
     private readonly object clickGate = new();
     private readonly List<uint> clicked = new();
+    // The world the schedule belongs to: the service's callbacks arrive on its own threads, and what they
+    // log belongs to this world, not to every world the process runs.
+    private readonly World? owner = World.HasCurrent ? World.Current : null;
 
     public NotificationSchedule(string file, INotificationDisplay? display, Func<DateTime>? clock = null, string? openedWithData = null, string appName = "")
     {
@@ -141,12 +144,18 @@ public sealed class NotificationSchedule : INotificationCenter, IDisposable
     // The service went away: keep the schedule, stop talking to it.
     private void Lost(Exception e)
     {
-        Log.Warning($"[LocalPush] The notification service stopped answering ({e.Message}); reminders stay in {file}");
+        Warn($"[LocalPush] The notification service stopped answering ({e.Message}); reminders stay in {file}");
         var d = display;
         display = null;
         if (d == null) return;
         d.Activated -= OnActivated;
         try { d.Dispose(); } catch (Exception) { }
+    }
+
+    private void Warn(string text)
+    {
+        if (owner != null && (!World.HasCurrent || World.Current != owner)) owner.RunAsCurrent(() => Log.Warning(text));
+        else Log.Warning(text);
     }
 
     private void Load()
@@ -159,7 +168,7 @@ public sealed class NotificationSchedule : INotificationCenter, IDisposable
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
         {
-            Log.Warning($"[LocalPush] The schedule {file} could not be read: {e.Message}");
+            Warn($"[LocalPush] The schedule {file} could not be read: {e.Message}");
         }
     }
 
@@ -174,7 +183,7 @@ public sealed class NotificationSchedule : INotificationCenter, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"[LocalPush] The schedule {file} could not be written: {e.Message}");
+            Warn($"[LocalPush] The schedule {file} could not be written: {e.Message}");
         }
     }
 
