@@ -11,6 +11,9 @@ namespace Services.Tests.Sdk;
 /// The reminders on a private session bus: the test starts its own <c>dbus-daemon</c> and a small notification
 /// service on it, and watches what the game sends.
 /// </summary>
+// The bus client's own threads may log when the service goes away: such lines reach every world's
+// analytics, so these run alone.
+[Collection(nameof(ProcessWide))]
 public class DbusNotificationTests : IDisposable
 {
     /// <summary>A stand-in for the desktop's notification daemon: records Notify and CloseNotification.</summary>
