@@ -5,6 +5,8 @@ using Services.Tests.Bridge;
 
 namespace Services.Tests.Push;
 
+// Two of these set the process's host seams (the window focus).
+[Collection(nameof(ProcessWide))]
 public class LocalPushTests : IDisposable
 {
     private sealed class ClickableDisplay : Kolvex.Sdk.INotificationDisplay
