@@ -20,6 +20,7 @@ public sealed class MobileNotification : Behaviour
         public UserData? receivedUserData;
         public bool readOpening;
         public Action? onScheduleNotification;
+        public Action<UserData>? onOpenedFromNotification;
         public INotificationCenter? center;
         public bool centerChosen;
     }
@@ -42,6 +43,16 @@ public sealed class MobileNotification : Behaviour
         remove => S.onScheduleNotification -= value;
     }
 
+    /// <summary>
+    /// Raised when the player opens one of the game's notifications while it runs, with its payload (then also
+    /// <see cref="ReceivedUserData"/>); the notification that started the run is read from ReceivedUserData instead.
+    /// </summary>
+    public static event Action<UserData>? OnOpenedFromNotification
+    {
+        add => S.onOpenedFromNotification += value;
+        remove => S.onOpenedFromNotification -= value;
+    }
+
     /// <summary>This run's notification center: the host's, unless a test sets its own; null when there is none.</summary>
     public static INotificationCenter? Center
     {
@@ -56,11 +67,19 @@ public sealed class MobileNotification : Behaviour
                 {
                     try { s.center = make(World.Current); }
                     catch (Exception e) { Log.Exception(e); }
+                    if (s.center != null) s.center.Clicked += OnCenterClicked;
                 }
             }
             return s.center;
         }
-        set { var s = S; s.center = value; s.centerChosen = true; }
+        set
+        {
+            var s = S;
+            if (s.center != null) s.center.Clicked -= OnCenterClicked;
+            s.center = value;
+            s.centerChosen = true;
+            if (value != null) value.Clicked += OnCenterClicked;
+        }
     }
 
     public static MobileNotification Instance
@@ -149,12 +168,32 @@ public sealed class MobileNotification : Behaviour
         string? data = null;
         var center = Center;
         if (center != null) Guard(() => data = center.OpenedWithData);
-        if (string.IsNullOrEmpty(data)) return;
-        try { s.receivedUserData = RecordJson.FromJson<UserData>(data); }
+        s.receivedUserData = Parse(data);
+    }
+
+    // A click on a notification while the game runs opens the game from it, as a start from it would; the window
+    // comes to the front whatever the notification carried.
+    private static void OnCenterClicked(string data)
+    {
+        ReadOpening();
+        var s = S;
+        var opened = Parse(data);
+        var focus = HostSeams.Current.FocusWindow;
+        if (focus != null) Guard(focus);
+        if (opened == null) return;
+        s.receivedUserData = opened;
+        s.onOpenedFromNotification.SafeInvoke(opened);
+    }
+
+    // Unreadable data counts as not opened from a notification.
+    private static UserData? Parse(string? data)
+    {
+        if (string.IsNullOrEmpty(data)) return null;
+        try { return RecordJson.FromJson<UserData>(data); }
         catch (Exception e)
         {
-            s.receivedUserData = null;
             Log.Exception(e);
+            return null;
         }
     }
 

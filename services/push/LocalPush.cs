@@ -32,9 +32,9 @@ public static class LocalPush
     private static void OnLoadCompleted()
     {
         var opened = MobileNotification.ReceivedUserData;
-        if (opened != null)
-            Analytics.Design.NewEvent(Analytics.Provider.Default, "notif_open", true,
-                "title", opened.title, "delay", opened.delayTime.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (opened != null) SendOpened(opened);
+        // A notification opened later in the run counts the same way, once per click.
+        MobileNotification.OnOpenedFromNotification += SendOpened;
         MobileNotification.OnScheduleNotification += ScheduleNotifications;
         Log.Info($"{LogTag} Initialized Notifications.");
 
@@ -48,6 +48,10 @@ public static class LocalPush
             S.replaced = parsed;
         }
     }
+
+    private static void SendOpened(UserData opened)
+        => Analytics.Design.NewEvent(Analytics.Provider.Default, "notif_open", true,
+            "title", opened.title, "delay", opened.delayTime.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     /// <summary>One notification per item, each the next of its texts.</summary>
     public static void ScheduleNotifications()

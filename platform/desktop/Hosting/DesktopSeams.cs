@@ -29,6 +29,7 @@ internal static class DesktopSeams
         ShareText = static (title, text) => Sharing.ShareText(title, text),
         VideoDecoder = FfmpegVideoDecoder.CreateIfInstalled,
         UrlOpener = new XdgOpener(),
+        FocusWindow = static () => RL.Raylib.SetWindowFocused(),
         Notifications = NotificationSchedule.ForWorld,
     };
 

@@ -19,4 +19,10 @@ public interface INotificationCenter
 
     /// <summary>Called once a frame: shows what fell due while the program runs in the background.</summary>
     void Poll();
+
+    /// <summary>
+    /// The player opened one of the program's notifications while it runs: its data. Raised on the main thread,
+    /// from <see cref="Poll"/>.
+    /// </summary>
+    event Action<string>? Clicked;
 }

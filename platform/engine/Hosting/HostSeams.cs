@@ -4,7 +4,7 @@ namespace Kolvex.Engine;
 /// Everything the host (the desktop layer, or a test) fills in for the engine and the layers above it,
 /// in one listing. The engine never asks where a value came from; a headless run keeps the defaults:
 /// approximate text measuring, silent audio, a fixed screen, no device input, no vibrator, no URL opener,
-/// clipboard, screen capture or notifications.
+/// clipboard, screen capture, window focus or notifications.
 /// </summary>
 /// <remarks>
 /// The host builds one record and calls <see cref="Install"/> before it makes the world, then
@@ -56,6 +56,9 @@ public sealed record HostSeams
 
     /// <summary>Opens web addresses and folders with the desktop's opener; none opens nothing.</summary>
     public IUrlOpener? UrlOpener { get; init; }
+
+    /// <summary>Brings the program's window to the front; none without a window.</summary>
+    public Action? FocusWindow { get; init; }
 
     /// <summary>Makes the local notifications of a world (its schedule lives in that world's data directory).</summary>
     public Func<World, INotificationCenter>? Notifications { get; init; }

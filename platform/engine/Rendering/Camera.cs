@@ -25,6 +25,11 @@ public sealed class Camera : Component, IUiCamera
     /// least what the reference shape shows (a landscape window adds to the sides, never crops the top).
     /// </summary>
     public bool ShowsAtLeastReference { get; set; }
+    /// <summary>
+    /// When set, the tangent of half the horizontal view on every window shape (perspective only): the width is
+    /// fixed and the height follows the window, so a taller window shows more above and below.
+    /// </summary>
+    public float? FixedTanHalfWidth { get; set; }
 
     // How much the vertical view is scaled on a screen of the given aspect.
     private float VerticalScale(float aspect)
@@ -54,6 +59,7 @@ public sealed class Camera : Component, IUiCamera
     /// <summary>Tangent of half the vertical view angle on a screen of the given aspect.</summary>
     public float TanHalfVertical(float aspect)
     {
+        if (FixedTanHalfWidth is float w && aspect > 0) return w / aspect;
         float t = MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad);
         return t * VerticalScale(aspect);
     }

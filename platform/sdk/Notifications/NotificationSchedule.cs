@@ -86,6 +86,8 @@ public sealed class NotificationSchedule : INotificationCenter, IDisposable
 
     public void CancelAll()
     {
+        // A click that came in just before the game returned still opens it.
+        DeliverClicks();
         var d = display;
         if (d != null)
         {
@@ -103,17 +105,7 @@ public sealed class NotificationSchedule : INotificationCenter, IDisposable
 
     public void Poll()
     {
-        lock (clickGate)
-        {
-            for (int i = 0; i < clicked.Count; i++)
-            {
-                var entry = entries.Find(e => e.shownId == clicked[i]);
-                if (entry == null) continue;
-                Log.Info($"[LocalPush] Notification clicked: {entry.title}");
-                try { Clicked?.Invoke(entry.data); } catch (Exception e) { Log.Exception(e); }
-            }
-            clicked.Clear();
-        }
+        DeliverClicks();
         var d = display;
         if (d == null || entries.Count == 0) return;
         var now = clock();
@@ -134,6 +126,25 @@ public sealed class NotificationSchedule : INotificationCenter, IDisposable
             }
         }
         if (changed) Save();
+    }
+
+    // Handlers run outside the gate: they may bring the window forward or cancel the schedule.
+    private void DeliverClicks()
+    {
+        uint[] ids;
+        lock (clickGate)
+        {
+            if (clicked.Count == 0) return;
+            ids = clicked.ToArray();
+            clicked.Clear();
+        }
+        for (int i = 0; i < ids.Length; i++)
+        {
+            var entry = entries.Find(e => e.shownId == ids[i]);
+            if (entry == null) continue;
+            Log.Info($"[LocalPush] Notification clicked: {entry.title}");
+            try { Clicked?.Invoke(entry.data); } catch (Exception e) { Log.Exception(e); }
+        }
     }
 
     private void OnActivated(uint id)

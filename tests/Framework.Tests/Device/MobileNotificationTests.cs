@@ -17,6 +17,8 @@ public class MobileNotificationTests
         public void CancelAll() { cancels++; scheduled.Clear(); }
         public string? OpenedWithData => opened;
         public void Poll() { }
+        public event Action<string>? Clicked;
+        public void Click(string data) => Clicked?.Invoke(data);
     }
 
     private readonly HeadlessHost host = new(new WorldOptions { App = new AppRecord("Kolvex Kitchen", "com.kolvex.kitchen", "1.0.0", "kolvex-kitchen") });

@@ -145,6 +145,44 @@ public class InteractiveWidgetsTests
         Assert.Equal(200f, bar.initwidth);
     }
 
+    [Theory]
+    // field of view, window, and the projection's first two diagonal elements
+    [InlineData(45f, 540, 960, 1f, 0.5625f)]
+    [InlineData(45f, 1080, 1920, 1f, 0.5625f)]
+    [InlineData(45f, 1000, 1000, 1f, 1f)]
+    [InlineData(30f, 500, 1000, 1.732051f, 0.866025f)]
+    [InlineData(60f, 1920, 1080, 0.577350f, 1.026400f)]
+    public void Fit_to_width_fixes_the_horizontal_view_by_the_field_of_view_and_lets_the_height_follow_the_window(float fov, int width, int height, float m00, float m11)
+    {
+        var cam = new SceneObject("Camera").AddComponent<Camera>();
+        cam.FieldOfView = fov;
+        cam.SceneObject.AddComponent<FitToWidthProjection>();
+        host.Step();
+
+        float aspect = (float)width / height;
+        float tv = cam.TanHalfVertical(aspect);
+        Assert.Equal(m00, 1f / (tv * aspect), 4);
+        Assert.Equal(m11, 1f / tv, 4);
+        // A point on the edge of the horizontal view lands on the window's right edge, whatever its shape.
+        float edge = 10f * MathF.Tan(fov * MathF.PI / 180f);
+        Assert.Equal(width, cam.WorldToScreenPoint(new Vector3(edge, 0, 10), width, height).X, 1);
+        Assert.Equal(height, cam.WorldToScreenPoint(new Vector3(0, edge / aspect, 10), width, height).Y, 1);
+    }
+
+    [Fact]
+    public void Fit_to_width_uses_the_camera_it_is_given_and_switches_itself_off_without_one()
+    {
+        var other = new SceneObject("Other").AddComponent<Camera>();
+        other.FieldOfView = 45f;
+        var given = new SceneObject("Given").AddComponent<FitToWidthProjection>();
+        given.currCamera = other;
+        var lone = new SceneObject("Lone").AddComponent<FitToWidthProjection>();
+        host.Step();
+        Assert.Equal(1f, other.FixedTanHalfWidth!.Value, 5);
+        Assert.False(lone.Enabled);
+        Assert.True(given.Enabled);
+    }
+
     [Fact]
     public void The_scroll_optimiser_keeps_only_rows_overlapping_the_viewport_switched_on()
     {

@@ -5,8 +5,27 @@ using Services.Tests.Bridge;
 
 namespace Services.Tests.Push;
 
+// Two of these set the process's host seams (the window focus).
+[Collection(nameof(ProcessWide))]
 public class LocalPushTests : IDisposable
 {
+    private sealed class ClickableDisplay : Kolvex.Sdk.INotificationDisplay
+    {
+        public readonly List<string> shown = new();
+        public event Action<uint>? Activated;
+        public uint Show(string appName, string title, string body) { shown.Add(title); return (uint)shown.Count; }
+        public void Close(uint id) { }
+        public void Dispose() { }
+
+        // The service's own thread, as on the desktop.
+        public void Click(uint id)
+        {
+            var t = new Thread(() => Activated?.Invoke(id));
+            t.Start();
+            t.Join();
+        }
+    }
+
     private sealed class RecordingCenter : INotificationCenter
     {
         public readonly List<ScheduledNotification> scheduled = new();
@@ -16,6 +35,8 @@ public class LocalPushTests : IDisposable
         public void CancelAll() { }
         public string? OpenedWithData => opened;
         public void Poll() { }
+        public event Action<string>? Clicked;
+        public void Click(string data) => Clicked?.Invoke(data);
     }
 
     private readonly string dataDir = TestApp.NewDataDir("push");
@@ -29,12 +50,12 @@ public class LocalPushTests : IDisposable
     public void Dispose() => log.Dispose();
 
     /// <summary>A run of the program: the schedule, the remote value, then startup to the end of the loader.</summary>
-    private void Run(List<Notifications.Item>? items = null, string? opened = null)
+    private void Run(List<Notifications.Item>? items = null, string? opened = null, Func<INotificationCenter>? makeCenter = null)
     {
         host = TestApp.Host(dataDir);
         host.FrameTime = 0.05;
         center = new RecordingCenter { opened = opened };
-        MobileNotification.Center = center;
+        MobileNotification.Center = makeCenter != null ? makeCenter() : center;
         Tarvolin.AnalyticsService = analytics;
         Tarvolin.RemoteConfigService = remote;
         remote.Answer = (method, args) => method == "getRemoteConfigValue" && (string)args[0]! == "notifications" ? remoteNotifications : args[1];
@@ -122,5 +143,64 @@ public class LocalPushTests : IDisposable
         Assert.NotEmpty(items);
         Assert.All(items, i => Assert.All(i.texts, t => Assert.Matches(@"^[^|]+\|[^|]+$", t)));
         Assert.All(items, i => Assert.True(i.delaySeconds >= MobileNotification.minDelay));
+    }
+
+    private List<object?[]> Opens() => analytics.CallsOf("logEvent").Where(a => (string)a[1]! == "notif_open").ToList();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Clicking_a_shown_notification_while_the_game_runs_opens_it_from_that_notification_and_brings_the_window_forward(bool backBeforeTheNextFrame)
+    {
+        var display = new ClickableDisplay();
+        var clock = DateTime.Now;
+        int focused = 0;
+        var seams = HostSeams.Current;
+        HostSeams.Current = seams with { FocusWindow = () => focused++ };
+        try
+        {
+            Run(new() { Item(3600, "Come back|Your coffee is cold") },
+                makeCenter: () => new Kolvex.Sdk.NotificationSchedule(Path.Combine(dataDir, "shown.json"), display, () => clock));
+            Assert.Null(MobileNotification.ReceivedUserData);
+            host.World.SetPaused(true);
+            clock = clock.AddHours(2);
+            host.Step();
+            Assert.Equal(new[] { "Come back" }, display.shown);
+
+            display.Click(1);
+            display.Click(99);
+            Assert.Empty(Opens());
+            // The game may come back (and cancel its notifications) before it sees the click: it still counts.
+            if (backBeforeTheNextFrame) host.World.SetPaused(false);
+            host.Step(3);
+            if (!backBeforeTheNextFrame) host.World.SetPaused(false);
+            host.Step(3);
+
+            var json = (string)Assert.Single(Opens())[2]!;
+            Assert.Contains("\"title\":\"Come back\"", json);
+            Assert.Contains("\"delay\":\"3600\"", json);
+            Assert.Equal(1, focused);
+            var opened = MobileNotification.ReceivedUserData!;
+            Assert.Equal((3600, "Come back", "Your coffee is cold"), (opened.delayTime, opened.title, opened.body));
+        }
+        finally { HostSeams.Current = seams; }
+    }
+
+    [Fact]
+    public void A_click_with_unreadable_data_brings_the_window_forward_but_counts_no_opening()
+    {
+        int focused = 0;
+        var seams = HostSeams.Current;
+        HostSeams.Current = seams with { FocusWindow = () => focused++ };
+        try
+        {
+            Run(new() { Item(3600, "A|1") });
+            center.Click("{not json");
+            host.Step(2);
+            Assert.Empty(Opens());
+            Assert.Null(MobileNotification.ReceivedUserData);
+            Assert.Equal(1, focused);
+        }
+        finally { HostSeams.Current = seams; }
     }
 }
