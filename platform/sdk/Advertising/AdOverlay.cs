@@ -46,10 +46,10 @@ public sealed class AdOverlay : Behaviour
         scaler.ReferenceResolution = new Vector2(540, 960);
         scaler.MatchWidthOrHeight = 0.5f;
 
-        var backdrop = Child(root, "Backdrop", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var backdrop = OverlayUi.Child(root, "Backdrop", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         backdrop.AddComponent<Image>().Color = Backdrop;
 
-        var title = Child(root, "Title", new Vector2(0, 0.55f), new Vector2(1, 0.7f), new Vector2(30, 0), new Vector2(-30, 0));
+        var title = OverlayUi.Child(root, "Title", new Vector2(0, 0.55f), new Vector2(1, 0.7f), new Vector2(30, 0), new Vector2(-30, 0));
         var titleText = title.AddComponent<Text>();
         // The placement's name is for analytics, not for the player.
         titleText.Value = !string.IsNullOrWhiteSpace(offer) ? offer : "Advert";
@@ -58,7 +58,7 @@ public sealed class AdOverlay : Behaviour
         titleText.Color = Color.White;
         titleText.RaycastTarget = false;
 
-        var countdown = Child(root, "Countdown", new Vector2(0, 0.4f), new Vector2(1, 0.52f), Vector2.Zero, Vector2.Zero);
+        var countdown = OverlayUi.Child(root, "Countdown", new Vector2(0, 0.4f), new Vector2(1, 0.52f), Vector2.Zero, Vector2.Zero);
         var countdownText = countdown.AddComponent<Text>();
         countdownText.FontSize = 28;
         countdownText.Alignment = TextAnchor.MiddleCenter;
@@ -66,12 +66,12 @@ public sealed class AdOverlay : Behaviour
         countdownText.RaycastTarget = false;
 
         // Top-right corner, 96 x 96 units in from the edges.
-        var close = Child(root, "Close", Vector2.One, Vector2.One, new Vector2(-132, -132), new Vector2(-36, -36));
+        var close = OverlayUi.Child(root, "Close", Vector2.One, Vector2.One, new Vector2(-132, -132), new Vector2(-36, -36));
         var closeImage = close.AddComponent<Image>();
         closeImage.Color = ButtonColor;
         var button = close.AddComponent<Button>();
         button.TargetGraphic = closeImage;
-        var label = Child(close, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var label = OverlayUi.Child(close, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         var labelText = label.AddComponent<Text>();
         labelText.Value = "X";
         labelText.FontSize = 44;
@@ -93,17 +93,6 @@ public sealed class AdOverlay : Behaviour
         AdvertisingSdk.Current = overlay;
         overlay.Refresh();
         return overlay;
-    }
-
-    private static SceneObject Child(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
-    {
-        var o = new SceneObject(name, parent.Transform, ui: true);
-        var rt = (RectTransform)o.Transform;
-        rt.AnchorMin = anchorMin;
-        rt.AnchorMax = anchorMax;
-        rt.OffsetMin = offsetMin;
-        rt.OffsetMax = offsetMax;
-        return o;
     }
 
     protected override void Update()
