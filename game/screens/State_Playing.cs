@@ -34,7 +34,7 @@ public class State_Playing : GameState
     public PersistentEvent onPossibleNewShopShow = new();
     public PersistentEvent onPossibleNewShopHide = new();
     public PersistentEvent onStartRushHour = new();
-    /// <summary>The HUD's top corners (coins, shop and settings buttons): the camera keeps the shop's sign from under them.</summary>
+    /// <summary>The HUD's top corners (the coins and the shop button): the camera keeps the shop's sign from under them.</summary>
     public List<RectTransform> cameraCovers = new();
     public Routine? addWaiterRoutine;
     public Routine? rushHourRoutine;

@@ -18,6 +18,8 @@ public sealed class CameraFraming : EngineSystem
     // The search for a follow point that keeps the boxes clear: steps along the shop's depth, and how far it looks.
     private const float Step = 0.25f;
     private const int Steps = 80;
+    // World units of extra shift that looking forward, or changing sides, is worth avoiding.
+    private const float ForwardCost = 4f, Switch = 1f;
 
     private readonly List<RectTransform> covers = new();
     private readonly List<BoxCollider> keepClear = new();
@@ -54,14 +56,16 @@ public sealed class CameraFraming : EngineSystem
         }
         if (keepClear.Count == 0 || covers.Count == 0 || Clear(cam, goal, offset, rotation, width, height)) return goal;
 
-        // Along the depth: the nearest point to where the camera is now that keeps the boxes clear and the avatar in view.
-        float best = float.NaN, bestDistance = float.MaxValue;
+        // Along the depth: the nearest point that keeps the boxes clear and the avatar in view. Looking further back
+        // (the sign lower, below the HUD) is preferred to looking further forward (the sign pushed up off the screen,
+        // where it would peek out cut at the top edge); a swing from one to the other comes only when it must.
+        float best = float.NaN, bestCost = float.MaxValue;
         for (int i = -Steps; i <= Steps; i++)
         {
             var at = goal with { Z = avatar.Z + i * Step };
             if (!AvatarInView(cam, avatar, at, offset, rotation, width, height) || !Clear(cam, at, offset, rotation, width, height)) continue;
-            float d = MathF.Abs(at.Z - current.Z);
-            if (d < bestDistance) { bestDistance = d; best = at.Z; }
+            float cost = MathF.Abs(i * Step) + (i < 0 ? ForwardCost : 0f) + (MathF.Sign(at.Z - avatar.Z) == MathF.Sign(current.Z - avatar.Z) ? 0f : Switch);
+            if (cost < bestCost) { bestCost = cost; best = at.Z; }
         }
         return float.IsNaN(best) ? goal : goal with { Z = best };
     }

@@ -29,7 +29,7 @@ public class CameraFramingTests : IDisposable
         var sign = shop.GetComponentInChildren<ShopSign>()!;
         var signBox = (BoxCollider)sign.hitArea!;
         var hud = ((Component)GameManager.CurrentState!).Transform;
-        var covers = new[] { "Hud/Coins", "Hud/ShopButton", "Hud/SettingsButton" }
+        var covers = new[] { "Hud/Coins", "Hud/ShopButton" }
             .Select(p => (RectTransform)hud.Find(p)!).ToArray();
         var cam = Camera.Main!;
         var origin = shop.Transform.Position;
