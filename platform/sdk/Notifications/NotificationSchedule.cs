@@ -62,11 +62,14 @@ public sealed class NotificationSchedule : INotificationCenter, IDisposable
     /// The schedule of <paramref name="world"/>: its data directory's file, the session's D-Bus service when one
     /// answers, the opening data from the command line.
     /// </summary>
-    public static NotificationSchedule ForWorld(World world)
+    public static NotificationSchedule ForWorld(World world) => ForWorld(world, new ProcessRunner());
+
+    /// <summary>The same, with the programs that set up the reminders' timers run by <paramref name="runner"/>.</summary>
+    public static NotificationSchedule ForWorld(World world, IProcessRunner runner)
     {
         var app = world.AppState;
         var dir = app.PersistentDataPath;
-        var timers = new ReminderTimers(app.Record.Identifier, new ProcessRunner(), ReminderTimers.GameCommand(), dir);
+        var timers = new ReminderTimers(app.Record.Identifier, runner, ReminderTimers.GameCommand(), dir);
         var schedule = new NotificationSchedule(Path.Combine(dir, FileName), DbusNotifications.Connect(), null, app.GetOption(OpenedOption), app.Record.ProductName, timers);
         // While the game runs it shows its reminders itself; its timers then stand aside.
         schedule.runningLock = RunningLock.Hold(dir);
