@@ -17,7 +17,7 @@ public sealed class NotificationSchedule : INotificationCenter, IDisposable
 
     public sealed class Entry
     {
-        /// <summary>The reminder's number in this file (from 1): the only thing its timer is told.</summary>
+        /// <summary>The reminder's number (above 0, never reused by a later schedule): the only thing its timer is told.</summary>
         public int id { get; set; }
         public string title { get; set; } = "";
         public string body { get; set; } = "";
@@ -91,11 +91,11 @@ public sealed class NotificationSchedule : INotificationCenter, IDisposable
 
     public void Schedule(ScheduledNotification notification)
     {
-        int id = 0;
-        for (int i = 0; i < entries.Count; i++) id = Math.Max(id, entries[i].id);
+        int id = NumberAt(clock());
+        for (int i = 0; i < entries.Count; i++) id = Math.Max(id, entries[i].id + 1);
         entries.Add(new Entry
         {
-            id = id + 1,
+            id = id,
             title = notification.Title,
             body = notification.Body,
             fireTime = notification.FireTime,
@@ -242,6 +242,17 @@ public sealed class NotificationSchedule : INotificationCenter, IDisposable
         {
             Warn($"[LocalPush] The schedule {file} could not be read: {e.Message}");
         }
+    }
+
+    private static readonly DateTime NumberingStart = new(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    // Numbers count the seconds since 2024, so a later schedule does not reuse a number (and a unit name) of an
+    // earlier one whose service may still be loaded: the one whose click started this run fired ten seconds or
+    // more after its schedule, and a schedule holds fewer reminders than that.
+    private static int NumberAt(DateTime time)
+    {
+        double seconds = (time.ToUniversalTime() - NumberingStart).TotalSeconds;
+        return seconds < 1 ? 1 : seconds >= int.MaxValue / 2 ? int.MaxValue / 2 : (int)seconds;
     }
 
     /// <summary>The reminders kept in <paramref name="path"/>; those of a file from before numbering get theirs.</summary>

@@ -18,8 +18,8 @@ public sealed class ReminderTimers
 {
     /// <summary>The game's option that shows one reminder from the schedule file and ends.</summary>
     public const string ShowOption = "--show-reminder";
-    public static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(1);
-    /// <summary>How long one call of systemd may take; the calls of one pass share <see cref="PassBudget"/>.</summary>
+    public static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(0.5);
+    /// <summary>How long one call of systemd may take; the calls of one pass (the first probe too) share <see cref="PassBudget"/>, so quitting waits about a second at most.</summary>
     public static readonly TimeSpan CallTimeout = TimeSpan.FromSeconds(1);
     public static readonly TimeSpan PassBudget = TimeSpan.FromSeconds(1);
 
@@ -81,13 +81,13 @@ public sealed class ReminderTimers
     public Dictionary<int, string> Arm(IReadOnlyList<(int id, DateTime fireTime)> reminders, Func<DateTime> now)
     {
         var armed = new Dictionary<int, string>();
+        var started = DateTime.UtcNow;
         if (reminders.Count == 0 || !Available) return armed;
         if (!CanCarry(gameCommand))
         {
             Log.Warning($"[LocalPush] The game's path cannot be handed to systemd ({string.Join(' ', gameCommand)}): reminders after quitting are not set up");
             return armed;
         }
-        var started = DateTime.UtcNow;
         var env = new Dictionary<string, string> { [Application.DataDirVariable] = dataDir };
         for (int i = 0; i < reminders.Count; i++)
         {
@@ -120,6 +120,8 @@ public sealed class ReminderTimers
             "--on-calendar=" + fireTime.ToUniversalTime().ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " UTC",
             "--timer-property=AccuracySec=1s",
             "--timer-property=RemainAfterElapse=no",
+            // The game a click starts lives on when the reminder ends.
+            "--property=KillMode=process",
             // Names only: systemd-run copies the values from its own environment.
             "--setenv=" + Application.DataDirVariable,
         };

@@ -37,7 +37,7 @@ public class ReminderTimersTests : IDisposable
     private readonly string dir = TestApp.NewDataDir("timers");
     private readonly LogCapture log = new();
     private readonly FakeRunner runner = new();
-    private readonly DateTime now = new(2025, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+    private DateTime now = new(2025, 3, 1, 12, 0, 0, DateTimeKind.Utc);
 
     public void Dispose() => log.Dispose();
 
@@ -51,7 +51,7 @@ public class ReminderTimersTests : IDisposable
     private static string[] Expected(int id, string calendar, params string[] session) =>
     [
         "--user", "--quiet", "--collect", "--unit=com.kolvex.kitchen-reminder-" + id, "--on-calendar=" + calendar,
-        "--timer-property=AccuracySec=1s", "--timer-property=RemainAfterElapse=no", "--setenv=KOLVEX_DATA_DIR",
+        "--timer-property=AccuracySec=1s", "--timer-property=RemainAfterElapse=no", "--property=KillMode=process", "--setenv=KOLVEX_DATA_DIR",
         .. session, "--", .. Game, "--show-reminder", id.ToString(),
     ];
 
@@ -67,8 +67,11 @@ public class ReminderTimersTests : IDisposable
         Assert.Equal(new[] { "--user", "is-system-running" }, runner.Of("systemctl").Single());
         var runs = runner.Of("systemd-run").ToList();
         Assert.Equal(2, runs.Count);
-        Assert.Equal(Expected(1, "2025-03-01 16:00:00 UTC", "--setenv=DBUS_SESSION_BUS_ADDRESS", "--setenv=DISPLAY"), runs[0]);
-        Assert.Equal(Expected(2, "2025-03-02 12:00:00 UTC", "--setenv=DBUS_SESSION_BUS_ADDRESS", "--setenv=DISPLAY"), runs[1]);
+        // Numbered by the second of scheduling since 2024, one up for the second.
+        const int first = 36763200;
+        Assert.Equal(new[] { first, first + 1 }, s.Entries.Select(e => e.id));
+        Assert.Equal(Expected(first, "2025-03-01 16:00:00 UTC", "--setenv=DBUS_SESSION_BUS_ADDRESS", "--setenv=DISPLAY"), runs[0]);
+        Assert.Equal(Expected(first + 1, "2025-03-02 12:00:00 UTC", "--setenv=DBUS_SESSION_BUS_ADDRESS", "--setenv=DISPLAY"), runs[1]);
         // The data directory travels in the environment, the text in the file.
         var env = runner.runs.First(r => r.program == "systemd-run").env!;
         Assert.Equal(dir, env[Application.DataDirVariable]);
@@ -77,7 +80,14 @@ public class ReminderTimersTests : IDisposable
         // Kept in the file for the next run to cancel; nothing is set up twice.
         s.Poll();
         Assert.Equal(2, runner.Of("systemd-run").Count());
-        Assert.Equal(new[] { "com.kolvex.kitchen-reminder-1", "com.kolvex.kitchen-reminder-2" }, NotificationSchedule.ReadFile(File)!.Select(e => e.unit));
+        Assert.Equal(new[] { "com.kolvex.kitchen-reminder-" + first, "com.kolvex.kitchen-reminder-" + (first + 1) }, NotificationSchedule.ReadFile(File)!.Select(e => e.unit));
+
+        // A later schedule takes none of these numbers (nor units), such as one of a reminder that started
+        // the game (it came ten seconds or more after its schedule).
+        s.CancelAll();
+        now = now.AddSeconds(10);
+        s.Schedule(At(now.AddHours(4), "Again"));
+        Assert.Equal(first + 10, s.Entries.Single().id);
     }
 
     [Fact]
@@ -91,7 +101,7 @@ public class ReminderTimersTests : IDisposable
         var calendar = args.Single(a => a.StartsWith("--on-calendar=", StringComparison.Ordinal))["--on-calendar=".Length..^" UTC".Length];
         var at = DateTime.SpecifyKind(DateTime.Parse(calendar, System.Globalization.CultureInfo.InvariantCulture), DateTimeKind.Utc);
         Assert.InRange((at - DateTime.UtcNow).TotalSeconds, 0, 3);
-        Assert.Equal(new[] { "--show-reminder", "1" }, args[^2..]);
+        Assert.Equal(new[] { "--show-reminder", s.Entries[0].id.ToString() }, args[^2..]);
     }
 
     [Fact]
@@ -139,14 +149,15 @@ public class ReminderTimersTests : IDisposable
     [Fact]
     public void A_failing_runner_costs_a_warning_and_the_game_goes_on()
     {
-        runner.systemdRun = args => args.Contains("--unit=com.kolvex.kitchen-reminder-1")
-            ? new ProcessOutcome(1, "", null) : new ProcessOutcome(0, "", null);
+        int calls = 0;
+        runner.systemdRun = _ => ++calls == 1 ? new ProcessOutcome(1, "", null) : new ProcessOutcome(0, "", null);
         var s = Schedule();
         s.Schedule(At(now.AddHours(1), "Refused"));
         s.Schedule(At(now.AddHours(2), "Taken"));
         s.Poll();
-        Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("com.kolvex.kitchen-reminder-1"));
-        Assert.Equal(new[] { "", "com.kolvex.kitchen-reminder-2" }, s.Entries.Select(e => e.unit));
+        var (refused, taken) = (s.Entries[0].id, s.Entries[1].id);
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("com.kolvex.kitchen-reminder-" + refused));
+        Assert.Equal(new[] { "", "com.kolvex.kitchen-reminder-" + taken }, s.Entries.Select(e => e.unit));
 
         // A runner that throws: one more warning; the schedule and the next poll go on.
         runner.throws = new InvalidOperationException("no processes left");
