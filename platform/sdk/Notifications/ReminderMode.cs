@@ -44,7 +44,11 @@ public static class ReminderMode
             return ExitOk;
         }
         using var display = connect();
-        if (display == null) return ExitFailed;
+        if (display == null)
+        {
+            Log.Info($"[LocalPush] No desktop notification service: reminder {id} is not shown");
+            return ExitFailed;
+        }
 
         // Signals may come before Show has told us the id: keep them all, look for ours after.
         var gate = new object();
