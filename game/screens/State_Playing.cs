@@ -34,11 +34,11 @@ public class State_Playing : GameState
     public PersistentEvent onPossibleNewShopShow = new();
     public PersistentEvent onPossibleNewShopHide = new();
     public PersistentEvent onStartRushHour = new();
-    public Routine? addWaiterRoutine;
-    public Routine? rushHourRoutine;
+    public Routine addWaiterRoutine;
+    public Routine rushHourRoutine;
     public bool didOfferNewShop;
 
-    private Routine? rushHourTimerRoutine;
+    private Routine rushHourTimerRoutine;
     private ShopEvents? shopEvents;
     private readonly Action<Transform, int> coinsCollected = static (from, amount) => UiCoinsPresenter.Add(from, amount);
     private readonly Action<int> coinsSpent = static amount => UiCoinsPresenter.Remove(amount);
@@ -170,7 +170,7 @@ public class State_Playing : GameState
 
     public void ResetAddWaiterButton()
     {
-        if (addWaiterRoutine != null) StopRoutine(addWaiterRoutine);
+        StopRoutine(addWaiterRoutine);
         addWaiterRoutine = StartRoutine(IAddWaiterOffer());
     }
 
@@ -248,7 +248,7 @@ public class State_Playing : GameState
 
     public void ResetRushButton()
     {
-        if (rushHourRoutine != null) StopRoutine(rushHourRoutine);
+        StopRoutine(rushHourRoutine);
         rushHourRoutine = StartRoutine(IRushHourOffer());
     }
 
@@ -290,7 +290,7 @@ public class State_Playing : GameState
     {
         var shop = LoadedShop;
         if (shop == null) return;
-        if (rushHourTimerRoutine != null) StopRoutine(rushHourTimerRoutine);
+        StopRoutine(rushHourTimerRoutine);
         rushHourTimerRoutine = StartRoutine(IRushHourTimer());
         shop.SetRushHour(true);
     }

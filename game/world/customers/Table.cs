@@ -36,7 +36,7 @@ public class Table : Upgradable, ISeatedGroupHost
     private readonly WaitForSecondsRealtime consumeWait = new(1f);
     private readonly WaitForSecondsRealtime produceWait = new(1f);
     private readonly List<Transform> linePlaces = new();
-    private Routine? eatRoutine;
+    private Routine eatRoutine;
     private readonly SeatedGroupCycle group;
 
     public Table() => group = new SeatedGroupCycle(this);
@@ -64,7 +64,7 @@ public class Table : Upgradable, ISeatedGroupHost
 
     protected override void FixedUpdate()
     {
-        bool eating = eatRoutine != null && !eatRoutine.IsDone;
+        bool eating = !eatRoutine.IsDone;
         if (!eating && level >= 1 && isOccupied && !IsLeaving && inStorage.IsLive() && !inStorage.IsEmpty) StartEating();
         if (level >= 1 && comingCustomers.Count > 0 && leavingCustomers.Count > 0) CheckServing();
         float speed = Zem.Config.Gameplay.rushHour.normalCustomerWalkSpeed * ShopRushHour.CurrentFactor();
@@ -91,7 +91,7 @@ public class Table : Upgradable, ISeatedGroupHost
     /// <summary>Starts the eating routine unless it runs already.</summary>
     public void StartEating()
     {
-        if ((eatRoutine != null && !eatRoutine.IsDone) || !SceneObject.ActiveInHierarchy) return;
+        if ((!eatRoutine.IsDone) || !SceneObject.ActiveInHierarchy) return;
         eatRoutine = StartRoutine(IEat());
     }
 
