@@ -346,7 +346,7 @@ public static class Profile
     internal static JsonWriterOptions WriterOptions => new() { Encoder = RecordJson.Options.Encoder, Indented = false };
 
     /// <summary>The record's compact JSON into <paramref name="writer"/> (no string made).</summary>
-    internal static void WriteJson(Utf8JsonWriter writer) => JsonSerializer.Serialize(writer, data, DataType, RecordJson.Options);
+    internal static void WriteJson(Utf8JsonWriter writer) => RecordWriter.Write(writer, data, DataType);
 
     internal static Database NewRecord() => (Database)Activator.CreateInstance(DataType)!;
 

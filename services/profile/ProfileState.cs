@@ -25,7 +25,7 @@ internal sealed class ProfileState
         text.ResetWrittenCount();
         if (writer == null) writer = new System.Text.Json.Utf8JsonWriter(text, Profile.WriterOptions);
         else writer.Reset(text);
-        System.Text.Json.JsonSerializer.Serialize(writer, data, dataType, Kolvex.RecordJson.Options);
+        Kolvex.RecordWriter.Write(writer, data, dataType);
         writer.Flush();
         return text.WrittenSpan;
     }
