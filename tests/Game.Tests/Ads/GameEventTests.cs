@@ -9,7 +9,10 @@ namespace Game.Tests.Ads;
 public class GameEventTests : AdsFixture
 {
     private static List<JsonDocument> Lines()
-        => File.ReadAllLines(AnalyticsSdk.FilePath).Select(l => JsonDocument.Parse(l)).ToList();
+    {
+        AnalyticsSdk.Flush(); // lines go out in batches: a reader asks for them first
+        return File.ReadAllLines(AnalyticsSdk.FilePath).Select(l => JsonDocument.Parse(l)).ToList();
+    }
 
     [Fact]
     public void Game_events_are_appended_as_one_json_line_each_with_the_defaults_first()
@@ -62,7 +65,8 @@ public class GameEventTests : AdsFixture
             Directory.CreateDirectory(AnalyticsSdk.FilePath + ".blocker");
             File.Delete(AnalyticsSdk.FilePath);
             Directory.Move(AnalyticsSdk.FilePath + ".blocker", AnalyticsSdk.FilePath); // a directory where the file should be
-            Assert.False(AnalyticsSdk.NewDesignEvent("lost", null));
+            AnalyticsSdk.NewDesignEvent("lost", null);
+            Assert.False(AnalyticsSdk.Flush()); // the batch that holds it cannot be written
             Assert.Contains(errors, e => e.StartsWith("Analytics SDK: can't write the event 'lost'"));
         }
         finally { Log.MessageReceived -= listen; }
