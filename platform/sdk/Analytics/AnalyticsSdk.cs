@@ -74,6 +74,13 @@ public static class AnalyticsSdk
     /// when the file cannot be written; the event is then lost, the game goes on.
     /// </summary>
     public static bool NewDesignEvent(string eventId, IReadOnlyDictionary<string, object?>? fields, float value = 0)
+        => Send(eventId, fields, null, value);
+
+    /// <summary>As the dictionary form, from fields kept without boxing (what events sent again and again use).</summary>
+    public static bool NewDesignEventFrom(string eventId, EventFields fields, float value = 0)
+        => Send(eventId, null, fields, value);
+
+    private static bool Send(string eventId, IReadOnlyDictionary<string, object?>? fields, EventFields? typed, float value)
     {
         var state = S;
         string? line = null;
@@ -84,7 +91,7 @@ public static class AnalyticsSdk
             buffer.ResetWrittenCount();
             if (state.writer == null) state.writer = new Utf8JsonWriter(buffer);
             else state.writer.Reset(buffer);
-            WriteLine(state.writer, eventId ?? "", fields, value, state.clock());
+            WriteLine(state.writer, eventId ?? "", fields, typed, value, state.clock());
             state.writer.Flush();
             var text = buffer.WrittenSpan;
             if (state.written != null) line = Encoding.UTF8.GetString(text);
@@ -237,11 +244,11 @@ public static class AnalyticsSdk
     public static string BuildLine(string eventId, IReadOnlyDictionary<string, object?>? fields, float value, DateTime time)
     {
         var buffer = new ArrayBufferWriter<byte>(256);
-        using (var w = new Utf8JsonWriter(buffer)) WriteLine(w, eventId, fields, value, time);
+        using (var w = new Utf8JsonWriter(buffer)) WriteLine(w, eventId, fields, null, value, time);
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
-    private static void WriteLine(Utf8JsonWriter w, string eventId, IReadOnlyDictionary<string, object?>? fields, float value, DateTime time)
+    private static void WriteLine(Utf8JsonWriter w, string eventId, IReadOnlyDictionary<string, object?>? fields, EventFields? typed, float value, DateTime time)
     {
         w.WriteStartObject();
         w.WriteString("event", eventId);
@@ -263,6 +270,22 @@ public static class AnalyticsSdk
                 WriteValue(w, pair.Value);
             }
         }
+        for (int i = 0; typed != null && i < typed.Count; i++)
+        {
+            ref readonly var e = ref typed[i];
+            w.WritePropertyName(e.Name);
+            switch (e.Kind)
+            {
+                case EventFields.Kind.Text: w.WriteStringValue(e.Text); break;
+                case EventFields.Kind.Bool: w.WriteBooleanValue(e.Integer != 0); break;
+                case EventFields.Kind.Integer: w.WriteNumberValue(e.Integer); break;
+                case EventFields.Kind.Real when double.IsFinite(e.Real): w.WriteNumberValue(e.Real); break;
+                case EventFields.Kind.Real: w.WriteStringValue(e.Real.ToString(CultureInfo.InvariantCulture)); break;
+                case EventFields.Kind.Single when float.IsFinite((float)e.Real): w.WriteNumberValue((float)e.Real); break;
+                case EventFields.Kind.Single: w.WriteStringValue(((float)e.Real).ToString(CultureInfo.InvariantCulture)); break;
+                default: w.WriteNullValue(); break;
+            }
+        }
         w.WriteEndObject();
         WriteNumber(w, "value", value);
         Span<char> stamp = stackalloc char[24];
@@ -271,10 +294,12 @@ public static class AnalyticsSdk
         w.WriteEndObject();
     }
 
+    // As WriteValue writes a float, without boxing it.
     private static void WriteNumber(Utf8JsonWriter w, string name, float value)
     {
         w.WritePropertyName(name);
-        WriteValue(w, value);
+        if (float.IsFinite(value)) w.WriteNumberValue(value);
+        else w.WriteStringValue(value.ToString(CultureInfo.InvariantCulture));
     }
 
     private static void WriteValue(Utf8JsonWriter w, object? value)
