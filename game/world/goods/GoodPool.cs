@@ -15,6 +15,9 @@ public sealed class GoodPool : Component
     private readonly List<Good>[] kept = { new(), new(), new() };
     private Transform? holder;
 
+    /// <summary>Whether the shop fills the pool once its levels are applied (a shop loaded for play).</summary>
+    public bool prewarmOnStart;
+
     /// <summary>The pool of <paramref name="shop"/>, made with its first use.</summary>
     public static GoodPool Of(Shop shop) => shop.GetComponent<GoodPool>() ?? shop.SceneObject.AddComponent<GoodPool>();
 
@@ -60,6 +63,44 @@ public sealed class GoodPool : Component
         good.SceneObject.SetActive(false);
         good.Transform.SetParent(Holder(), false);
         list.Add(good);
+    }
+
+    /// <summary>
+    /// Fills the pool ahead of play, as many goods of each kind as the shop's trays of that kind hold (at most
+    /// the kept number): made at load time, not one by one in the first minutes of serving.
+    /// </summary>
+    public void Prewarm(Shop shop)
+    {
+        prewarmOnStart = false;
+        if (!SceneObject.ActiveInHierarchy) return;
+        var trays = new List<MachineStorage>();
+        shop.SceneObject.CollectInChildren(trays, true);
+        Span<int> room = stackalloc int[kept.Length];
+        foreach (var tray in trays)
+        {
+            int type = (int)tray.acceptableResourceType;
+            if (type >= 0 && type < room.Length) room[type] = Math.Min(KeptPerKind, room[type] + Math.Max(0, tray.capacity));
+        }
+        for (int type = 0; type < kept.Length; type++)
+        {
+            var template = type switch
+            {
+                (int)Good.GoodType.Money => (Component?)shop.money,
+                (int)Good.GoodType.Packed => shop.packedProduct,
+                _ => shop.unPackedProduct,
+            };
+            if (template == null) continue;
+            while (kept[type].Count < room[type])
+            {
+                var copy = Instantiate(template.SceneObject, Holder());
+                var good = copy.GetComponent<Good>();
+                if (good == null) { Destroy(copy); break; }
+                good.madeFrom = template;
+                int before = kept[type].Count;
+                Put(good);
+                if (kept[type].Count == before) break;
+            }
+        }
     }
 
     private Transform Holder()
