@@ -16,6 +16,9 @@ internal sealed class ProfileState
 
     public delegate void TextSaved(ReadOnlySpan<byte> text);
 
+    /// <summary>Saves told and free for the next one.</summary>
+    public readonly Stack<Profile.QueuedSave> idleSaves = new();
+
     private readonly System.Buffers.ArrayBufferWriter<byte> text = new(16 * 1024);
     private System.Text.Json.Utf8JsonWriter? writer;
 
