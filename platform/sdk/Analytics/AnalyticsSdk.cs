@@ -64,6 +64,8 @@ public static class AnalyticsSdk
         public string firstPending = "";
         public double firstPendingAt;
         public bool flushHooked;
+        // The file's path for the data directory it was made for: batches go out every few seconds.
+        public string? pathFor, path;
     }
 
     private static State S => World.Current.Services.Get<State>();
@@ -154,7 +156,9 @@ public static class AnalyticsSdk
     {
         int count = state.lineEnds.Count;
         if (count == 0) return true;
-        string path = FilePath;
+        string dir = Application.PersistentDataPath;
+        if (!ReferenceEquals(state.pathFor, dir) || state.path == null) { state.path = FilePath; state.pathFor = dir; }
+        string path = state.path;
         var all = state.pending.WrittenSpan;
         try
         {
