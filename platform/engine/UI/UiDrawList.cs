@@ -16,7 +16,18 @@ public sealed class UiDrawList
     /// <summary>The list of the current world (as last built).</summary>
     public static UiDrawList Current => CanvasRegistry.Of(World.Current).drawList;
 
-    public IReadOnlyList<UiDrawItem> Items => items;
+    private CanvasRegistry? staleIn;
+
+    public IReadOnlyList<UiDrawItem> Items
+    {
+        get
+        {
+            if (staleIn != null) Build(staleIn);
+            return items;
+        }
+    }
+
+    internal void MarkStale(CanvasRegistry reg) => staleIn = reg;
 
     /// <summary>Rebuilds the list from the current layout.</summary>
     public void Rebuild()
@@ -28,6 +39,7 @@ public sealed class UiDrawList
 
     internal void Build(CanvasRegistry reg)
     {
+        staleIn = null;
         items.Clear();
         sorting.Clear();
         var all = reg.Canvases;
