@@ -27,6 +27,8 @@ public sealed class DesktopOptions
     public bool ShowVersion { get; set; }
     /// <summary>Test only: force a crash on the main loop ("main") or on another thread ("worker").</summary>
     public string? CrashTest { get; set; }
+    /// <summary><c>--startup-time</c>: quit once the first frame is shown and print how long after the process started that was.</summary>
+    public bool StartupTime { get; set; }
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     /// <summary>The arguments as given, for the engine's application facts.</summary>
@@ -47,6 +49,7 @@ public sealed class DesktopOptions
           --debug on|off     switch the debug mode (the developer console, F1) on or off
           --remote-config S  remote configuration from a JSON file or an http(s) address
           --version          print the version
+          --startup-time     quit once the first frame is shown and print how long the start took
           --crash-test MODE  test only: force a crash on the main loop (main) or another thread (worker)
           --help             show this text
         """;
@@ -66,6 +69,7 @@ public sealed class DesktopOptions
                 case "--controls-scene": o.ControlsScene = true; break;
                 case "-h" or "--help": o.Help = true; break;
                 case "--version": o.ShowVersion = true; break;
+                case "--startup-time": o.StartupTime = true; o.Frames = 1; break;
                 case "--crash-test":
                 {
                     string v = Value(args, ref i, a);

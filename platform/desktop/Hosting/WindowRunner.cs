@@ -94,7 +94,12 @@ internal sealed class WindowRunner : IDisposable
                 world.Step();
                 frames++;
                 if (frames == 1)
-                    Log.Info($"first frame after {started.Elapsed.TotalMilliseconds:F0} ms (window {windowMs:F0}, drawing set up {fontMs:F0}, audio {audioMs:F0}, scene {sceneMs:F0}), {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the process started");
+                {
+                    double sinceProcess = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                    Log.Info($"first frame after {started.Elapsed.TotalMilliseconds:F0} ms (window {windowMs:F0}, drawing set up {fontMs:F0}, audio {audioMs:F0}, scene {sceneMs:F0}), {sinceProcess:F0} ms after the process started");
+                    // The start-up benchmark reads this line.
+                    if (options.StartupTime) Console.WriteLine($"first frame: {sinceProcess:F0} ms after the process started");
+                }
                 HostServices.CrashTest(options, frames);
                 if (crashes.Pending is { } report)
                 {

@@ -40,6 +40,9 @@ internal static class ComponentTypes
 
     private static void Scan(Assembly a)
     {
+        // A component class derives from the engine's, so only the engine and assemblies that reference it
+        // can hold one; the runtime's own (thousands of types) are skipped without loading their types.
+        if (a.IsDynamic || !UsesEngine(a)) return;
         Type?[] types;
         try { types = a.GetTypes(); }
         catch (ReflectionTypeLoadException e) { types = e.Types; }
@@ -53,6 +56,16 @@ internal static class ComponentTypes
                 if (t.FullName.Contains('+')) Add(t.FullName.Replace('+', '.'), t);
             }
         }
+    }
+
+    private static bool UsesEngine(Assembly a)
+    {
+        var engine = typeof(Component).Assembly;
+        if (a == engine) return true;
+        string name = engine.GetName().Name!;
+        foreach (var r in a.GetReferencedAssemblies())
+            if (r.Name == name) return true;
+        return false;
     }
 
     private static void Add(string key, Type t)
