@@ -5,8 +5,8 @@ using System.Text.RegularExpressions;
 namespace Kolvex.Bench.Tools;
 
 /// <summary>
-/// How long the real program takes from being started to its first frame on screen: the Release build of app/
-/// is launched under X (its own Xvfb when no display is set) with <c>--startup-time</c>, which quits once the
+/// How long the real program takes from being started to its first frame on screen: app/ published as the
+/// release archives publish it (self-contained, compiled ahead) is launched under X (its own Xvfb when no display is set) with <c>--startup-time</c>, which quits once the
 /// first frame is shown and prints when that was; the time to that line is taken from outside as well. Several
 /// programs (<c>--program PATH</c>, repeatable) take turns round by round; <c>--bare</c> adds a bare Raylib
 /// window, the floor any Raylib program starts on.
@@ -31,14 +31,18 @@ public sealed partial class StartupBenchmark : IBenchmark
             else if (args[i] == "--bare") bare = true;
         }
         string root = RepoRoot.Find();
+        string? published = null;
         if (programs.Count == 0)
         {
-            if (FastForwardBenchmark.Exec("dotnet", ["build", Path.Combine(root, "app"), "-c", "Release", "-nologo", "-v", "q"], root, out _) != 0)
+            // What a player starts: the program published as the release archives publish it.
+            published = Path.Combine(Path.GetTempPath(), "kolvex-startup-build-" + Guid.NewGuid().ToString("N"));
+            if (FastForwardBenchmark.Exec("dotnet", ["publish", Path.Combine(root, "app", "KolvexKitchen.csproj"), "-c", "Release", "-r", "linux-x64",
+                    "--self-contained", "true", "-p:PublishTrimmed=false", "-p:PublishSingleFile=false", "-o", published, "-nologo", "-v", "q"], root, out string log) != 0)
             {
-                System.Console.Error.WriteLine("building app/ failed");
+                System.Console.Error.WriteLine("publishing app/ failed\n" + log);
                 return;
             }
-            programs.Add(Path.Combine(root, "app", "bin", "Release", "net10.0", "KolvexKitchen"));
+            programs.Add(Path.Combine(published, "KolvexKitchen"));
         }
         var runs = programs.Select(p => (name: p, file: p, args: new[] { "--startup-time" })).ToList();
         if (bare) runs.Add(("bare Raylib window", "dotnet", [typeof(Program).Assembly.Location, "startup-bare"]));
@@ -62,7 +66,8 @@ public sealed partial class StartupBenchmark : IBenchmark
         }
         finally
         {
-            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+            foreach (var dir in new[] { data, published })
+                if (dir != null) try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
         for (int k = 0; k < runs.Count; k++)
             System.Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
