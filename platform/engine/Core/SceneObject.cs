@@ -71,6 +71,7 @@ public sealed class SceneObject : EngineObject
             SetParentField(c, replacement);
         }
         old.children.Clear();
+        replacement.WorldChanged();
         components[components.IndexOf(old)] = replacement;
         old.destroyed = true;
         Transform = replacement;

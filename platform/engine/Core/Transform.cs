@@ -69,7 +69,23 @@ public class Transform : Component
     /// <summary>Raised (rarely needed) whenever this transform's local values change.</summary>
     internal int version;
 
-    protected virtual void Changed() => version++;
+    /// <summary>
+    /// Raised whenever this transform or any parent changes, so what is derived from the world pose
+    /// (collider shapes) can be kept until it does.
+    /// </summary>
+    internal int worldVersion;
+
+    protected virtual void Changed()
+    {
+        version++;
+        WorldChanged();
+    }
+
+    internal void WorldChanged()
+    {
+        worldVersion++;
+        for (int i = 0; i < children.Count; i++) children[i].WorldChanged();
+    }
 
     public Vector3 TransformPoint(Vector3 local)
     {
@@ -208,6 +224,7 @@ public class Transform : Component
     {
         parent?.children.Remove(this);
         parent = null;
+        WorldChanged();
     }
 
     internal void CopyLocalFrom(Transform other)
