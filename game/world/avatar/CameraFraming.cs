@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Kolvex.Engine;
 
 /// <summary>
@@ -23,6 +24,11 @@ public sealed class CameraFraming : EngineSystem
 
     private readonly List<RectTransform> covers = new();
     private readonly List<BoxCollider> keepClear = new();
+    // One framing's worth of what does not change between the placements it tries: the kept-clear boxes' world
+    // corners (eight a box) and, once first needed, the covers' screen rectangles.
+    private readonly List<Vector3> corners = new();
+    private readonly List<Rect> coverRects = new();
+    private bool coverRectsKnown;
 
     public static CameraFraming Of(World world) => world.GetSystem<CameraFraming>();
 
@@ -54,7 +60,9 @@ public sealed class CameraFraming : EngineSystem
             float reach = MathF.Max(0f, halfWidth - SideMargin);
             goal.X = Math.Clamp(goal.X, avatar.X - reach, avatar.X + reach);
         }
-        if (keepClear.Count == 0 || covers.Count == 0 || Clear(cam, goal, offset, rotation, width, height)) return goal;
+        if (keepClear.Count == 0 || covers.Count == 0) return goal;
+        Prepare();
+        if (ClearPrepared(cam, goal, offset, rotation, width, height)) return goal;
 
         // Along the depth: the nearest point that keeps the boxes clear and the avatar in view. Looking further back
         // (the sign lower, below the HUD) is preferred to looking further forward (the sign pushed up off the screen,
@@ -63,7 +71,7 @@ public sealed class CameraFraming : EngineSystem
         for (int i = -Steps; i <= Steps; i++)
         {
             var at = goal with { Z = avatar.Z + i * Step };
-            if (!AvatarInView(cam, avatar, at, offset, rotation, width, height) || !Clear(cam, at, offset, rotation, width, height)) continue;
+            if (!AvatarInView(cam, avatar, at, offset, rotation, width, height) || !ClearPrepared(cam, at, offset, rotation, width, height)) continue;
             float cost = MathF.Abs(i * Step) + (i < 0 ? ForwardCost : 0f) + (MathF.Sign(at.Z - avatar.Z) == MathF.Sign(current.Z - avatar.Z) ? 0f : Switch);
             if (cost < bestCost) { bestCost = cost; best = at.Z; }
         }
@@ -73,17 +81,42 @@ public sealed class CameraFraming : EngineSystem
     /// <summary>Whether, with the camera following <paramref name="at"/>, no kept-clear box lies under a cover.</summary>
     public bool Clear(Camera cam, Vector3 at, Vector3 offset, Quaternion rotation, float width, float height)
     {
-        var camPos = at + offset;
+        Prepare();
+        return ClearPrepared(cam, at, offset, rotation, width, height);
+    }
+
+    private void Prepare()
+    {
+        corners.Clear();
+        coverRects.Clear();
+        coverRectsKnown = false;
         for (int b = 0; b < keepClear.Count; b++)
         {
             var box = keepClear[b];
             if (!box.IsLive() || !box.SceneObject.ActiveInHierarchy) continue;
-            if (!ScreenBox(cam, box, camPos, rotation, width, height, out var r)) continue;
-            for (int c = 0; c < covers.Count; c++)
+            var t = box.Transform;
+            var half = box.Size * 0.5f;
+            for (int k = 0; k < 8; k++) corners.Add(t.TransformPoint(Corner(box.Center, half, k)));
+        }
+    }
+
+    private bool ClearPrepared(Camera cam, Vector3 at, Vector3 offset, Quaternion rotation, float width, float height)
+    {
+        var view = cam.ProjectionAt(at + offset, rotation, width, height);
+        for (int b = 0; b < corners.Count; b += 8)
+        {
+            if (!ScreenBox(view, cam.Near, CollectionsMarshal.AsSpan(corners).Slice(b, 8), width, height, out var r)) continue;
+            if (!coverRectsKnown)
             {
-                var cover = covers[c];
-                if (cover.IsLive() && cover.SceneObject.ActiveInHierarchy && cover.ScreenRect.Overlaps(r)) return false;
+                for (int c = 0; c < covers.Count; c++)
+                {
+                    var cover = covers[c];
+                    if (cover.IsLive() && cover.SceneObject.ActiveInHierarchy) coverRects.Add(cover.ScreenRect);
+                }
+                coverRectsKnown = true;
             }
+            for (int c = 0; c < coverRects.Count; c++)
+                if (coverRects[c].Overlaps(r)) return false;
         }
         return true;
     }
@@ -93,19 +126,28 @@ public sealed class CameraFraming : EngineSystem
     {
         var t = box.Transform;
         var half = box.Size * 0.5f;
+        Span<Vector3> world = stackalloc Vector3[8];
+        for (int k = 0; k < 8; k++) world[k] = t.TransformPoint(Corner(box.Center, half, k));
+        return ScreenBox(cam.ProjectionAt(camPos, rotation, width, height), cam.Near, world, width, height, out rect);
+    }
+
+    private static bool ScreenBox(in ScreenProjection view, float near, ReadOnlySpan<Vector3> world, float width, float height, out Rect rect)
+    {
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        for (int k = 0; k < 8; k++)
+        for (int k = 0; k < world.Length; k++)
         {
-            var corner = box.Center + new Vector3((k & 1) == 0 ? -half.X : half.X, (k & 2) == 0 ? -half.Y : half.Y, (k & 4) == 0 ? -half.Z : half.Z);
-            var s = cam.WorldToScreenPoint(t.TransformPoint(corner), camPos, rotation, width, height);
-            if (s.Z <= cam.Near) { rect = default; return false; }
+            var s = view.Project(world[k]);
+            if (s.Z <= near) { rect = default; return false; }
             min = Vector2.Min(min, new Vector2(s.X, s.Y));
             max = Vector2.Max(max, new Vector2(s.X, s.Y));
         }
         rect = Rect.FromMinMax(min, max);
         return rect.Overlaps(new Rect(0, 0, width, height));
     }
+
+    private static Vector3 Corner(Vector3 center, Vector3 half, int k)
+        => center + new Vector3((k & 1) == 0 ? -half.X : half.X, (k & 2) == 0 ? -half.Y : half.Y, (k & 4) == 0 ? -half.Z : half.Z);
 
     private static bool AvatarInView(Camera cam, Vector3 avatar, Vector3 at, Vector3 offset, Quaternion rotation, float width, float height)
     {

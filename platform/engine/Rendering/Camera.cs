@@ -94,25 +94,11 @@ public sealed class Camera : Component, IUiCamera
     /// rotation (where a rig is about to put it); the camera itself does not move.
     /// </summary>
     public Vector3 WorldToScreenPoint(Vector3 world, Vector3 cameraPosition, Quaternion cameraRotation, float screenWidth, float screenHeight)
-    {
-        var p = Vector3.Transform(world - cameraPosition, Quaternion.Conjugate(cameraRotation));
-        float aspect = screenWidth / MathF.Max(1f, screenHeight);
-        float nx, ny;
-        if (Orthographic)
-        {
-            float hh = OrthographicHalfHeight(aspect);
-            nx = p.X / (hh * aspect);
-            ny = p.Y / hh;
-        }
-        else
-        {
-            float tv = TanHalfVertical(aspect);
-            float z = MathF.Abs(p.Z) < 1e-6f ? 1e-6f : p.Z;
-            nx = p.X / (z * tv * aspect);
-            ny = p.Y / (z * tv);
-        }
-        return new Vector3((nx * 0.5f + 0.5f) * screenWidth, (ny * 0.5f + 0.5f) * screenHeight, p.Z);
-    }
+        => ProjectionAt(cameraPosition, cameraRotation, screenWidth, screenHeight).Project(world);
+
+    /// <summary>The projection of the camera placed at a position and rotation, for projecting many points.</summary>
+    public ScreenProjection ProjectionAt(Vector3 cameraPosition, Quaternion cameraRotation, float screenWidth, float screenHeight)
+        => new(this, cameraPosition, cameraRotation, screenWidth, screenHeight);
 
     /// <summary>A world point in pixels of the current <see cref="Screen"/> (origin bottom-left); z is the depth.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world) => WorldToScreenPoint(world, Screen.Width, Screen.Height);
