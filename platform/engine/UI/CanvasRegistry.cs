@@ -7,6 +7,9 @@ internal sealed class CanvasRegistry : EngineSystem
     private readonly List<RectTransform> resized = new();
     private readonly List<RectTransform> resizedBatch = new();
     internal readonly UiDrawList drawList = new();
+    // The layout epoch every canvas tree was last resolved at, with nothing left to tell: until a change bumps
+    // the epoch, walking the trees again would find every rectangle current.
+    private int settledEpoch;
 
     public override int Order => -90;
 
@@ -27,11 +30,17 @@ internal sealed class CanvasRegistry : EngineSystem
     /// <summary>Resolves every canvas tree, then tells the resized rectangles' components.</summary>
     internal void Refresh()
     {
+        if (resized.Count == 0 && settledEpoch == Volatile.Read(ref RectTransform.layoutEpoch)) return;
         for (int round = 0; round < 4; round++)
         {
+            int epoch = Volatile.Read(ref RectTransform.layoutEpoch);
             for (int i = 0; i < canvases.Count; i++)
                 if (canvases[i].IsRootCanvas) canvases[i].RectTransform.ResolveTree();
-            if (resized.Count == 0) return;
+            if (resized.Count == 0)
+            {
+                settledEpoch = epoch;
+                return;
+            }
             resizedBatch.Clear();
             resizedBatch.AddRange(resized);
             resized.Clear();

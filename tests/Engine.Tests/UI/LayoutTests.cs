@@ -138,4 +138,58 @@ public class LayoutTests
         Assert.True(RectTransformUtility.RectangleContainsScreenPoint(rt, new Vector2(40, 110)));
         Assert.False(RectTransformUtility.RectangleContainsScreenPoint(rt, new Vector2(60, 110)));
     }
+
+    private sealed class ResizeCounter : Behaviour, IRectTransformResizeHandler
+    {
+        public int Told;
+        public void OnRectTransformDimensionsChange() => Told++;
+    }
+
+    // Frames with nothing changed leave the layout alone; each kind of change below must still reach the
+    // rectangles by the next frame, read through the plain transform (which does not resolve on its own).
+    // The canvas sits at the screen centre (270, 480) at half scale until the scaler is changed.
+    public static TheoryData<string> Changes => new() { "scaler", "rect moved", "parent resized", "added", "reparented" };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_change_after_quiet_frames_is_laid_out_by_the_next_frame(string change)
+    {
+        var host = UiScene.Host();
+        var canvas = UiScene.Canvas();
+        var panel = UiScene.Fill("Panel", canvas.Transform);
+        var other = UiScene.Box("Other", canvas.Transform, 200, 0, 100, 100);
+        var corner = UiScene.Rect("Corner", panel, new(1, 1), new(1, 1), new(1, 1), Vector2.Zero, new(50, 50));
+        var stretched = UiScene.Fill("Stretched", panel).SceneObject.AddComponent<ResizeCounter>();
+        host.Step(3);
+        int toldBefore = stretched.Told;
+
+        Vector3 expected;
+        switch (change)
+        {
+            case "scaler":
+                // Only bumps the layout: nothing is resolved until the frame does it.
+                canvas.GetComponent<CanvasScaler>()!.ReferenceResolution = new Vector2(540, 960);
+                expected = new Vector3(540, 960, 0);
+                break;
+            case "rect moved":
+                panel.AnchoredPosition = new Vector2(10, 20);
+                expected = new Vector3(545, 970, 0);
+                break;
+            case "parent resized":
+                panel.OffsetMax = new Vector2(-100, -100);
+                expected = new Vector3(490, 910, 0);
+                break;
+            case "added":
+                corner = UiScene.Rect("Late", panel, new(1, 1), new(1, 1), new(1, 1), Vector2.Zero, new(50, 50));
+                expected = new Vector3(540, 960, 0);
+                break;
+            default:
+                corner.SetParent(other, worldPositionStays: false);
+                expected = new Vector3(395, 505, 0);
+                break;
+        }
+        host.Step();
+        Assert.Equal(expected, corner.Position);
+        if (change is "scaler" or "parent resized") Assert.True(stretched.Told > toldBefore);
+    }
 }
