@@ -34,6 +34,9 @@ public abstract class Component : EngineObject
     /// <summary>Engine-internal hook: the component is going away for good.</summary>
     internal virtual void OnDetachedInternal() { }
 
+    // Whether the component is in its world's drawing registry (so joining and leaving need no search by equality).
+    internal bool inRenderRegistry;
+
     /// <summary>Engine-internal hook: the active-in-hierarchy state of the owner changed.</summary>
     internal virtual void OnActiveChangedInternal(bool active) { }
 }

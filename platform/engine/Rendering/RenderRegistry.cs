@@ -34,10 +34,22 @@ public sealed class RenderRegistry : EngineSystem
 
     internal static void Join<T>(Component c, List<T> list, bool active) where T : Component
     {
-        var self = (T)c;
-        int at = list.IndexOf(self);
-        if (active && at < 0) list.Add(self);
-        else if (!active && at >= 0) list.RemoveAt(at);
+        // Found by reference: equality would take a destroyed component for any other destroyed one.
+        if (active == c.inRenderRegistry) return;
+        c.inRenderRegistry = active;
+        if (active)
+        {
+            list.Add((T)c);
+            return;
+        }
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(list[i], c))
+            {
+                list.RemoveAt(i);
+                return;
+            }
+        }
     }
 
     internal static RenderRegistry Of(Component c) => c.SceneObject.World.GetSystem<RenderRegistry>();
