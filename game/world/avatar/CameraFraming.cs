@@ -67,13 +67,19 @@ public sealed class CameraFraming : EngineSystem
         // Along the depth: the nearest point that keeps the boxes clear and the avatar in view. Looking further back
         // (the sign lower, below the HUD) is preferred to looking further forward (the sign pushed up off the screen,
         // where it would peek out cut at the top edge); a swing from one to the other comes only when it must.
+        // Tried nearest first: no point further out than the cheapest found can cost less, since the distance
+        // alone is its least cost. Of equal costs the lowest step wins, as when every step was tried in turn.
         float best = float.NaN, bestCost = float.MaxValue;
-        for (int i = -Steps; i <= Steps; i++)
+        int bestStep = 0;
+        for (int d = 0; d <= Steps && d * Step <= bestCost; d++)
         {
-            var at = goal with { Z = avatar.Z + i * Step };
-            if (!AvatarInView(cam, avatar, at, offset, rotation, width, height) || !ClearPrepared(cam, at, offset, rotation, width, height)) continue;
-            float cost = MathF.Abs(i * Step) + (i < 0 ? ForwardCost : 0f) + (MathF.Sign(at.Z - avatar.Z) == MathF.Sign(current.Z - avatar.Z) ? 0f : Switch);
-            if (cost < bestCost) { bestCost = cost; best = at.Z; }
+            for (int i = -d; i <= d; i += Math.Max(1, 2 * d))
+            {
+                var at = goal with { Z = avatar.Z + i * Step };
+                if (!AvatarInView(cam, avatar, at, offset, rotation, width, height) || !ClearPrepared(cam, at, offset, rotation, width, height)) continue;
+                float cost = MathF.Abs(i * Step) + (i < 0 ? ForwardCost : 0f) + (MathF.Sign(at.Z - avatar.Z) == MathF.Sign(current.Z - avatar.Z) ? 0f : Switch);
+                if (cost < bestCost || (cost == bestCost && i < bestStep)) { bestCost = cost; best = at.Z; bestStep = i; }
+            }
         }
         return float.IsNaN(best) ? goal : goal with { Z = best };
     }
