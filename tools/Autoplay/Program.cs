@@ -58,6 +58,8 @@ public static class Program
             var run = GameRun.StartGame(dataDir);
             var host = run.Host;
             host.FrameTime = 1.0 / fps;
+            // Saves reach the disk on the writer thread while the play goes on, as in the program.
+            Kolvex.SaveWriter.Of(host.World).InBackground = true;
             // Nobody watches adverts here: an interstitial shown would stop game time for good.
             Application.IsHeadless = true;
             Kolvex.Sdk.AdvertisingSdk.Mode = Kolvex.Sdk.AdResolution.Failed;
