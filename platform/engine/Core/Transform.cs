@@ -31,9 +31,26 @@ public class Transform : Component
         }
     }
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Changed(); } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); Changed(); } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; Changed(); } }
+    // Setting what is already there changes nothing, so it tells nothing: a widget that puts its rest pose back
+    // every frame then costs no layout or collider refresh. Compared bit for bit, so even a zero's sign is kept.
+    public Vector3 LocalPosition { get => localPosition; set { if (Same(localPosition, value)) { Unchanged(); return; } localPosition = value; Changed(); } }
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (Same(localRotation, q)) { Unchanged(); return; }
+            localRotation = q;
+            Changed();
+        }
+    }
+    public Vector3 LocalScale { get => localScale; set { if (Same(localScale, value)) { Unchanged(); return; } localScale = value; Changed(); } }
+
+    internal static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+    internal static bool Same(Vector2 a, Vector2 b) => Same(a.X, b.X) && Same(a.Y, b.Y);
+    internal static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
+    private static bool Same(Quaternion a, Quaternion b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z) && Same(a.W, b.W);
 
     public Vector3 LocalEulerAngles
     {
@@ -74,6 +91,9 @@ public class Transform : Component
     /// (collider shapes) can be kept until it does.
     /// </summary>
     internal int worldVersion;
+
+    /// <summary>A local value was set to what it already was.</summary>
+    private protected virtual void Unchanged() { }
 
     protected virtual void Changed()
     {

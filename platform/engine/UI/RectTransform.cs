@@ -27,18 +27,20 @@ public sealed class RectTransform : Transform
     private bool hasNotifiedSize;
     internal Canvas? drivingCanvas;
 
-    public Vector2 AnchorMin { get => anchorMin; set { anchorMin = value; Relayout(); } }
-    public Vector2 AnchorMax { get => anchorMax; set { anchorMax = value; Relayout(); } }
-    public Vector2 Pivot { get => pivot; set { pivot = value; Relayout(); } }
-    public Vector2 SizeDelta { get => sizeDelta; set { sizeDelta = value; Relayout(); } }
+    // As with the plain transform, putting back the same value bumps no layout; a rectangle not yet laid out
+    // is still laid out at once, as a change would.
+    public Vector2 AnchorMin { get => anchorMin; set { if (Same(anchorMin, value)) { Unchanged(); return; } anchorMin = value; Relayout(); } }
+    public Vector2 AnchorMax { get => anchorMax; set { if (Same(anchorMax, value)) { Unchanged(); return; } anchorMax = value; Relayout(); } }
+    public Vector2 Pivot { get => pivot; set { if (Same(pivot, value)) { Unchanged(); return; } pivot = value; Relayout(); } }
+    public Vector2 SizeDelta { get => sizeDelta; set { if (Same(sizeDelta, value)) { Unchanged(); return; } sizeDelta = value; Relayout(); } }
 
     public Vector2 AnchoredPosition
     {
         get => new(anchoredPosition.X, anchoredPosition.Y);
-        set { anchoredPosition = new Vector3(value, anchoredPosition.Z); Relayout(); }
+        set => AnchoredPosition3D = new Vector3(value, anchoredPosition.Z);
     }
 
-    public Vector3 AnchoredPosition3D { get => anchoredPosition; set { anchoredPosition = value; Relayout(); } }
+    public Vector3 AnchoredPosition3D { get => anchoredPosition; set { if (Same(anchoredPosition, value)) { Unchanged(); return; } anchoredPosition = value; Relayout(); } }
 
     /// <summary>Lower-left corner of the rectangle relative to the anchors' lower-left corner.</summary>
     public Vector2 OffsetMin
@@ -204,6 +206,11 @@ public sealed class RectTransform : Transform
         var kids = Children;
         for (int i = 0; i < kids.Count; i++)
             if (kids[i] is RectTransform rt) rt.ResolveTree();
+    }
+
+    private protected override void Unchanged()
+    {
+        if (!applying && OwnerOrNull != null) ResolveTree();
     }
 
     protected override void Changed()

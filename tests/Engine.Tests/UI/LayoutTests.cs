@@ -192,4 +192,25 @@ public class LayoutTests
         Assert.Equal(expected, corner.Position);
         if (change is "scaler" or "parent resized") Assert.True(stretched.Told > toldBefore);
     }
+
+    [Fact]
+    public void Setting_a_value_it_already_has_lays_a_new_rectangle_out_at_once_and_moves_nothing_else()
+    {
+        var host = UiScene.Host();
+        var canvas = UiScene.Canvas();
+        var panel = UiScene.Rect("Panel", canvas.Transform, new(0.5f), new(0.5f), Vector2.Zero, Vector2.Zero, new(400, 200));
+        host.Step();
+        // Every value below is the default, so no setter changes anything; the child still takes its place.
+        var child = (RectTransform)new SceneObject("Child", panel, ui: true).Transform;
+        child.AnchorMin = new Vector2(0.5f);
+        child.AnchoredPosition = Vector2.Zero;
+        Assert.Equal(new Vector3(200, 100, 0), child.LocalPosition);
+
+        var before = panel.Position;
+        panel.LocalScale = Vector3.One;
+        panel.AnchoredPosition = Vector2.Zero;
+        host.Step();
+        Assert.Equal(before, panel.Position);
+        Assert.Equal(new Vector3(200, 100, 0), child.LocalPosition);
+    }
 }
