@@ -163,11 +163,19 @@ public static class Profile
     /// </summary>
     public static void SaveInBackground()
     {
+        // Straight to UTF-8 in the state's reused buffer.
         var state = S;
+        SaveInBackground(state, state.WriteText());
+    }
+
+    /// <summary>As <see cref="SaveInBackground()"/>, for a caller that has just written the record's text itself.</summary>
+    internal static void SaveInBackground(ReadOnlySpan<byte> text) => SaveInBackground(S, text);
+
+    private static void SaveInBackground(ProfileState state, ReadOnlySpan<byte> text)
+    {
         float now = Begin(state, out bool refreshCopy);
         int attempt = state.saveAttempt;
-        // Straight to UTF-8 in the state's reused buffer, enciphered into a pooled one the writer gives back.
-        var text = state.WriteText();
+        // Enciphered into a pooled buffer the writer gives back.
         int length = text.Length;
         var bytes = ArrayPool<byte>.Shared.Rent(Math.Max(1, length));
         Core.Encrypt(text, bytes);

@@ -70,7 +70,8 @@ public sealed class ProfileAutoSave : Behaviour
             }
             var text = WriteCurrent();
             if (text.SequenceEqual(snapshot.AsSpan(0, snapshotLength))) return;
-            Profile.SaveInBackground();
+            // The text just compared is the document of this moment: saved as it is, not written again.
+            Profile.SaveInBackground(text);
         }
         catch (Exception e) { Log.Exception(e, this); }
     }
