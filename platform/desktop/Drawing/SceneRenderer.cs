@@ -12,14 +12,16 @@ namespace Kolvex.Desktop;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    // Round meshes come in three levels of detail, picked by how many pixels the shape's radius covers:
+    // Round meshes come in four levels of detail, picked by how many pixels the shape's radius covers:
     // under software OpenGL the vertex stage runs on one thread and dominates a crowded frame, and a
-    // figure at the playing camera is a few dozen pixels tall.
-    private const int Lods = 3;
-    private static readonly float[] LodPixels = { 28f, 12f }; // radius in pixels from which a level is used
-    private static readonly int[] LodSlices = { 18, 12, 8 };
-    private static readonly int[] SphereRings = { 10, 7, 5 }, SphereSlices = { 16, 12, 8 };
-    private static readonly int[] CapRings = { 5, 3, 2 };
+    // figure at the playing camera is a few dozen pixels tall. The last level is for the thinnest things
+    // (a figure's arms, a cup on a tray, anything far off): a hexagon a few pixels round is off a circle
+    // by under half a pixel.
+    private const int Lods = 4;
+    private static readonly float[] LodPixels = { 28f, 12f, 4.5f }; // radius in pixels from which a level is used
+    private static readonly int[] LodSlices = { 18, 12, 8, 6 };
+    private static readonly int[] SphereRings = { 10, 7, 5, 4 }, SphereSlices = { 16, 12, 8, 6 };
+    private static readonly int[] CapRings = { 5, 3, 2, 1 };
 
     private readonly RL.Mesh cube, plane;
     private readonly RL.Mesh[] cylinder = new RL.Mesh[Lods], sphere = new RL.Mesh[Lods], cone = new RL.Mesh[Lods],
@@ -180,7 +182,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int Lod(float radius, float depth)
     {
         float px = radius * view.PixelsPerUnit(depth);
-        return px >= LodPixels[0] ? 0 : px >= LodPixels[1] ? 1 : 2;
+        int lod = 0;
+        while (lod < LodPixels.Length && px < LodPixels[lod]) lod++;
+        return lod;
     }
 
     // A capsule is an open tube with two round caps; the caps stay round however the shape is stretched.
@@ -239,13 +243,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float r = s.ShadowRadius * 1.25f;
             if (!view.Sees(c, r * 1.42f)) { LastCulled++; continue; }
             float y = c.Y + 0.012f;
-            RL.Rlgl.TexCoord2f(0, 0); RL.Rlgl.Vertex3f(c.X - r, y, c.Z - r);
-            RL.Rlgl.TexCoord2f(0, 1); RL.Rlgl.Vertex3f(c.X - r, y, c.Z + r);
-            RL.Rlgl.TexCoord2f(1, 1); RL.Rlgl.Vertex3f(c.X + r, y, c.Z + r);
-            RL.Rlgl.TexCoord2f(1, 0); RL.Rlgl.Vertex3f(c.X + r, y, c.Z - r);
+            // The disc's square with its clear corners cut off, as three quads: the corners are a tenth of the
+            // blended pixels, in a crowd a good part of the floor.
+            ShadowCorner(c, r, y, 0); ShadowCorner(c, r, y, 1); ShadowCorner(c, r, y, 2); ShadowCorner(c, r, y, 3);
+            ShadowCorner(c, r, y, 0); ShadowCorner(c, r, y, 3); ShadowCorner(c, r, y, 4); ShadowCorner(c, r, y, 7);
+            ShadowCorner(c, r, y, 4); ShadowCorner(c, r, y, 5); ShadowCorner(c, r, y, 6); ShadowCorner(c, r, y, 7);
         }
         RL.Rlgl.End();
         RL.Rlgl.SetTexture(0);
+    }
+
+    // The blob texture is clear beyond its inscribed circle (a texel more for the filtering); the octagon cut at
+    // |x| + |z| = ShadowCut of the half side keeps all of that circle and a margin.
+    private const float ShadowCut = 1.08f * 1.41421356f, ShadowSide = ShadowCut - 1f;
+    private static readonly float[] OctagonX = { 1f, 1f, ShadowSide, -ShadowSide, -1f, -1f, -ShadowSide, ShadowSide };
+    private static readonly float[] OctagonZ = { -ShadowSide, ShadowSide, 1f, 1f, ShadowSide, -ShadowSide, -1f, -1f };
+
+    private static void ShadowCorner(Vector3 c, float r, float y, int i)
+    {
+        float x = OctagonX[i], z = OctagonZ[i];
+        RL.Rlgl.TexCoord2f(0.5f + 0.5f * x, 0.5f + 0.5f * z);
+        RL.Rlgl.Vertex3f(c.X + r * x, y, c.Z + r * z);
     }
 
     private void DrawLines(List<LineRenderer> lines, Vector3 camPos)
