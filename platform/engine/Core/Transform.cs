@@ -69,7 +69,24 @@ public class Transform : Component
     /// <summary>Raised (rarely needed) whenever this transform's local values change.</summary>
     internal int version;
 
-    protected virtual void Changed() => version++;
+    protected virtual void Changed()
+    {
+        version++;
+        InvalidateWorld();
+    }
+
+    // The world matrix is asked for by every drawn shape every frame and is a product up the whole chain:
+    // it is kept until this transform or one above it changes. A transform whose matrix is stale has only
+    // stale ones below it (a matrix is only ever worked out after its parent's), so the walk stops there.
+    private Matrix4x4 worldMatrix;
+    private bool worldValid;
+
+    internal void InvalidateWorld()
+    {
+        if (!worldValid) return;
+        worldValid = false;
+        for (int i = 0; i < children.Count; i++) children[i].InvalidateWorld();
+    }
 
     public Vector3 TransformPoint(Vector3 local)
     {
@@ -92,8 +109,11 @@ public class Transform : Component
     {
         get
         {
+            if (worldValid) return worldMatrix;
             var m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-            return parent == null ? m : m * parent.LocalToWorld;
+            worldMatrix = parent == null ? m : m * parent.LocalToWorld;
+            worldValid = true;
+            return worldMatrix;
         }
     }
 
@@ -208,6 +228,7 @@ public class Transform : Component
     {
         parent?.children.Remove(this);
         parent = null;
+        InvalidateWorld();
     }
 
     internal void CopyLocalFrom(Transform other)
