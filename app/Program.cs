@@ -29,6 +29,8 @@ public static class Program
             System.Console.WriteLine($"{App.ProductName} {App.Version}");
             return DesktopHost.ExitOk;
         }
+        // A reminder's timer: no window, no game, only the notification.
+        if (options.ShowReminder is int reminder) return Kolvex.Sdk.ReminderMode.Main(App, options.Arguments, reminder);
         return DesktopHost.Run(App, options, world => BuildScene(world, options));
     }
 

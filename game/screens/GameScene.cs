@@ -47,6 +47,8 @@ public static class GameScene
         var armL = Shape("ArmL", root.Transform, PrimitiveShape.Capsule, new Vector3(-0.38f, 1.15f, 0), new Vector3(0.16f, 0.6f, 0.16f), skin);
         var armR = Shape("ArmR", root.Transform, PrimitiveShape.Capsule, new Vector3(0.38f, 1.15f, 0), new Vector3(0.16f, 0.6f, 0.16f), skin);
         armL.Offset = armR.Offset = new Vector3(0, -0.25f, 0);
+        // Boards, machines and seated customers may stand between the camera and the avatar: it shows through them.
+        foreach (var shape in root.GetComponentsInChildren<ShapeRenderer>(true)) shape.ShowsThroughOccluders = true;
 
         // The carried stack rides in front of the chest, so the goods stay in sight from above.
         var stack = new SceneObject("Stack", root.Transform);

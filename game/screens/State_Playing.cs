@@ -34,6 +34,8 @@ public class State_Playing : GameState
     public PersistentEvent onPossibleNewShopShow = new();
     public PersistentEvent onPossibleNewShopHide = new();
     public PersistentEvent onStartRushHour = new();
+    /// <summary>The HUD's top corners (the coins and the shop button): the camera keeps the shop's sign from under them.</summary>
+    public List<RectTransform> cameraCovers = new();
     public Routine? addWaiterRoutine;
     public Routine? rushHourRoutine;
     public bool didOfferNewShop;
@@ -78,6 +80,9 @@ public class State_Playing : GameState
         shopEvents.ShortOfMoney += shortOfMoney;
         shopEvents.TutorialCheck += tutorialCheck;
         shopEvents.SignTapped += signTapped;
+        var framing = CameraFraming.Of(SceneObject.World);
+        foreach (var cover in cameraCovers)
+            if (cover.IsLive()) framing.AddCover(cover);
     }
 
     protected override void OnDisable()
@@ -92,6 +97,9 @@ public class State_Playing : GameState
             shopEvents.SignTapped -= signTapped;
             shopEvents = null;
         }
+        var framing = CameraFraming.Of(SceneObject.World);
+        foreach (var cover in cameraCovers)
+            framing.RemoveCover(cover);
         base.OnDisable();
     }
 

@@ -18,7 +18,7 @@ public static partial class Ad
     public static void ShowInterstitial(Place place, Action? callback = null)
     {
         ArgumentNullException.ThrowIfNull(place);
-        AdvertisingSdk.ShowInterstitial(place.name, callback);
+        AdvertisingSdk.ShowInterstitial(place.name, callback, Words("ad.advert", "Advert"), CloseCountdown);
     }
 
     /// <summary>
@@ -37,8 +37,12 @@ public static partial class Ad
                 AdLogic.Instance.ResetTimer();
             }
             callback(earned);
-        }, OfferText(place));
+        }, OfferText(place), RewardCountdown);
     }
+
+    private static string RewardCountdown(int seconds) => Words("ad.reward_in", "Reward in {0}", seconds);
+
+    private static string CloseCountdown(int seconds) => Words("ad.close_in", "You can close the advert in {0}", seconds);
 
     /// <summary>What a rewarded placement gives, in the player's language (shaped for right-to-left); null for none.</summary>
     public static string? OfferText(Place place)
@@ -53,9 +57,15 @@ public static partial class Ad
             "new_shop_by_discount" => ("ad.offer.shop_discount", "Watch an advert to open this shop for less"),
             _ => ("", ""),
         };
-        if (key.Length == 0) return null;
+        return key.Length == 0 ? null : Words(key, english);
+    }
+
+    /// <summary>A localized text ("{0}" replaced by the number when given), shaped for right-to-left.</summary>
+    private static string Words(string key, string english, int? number = null)
+    {
         // Before the language table is read, the English words.
         string text = Kolvex.LocalKit.Contains(key) ? Kolvex.LocalKit.Get(key) : english;
+        if (number is int n) text = text.Replace("{0}", n.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return Kolvex.LocalKit.IsRtl ? Kolvex.PersianTextUI.ShapeText(text, true) : text;
     }
 

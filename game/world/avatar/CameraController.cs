@@ -33,12 +33,34 @@ public class CameraController : Behaviour
         Transform.EulerAngles = rotation;
     }
 
-    /// <summary>Follows the avatar: the goal is its camera target plus the detail's offset.</summary>
+    /// <summary>
+    /// Follows the avatar: the goal is its camera target plus the detail's offset, the target moved only as far as
+    /// the shop's framing asks (no panning past the side walls, the sign kept out from under the HUD).
+    /// </summary>
     public void SetCameraPositionAndRotation(Zem.PositionCameraDetail cameraDetail)
     {
         var player = Zem.PlayInfo.player.playerController;
         var target = player.IsLive() && player.CameraTarget != null ? player.CameraTarget!.Position : Vector3.Zero;
+        var cam = GetComponentInChildren<Camera>(true) ?? Camera.Main;
+        if (player.IsLive() && cam != null)
+        {
+            var offset = cameraDetail.cameraPosition;
+            target = CameraFraming.Of(SceneObject.World).Frame(cam, target, position - offset, offset,
+                Euler.ToQuaternion(cameraDetail.cameraRotation), Screen.Width, Screen.Height, ShopFloor());
+        }
         Blend(target + cameraDetail.cameraPosition, cameraDetail);
+    }
+
+    // The floor of the shop being played, in the world's x/z plane; none between shops.
+    private static Rect? ShopFloor()
+    {
+        var shop = Playground.CurrentShop;
+        if (!shop.IsLive()) return null;
+        var surface = shop.GetComponent<NavSurface>();
+        if (!surface.IsLive()) return null;
+        var at = surface.Transform.Position;
+        var size = surface.Size;
+        return new Rect(at.X - size.X * 0.5f, at.Z - size.Y * 0.5f, size.X, size.Y);
     }
 
     /// <summary>A fixed camera: the goal is the detail's position alone.</summary>

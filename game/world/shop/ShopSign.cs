@@ -45,11 +45,14 @@ public class ShopSign : Behaviour
     {
         events = ShopEvents.Of(SceneObject.World);
         events.ShopNameChanged += refresh;
+        // The camera keeps the sign out from under the HUD.
+        if (hitArea is BoxCollider box) CameraFraming.Of(SceneObject.World).AddKeepClear(box);
         Refresh();
     }
 
     protected override void OnDisable()
     {
+        if (hitArea is BoxCollider box) CameraFraming.Of(SceneObject.World).RemoveKeepClear(box);
         if (events != null) events.ShopNameChanged -= refresh;
         events = null;
     }

@@ -30,7 +30,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private RL.Material material;
     private readonly RL.Texture2D blob;
     private readonly TextPainter text;
-    private readonly List<ShapeRenderer> transparent = new();
+    private readonly ShapeDrawOrder order = new();
+    // How strongly a hidden figure shows through what hides it.
+    private const float SilhouetteAlpha = 0.45f;
     private readonly InstanceList cubes = new(), planes = new();
     private readonly InstanceList[] cylinders = Lists(), spheres = Lists(), cones = Lists(), tubes = Lists(), capTops = Lists(), capBottoms = Lists();
     private ViewFrustum view;
@@ -125,23 +127,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.SetCullFace(0); // front: the flipped view turns the meshes' winding over
-        transparent.Clear();
         var shapes = reg.shapes;
-        ClearInstances();
-        for (int i = 0; i < shapes.Count; i++)
+        order.Sort(shapes);
+        DrawPass(order.Solids);
+        if (order.Silhouettes.Count > 0)
         {
-            var s = shapes[i];
-            if (!s.IsDrawn) continue;
-            if (s.DrawColor.A < 0.999f) { transparent.Add(s); continue; }
-            AddShape(s);
+            // Faint and over everything drawn so far; the solid pass after it repaints the parts nothing hides.
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.DisableDepthTest();
+            RL.Rlgl.DisableDepthMask();
+            DrawPass(order.Silhouettes, SilhouetteAlpha);
+            RL.Rlgl.EnableDepthMask();
+            RL.Rlgl.EnableDepthTest();
+            DrawPass(order.ShownThrough);
         }
-        FlushInstances();
-        if (transparent.Count > 0)
-        {
-            ClearInstances();
-            for (int i = 0; i < transparent.Count; i++) AddShape(transparent[i]);
-            FlushInstances();
-        }
+        DrawPass(order.Transparent);
         RL.Rlgl.SetCullFace(1);
         RL.Rlgl.DisableBackfaceCulling();
 
@@ -160,13 +160,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.Raylib.EndMode3D();
     }
 
-    private void AddShape(ShapeRenderer s)
+    private void DrawPass(List<ShapeRenderer> list, float alpha = 1f)
+    {
+        if (list.Count == 0) return;
+        ClearInstances();
+        for (int i = 0; i < list.Count; i++) AddShape(list[i], alpha);
+        FlushInstances();
+    }
+
+    private void AddShape(ShapeRenderer s, float alpha)
     {
         var m = s.ShapeToWorld;
         // The unit shape fits in the unit cube: its world axes bound it.
         float ax = new Vector3(m.M11, m.M12, m.M13).Length(), ay = new Vector3(m.M21, m.M22, m.M23).Length(), az = new Vector3(m.M31, m.M32, m.M33).Length();
         if (!view.Sees(m.Translation, 0.5f * MathF.Sqrt(ax * ax + ay * ay + az * az), out float depth)) { LastCulled++; return; }
         var c = s.DrawColor;
+        if (alpha < 1f) c = c with { A = c.A * alpha };
         float round = 0.5f * MathF.Max(ax, az);
         switch (s.Shape)
         {

@@ -25,6 +25,10 @@ public sealed class DesktopOptions
     public string? RemoteConfig { get; set; }
     /// <summary><c>--version</c>: print the version and exit.</summary>
     public bool ShowVersion { get; set; }
+    /// <summary>The data of the notification whose action started this run (read by the notifications).</summary>
+    public string? NotificationData { get; set; }
+    /// <summary><c>--show-reminder N</c>: show reminder N of the schedule, wait for the player, and end; no window.</summary>
+    public int? ShowReminder { get; set; }
     /// <summary>Test only: force a crash on the main loop ("main") or on another thread ("worker").</summary>
     public string? CrashTest { get; set; }
     public int Width { get; set; } = 540;
@@ -47,6 +51,8 @@ public sealed class DesktopOptions
           --debug on|off     switch the debug mode (the developer console, F1) on or off
           --remote-config S  remote configuration from a JSON file or an http(s) address
           --version          print the version
+          --notification-data DATA  started from a reminder carrying DATA (its "Open" action passes it)
+          --show-reminder N  show reminder N of the schedule and wait for a click (its timer starts this)
           --crash-test MODE  test only: force a crash on the main loop (main) or another thread (worker)
           --help             show this text
         """;
@@ -88,6 +94,11 @@ public sealed class DesktopOptions
                     break;
                 }
                 case "--remote-config": o.RemoteConfig = Value(args, ref i, a); break;
+                case Kolvex.Sdk.NotificationSchedule.OpenedOption: o.NotificationData = Value(args, ref i, a); break;
+                case Kolvex.Sdk.ReminderTimers.ShowOption:
+                    o.ShowReminder = ParseInt(a, Value(args, ref i, a));
+                    if (o.ShowReminder <= 0) throw new ArgumentException($"{a} needs a reminder's number (from 1)");
+                    break;
                 case "--size":
                 {
                     string v = Value(args, ref i, a);

@@ -87,8 +87,15 @@ public sealed class Camera : Component, IUiCamera
     /// distance in front of the camera (negative behind it).
     /// </summary>
     public Vector3 WorldToScreenPoint(Vector3 world, float screenWidth, float screenHeight)
+        => WorldToScreenPoint(world, Transform.Position, Transform.Rotation, screenWidth, screenHeight);
+
+    /// <summary>
+    /// As <see cref="WorldToScreenPoint(Vector3, float, float)"/>, for the camera placed at another position and
+    /// rotation (where a rig is about to put it); the camera itself does not move.
+    /// </summary>
+    public Vector3 WorldToScreenPoint(Vector3 world, Vector3 cameraPosition, Quaternion cameraRotation, float screenWidth, float screenHeight)
     {
-        var p = Vector3.Transform(world, WorldToCamera);
+        var p = Vector3.Transform(world - cameraPosition, Quaternion.Conjugate(cameraRotation));
         float aspect = screenWidth / MathF.Max(1f, screenHeight);
         float nx, ny;
         if (Orthographic)

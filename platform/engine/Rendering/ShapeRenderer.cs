@@ -33,6 +33,11 @@ public sealed class ShapeRenderer : Component
     public bool CastsBlobShadow { get; set; }
     /// <summary>Height of the ground the blob shadow lies on, in world units.</summary>
     public float ShadowGround { get; set; }
+    /// <summary>
+    /// Where something nearer hides the shape, a faint copy of it is drawn over what hides it, so a figure
+    /// the player steers stays readable behind a board or a machine (see <see cref="ShapeDrawOrder"/>).
+    /// </summary>
+    public bool ShowsThroughOccluders { get; set; }
 
     internal override void OnActiveChangedInternal(bool active) => RenderRegistry.Join(this, RenderRegistry.Of(this).shapes, active);
     internal override void OnDetachedInternal() { if (OwnerOrNull != null) RenderRegistry.Join(this, RenderRegistry.Of(this).shapes, false); }

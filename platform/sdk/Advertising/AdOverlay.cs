@@ -14,6 +14,7 @@ public sealed class AdOverlay : Behaviour
     private static readonly Color ButtonColor = new(0.85f, 0.85f, 0.88f, 1f);
 
     private Action<bool>? finished;
+    private Func<int, string>? countdownWords;
     private float previousTimeScale = 1f;
     private bool done;
     private int shownSeconds = -1;
@@ -34,7 +35,8 @@ public sealed class AdOverlay : Behaviour
     /// <summary>The words at the top: what the caller said the advert gives, or a plain "Advert".</summary>
     public Text TitleText { get; private set; } = null!;
 
-    internal static AdOverlay Open(AdvertKind kind, string placement, string? offer, Action<bool> finished)
+    /// <param name="countdownLine">The countdown line for a number of seconds, in the player's words; English when null.</param>
+    internal static AdOverlay Open(AdvertKind kind, string placement, string? offer, Action<bool> finished, Func<int, string>? countdownLine = null)
     {
         var root = new SceneObject("AdvertOverlay", null, ui: true);
         EngineObject.DontDestroyOnLoad(root);
@@ -83,6 +85,7 @@ public sealed class AdOverlay : Behaviour
         overlay.Kind = kind;
         overlay.Placement = placement;
         overlay.finished = finished;
+        overlay.countdownWords = countdownLine;
         overlay.Canvas = canvas;
         overlay.CountdownText = countdownText;
         overlay.TitleText = titleText;
@@ -126,10 +129,10 @@ public sealed class AdOverlay : Behaviour
         if (seconds == shownSeconds) return;
         shownSeconds = seconds;
         CloseButton.Interactable = CanClose;
-        if (Kind == AdvertKind.Rewarded)
-            CountdownText.Value = "Reward in " + seconds;
-        else
-            CountdownText.Value = seconds > 0 ? "You can close the advert in " + seconds : "";
+        if (Kind == AdvertKind.Interstitial && seconds <= 0) CountdownText.Value = "";
+        else if (countdownWords != null) CountdownText.Value = countdownWords(seconds);
+        else if (Kind == AdvertKind.Rewarded) CountdownText.Value = "Reward in " + seconds;
+        else CountdownText.Value = "You can close the advert in " + seconds;
     }
 
     private void Finish(bool earned)

@@ -57,7 +57,9 @@ public static class AdvertisingSdk
     /// Shows an interstitial for the placement. <paramref name="closed"/> runs once the advert is gone
     /// (at once when none is shown).
     /// </summary>
-    public static void ShowInterstitial(string placement, Action? closed = null)
+    /// <param name="title">The overlay's title in the player's words ("Advert" when null).</param>
+    /// <param name="countdown">The countdown line for a number of seconds, in the player's words; English when null.</param>
+    public static void ShowInterstitial(string placement, Action? closed = null, string? title = null, Func<int, string>? countdown = null)
     {
         placement ??= "";
         Raise(AdvertKind.Interstitial, placement);
@@ -70,7 +72,7 @@ public static class AdvertisingSdk
             return;
         }
         Log.Info($"[Ad] Interstitial '{placement}' shown");
-        AdOverlay.Open(AdvertKind.Interstitial, placement, null, _ => Invoke(closed));
+        AdOverlay.Open(AdvertKind.Interstitial, placement, title, _ => Invoke(closed), countdown);
     }
 
     /// <summary>
@@ -78,7 +80,8 @@ public static class AdvertisingSdk
     /// was earned, false when the advert was closed early or none could be shown. Called exactly once.
     /// </summary>
     /// <param name="offer">What the player gets, in the player's words (the overlay's title); the caller's to say.</param>
-    public static void ShowRewarded(string placement, Action<bool> result, string? offer = null)
+    /// <param name="countdown">The countdown line for a number of seconds, in the player's words; English when null.</param>
+    public static void ShowRewarded(string placement, Action<bool> result, string? offer = null, Func<int, string>? countdown = null)
     {
         ArgumentNullException.ThrowIfNull(result);
         placement ??= "";
@@ -105,7 +108,7 @@ public static class AdvertisingSdk
         {
             Log.Info($"[Ad] Rewarded '{placement}' closed, reward {(earned ? "earned" : "not earned")}");
             Invoke(result, earned);
-        });
+        }, countdown);
     }
 
     public static void ShowBanner()

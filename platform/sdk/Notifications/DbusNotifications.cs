@@ -19,6 +19,7 @@ public sealed class DbusNotifications : INotificationDisplay
     private readonly DBusConnection connection;
 
     public event Action<uint>? Activated;
+    public event Action<uint>? Closed;
 
     private DbusNotifications(DBusConnection connection) => this.connection = connection;
 
@@ -54,6 +55,14 @@ public sealed class DbusNotifications : INotificationDisplay
             {
                 if (n.IsCompletion) return;
                 try { Activated?.Invoke(n.Value.id); } catch (Exception ex) { Log.Exception(ex); }
+            }, emitOnCapturedContext: false)));
+        var closedRule = new MatchRule { Type = MessageType.Signal, Interface = Service, Member = "NotificationClosed", Path = ObjectPath };
+        Wait(Task.Run(async () => await connection.AddMatchAsync(closedRule,
+            static (Message m, object? _) => m.GetBodyReader().ReadUInt32(),
+            (Notification<uint> n) =>
+            {
+                if (n.IsCompletion) return;
+                try { Closed?.Invoke(n.Value); } catch (Exception ex) { Log.Exception(ex); }
             }, emitOnCapturedContext: false)));
     }
 

@@ -10,4 +10,7 @@ public interface INotificationDisplay : IDisposable
 
     /// <summary>The player clicked a notification's action (raised on the service's thread): its id.</summary>
     event Action<uint>? Activated;
+
+    /// <summary>A notification left the screen (dismissed, expired or closed), raised on the service's thread: its id.</summary>
+    event Action<uint>? Closed { add { } remove { } }
 }

@@ -17,6 +17,8 @@ public sealed class NotificationSchedule : INotificationCenter, IDisposable
 
     public sealed class Entry
     {
+        /// <summary>The reminder's number (above 0, never reused by a later schedule): the only thing its timer is told.</summary>
+        public int id { get; set; }
         public string title { get; set; } = "";
         public string body { get; set; } = "";
         public DateTime fireTime { get; set; }
@@ -24,12 +26,17 @@ public sealed class NotificationSchedule : INotificationCenter, IDisposable
         public string data { get; set; } = "";
         /// <summary>The notification service's id once shown (0 before).</summary>
         public uint shownId { get; set; }
+        /// <summary>The systemd unit that shows it after the game quit, once set up ("" before).</summary>
+        public string unit { get; set; } = "";
     }
 
     private readonly string file;
     private readonly Func<DateTime> clock;
     private readonly string appName;
     private INotificationDisplay? display;
+    private readonly ReminderTimers? timers;
+    private bool timersPending;
+    private FileStream? runningLock;
     private readonly List<Entry> entries = new();
     private readonly object clickGate = new();
     private readonly List<uint> clicked = new();
@@ -37,10 +44,12 @@ public sealed class NotificationSchedule : INotificationCenter, IDisposable
     // log belongs to this world, not to every world the process runs.
     private readonly World? owner = World.HasCurrent ? World.Current : null;
 
-    public NotificationSchedule(string file, INotificationDisplay? display, Func<DateTime>? clock = null, string? openedWithData = null, string appName = "")
+    /// <param name="timers">Shows the reminders after the game quit; none: only while it runs.</param>
+    public NotificationSchedule(string file, INotificationDisplay? display, Func<DateTime>? clock = null, string? openedWithData = null, string appName = "", ReminderTimers? timers = null)
     {
         this.file = file;
         this.display = display;
+        this.timers = timers;
         this.clock = clock ?? (static () => DateTime.Now);
         this.appName = appName;
         OpenedWithData = openedWithData;
@@ -53,11 +62,20 @@ public sealed class NotificationSchedule : INotificationCenter, IDisposable
     /// The schedule of <paramref name="world"/>: its data directory's file, the session's D-Bus service when one
     /// answers, the opening data from the command line.
     /// </summary>
-    public static NotificationSchedule ForWorld(World world)
+    public static NotificationSchedule ForWorld(World world) => ForWorld(world, new ProcessRunner());
+
+    /// <summary>The same, with the programs that set up the reminders' timers run by <paramref name="runner"/>.</summary>
+    public static NotificationSchedule ForWorld(World world, IProcessRunner runner)
     {
         var app = world.AppState;
-        var path = Path.Combine(app.PersistentDataPath, FileName);
-        return new NotificationSchedule(path, DbusNotifications.Connect(), null, app.GetOption(OpenedOption), app.Record.ProductName);
+        var dir = app.PersistentDataPath;
+        var timers = new ReminderTimers(app.Record.Identifier, runner, ReminderTimers.GameCommand(), dir);
+        var schedule = new NotificationSchedule(Path.Combine(dir, FileName), DbusNotifications.Connect(), null, app.GetOption(OpenedOption), app.Record.ProductName, timers);
+        // While the game runs it shows its reminders itself; its timers then stand aside.
+        schedule.runningLock = RunningLock.Hold(dir);
+        // After every quit handler has scheduled what it wants.
+        world.Quitting += schedule.ArmTimers;
+        return schedule;
     }
 
     public string? OpenedWithData { get; }
@@ -73,14 +91,44 @@ public sealed class NotificationSchedule : INotificationCenter, IDisposable
 
     public void Schedule(ScheduledNotification notification)
     {
+        int id = NumberAt(clock());
+        for (int i = 0; i < entries.Count; i++) id = Math.Max(id, entries[i].id + 1);
         entries.Add(new Entry
         {
+            id = id,
             title = notification.Title,
             body = notification.Body,
             fireTime = notification.FireTime,
             largeIcon = notification.LargeIcon,
             data = notification.Data,
         });
+        Save();
+        // Set up at the next poll, so one pass of schedules goes to systemd together.
+        timersPending = timers != null;
+    }
+
+    /// <summary>
+    /// Hands every reminder not yet shown to a systemd user timer, so it still comes when the game has quit;
+    /// runs at the first poll after the schedule changed and when the game quits.
+    /// </summary>
+    public void ArmTimers()
+    {
+        if (!timersPending || timers == null) return;
+        timersPending = false;
+        var due = new List<(int, DateTime)>();
+        for (int i = 0; i < entries.Count; i++)
+            if (entries[i].unit.Length == 0 && entries[i].shownId == 0) due.Add((entries[i].id, entries[i].fireTime));
+        if (due.Count == 0) return;
+        Dictionary<int, string> armed;
+        try { armed = timers.Arm(due, clock); }
+        catch (Exception e)
+        {
+            Warn($"[LocalPush] Reminders after quitting could not be set up: {e.Message}");
+            return;
+        }
+        if (armed.Count == 0) return;
+        for (int i = 0; i < entries.Count; i++)
+            if (armed.TryGetValue(entries[i].id, out var unit)) entries[i].unit = unit;
         Save();
     }
 
@@ -98,6 +146,18 @@ public sealed class NotificationSchedule : INotificationCenter, IDisposable
                 catch (Exception e) { Lost(e); break; }
             }
         }
+        timersPending = false;
+        if (timers != null)
+        {
+            var units = new List<string>();
+            for (int i = 0; i < entries.Count; i++)
+                if (entries[i].unit.Length > 0) units.Add(entries[i].unit);
+            if (units.Count > 0)
+            {
+                try { timers.Cancel(units); }
+                catch (Exception e) { Warn($"[LocalPush] The reminders' timers could not be stopped: {e.Message}"); }
+            }
+        }
         if (entries.Count == 0 && !File.Exists(file)) return;
         entries.Clear();
         Save();
@@ -106,6 +166,7 @@ public sealed class NotificationSchedule : INotificationCenter, IDisposable
     public void Poll()
     {
         DeliverClicks();
+        ArmTimers();
         var d = display;
         if (d == null || entries.Count == 0) return;
         var now = clock();
@@ -174,13 +235,36 @@ public sealed class NotificationSchedule : INotificationCenter, IDisposable
         try
         {
             if (!File.Exists(file)) return;
-            var read = JsonSerializer.Deserialize<List<Entry>>(File.ReadAllText(file));
+            var read = ReadFile(file);
             if (read != null) entries.AddRange(read);
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
         {
             Warn($"[LocalPush] The schedule {file} could not be read: {e.Message}");
         }
+    }
+
+    private static readonly DateTime NumberingStart = new(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    // Numbers count the seconds since 2024, so a later schedule does not reuse a number (and a unit name) of an
+    // earlier one whose service may still be loaded: the one whose click started this run fired ten seconds or
+    // more after its schedule, and a schedule holds fewer reminders than that.
+    private static int NumberAt(DateTime time)
+    {
+        double seconds = (time.ToUniversalTime() - NumberingStart).TotalSeconds;
+        return seconds < 1 ? 1 : seconds >= int.MaxValue / 2 ? int.MaxValue / 2 : (int)seconds;
+    }
+
+    /// <summary>The reminders kept in <paramref name="path"/>; those of a file from before numbering get theirs.</summary>
+    public static List<Entry>? ReadFile(string path)
+    {
+        var read = JsonSerializer.Deserialize<List<Entry>>(File.ReadAllText(path));
+        if (read == null) return null;
+        int next = 0;
+        for (int i = 0; i < read.Count; i++) next = Math.Max(next, read[i].id);
+        for (int i = 0; i < read.Count; i++)
+            if (read[i].id <= 0) read[i].id = ++next;
+        return read;
     }
 
     private void Save()
@@ -203,5 +287,7 @@ public sealed class NotificationSchedule : INotificationCenter, IDisposable
         var d = display;
         display = null;
         d?.Dispose();
+        runningLock?.Dispose();
+        runningLock = null;
     }
 }

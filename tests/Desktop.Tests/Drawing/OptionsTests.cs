@@ -18,7 +18,19 @@ public sealed class OptionsTests
         Assert.Equal(12, o.Arguments.Length);
     }
 
+    [Fact]
+    public void A_start_from_a_reminder_and_the_show_one_reminder_mode_are_read()
+    {
+        var opened = DesktopOptions.Parse(["--notification-data", "{\"delayTime\":600,\"title\":\"Back\"}"]);
+        Assert.Equal("{\"delayTime\":600,\"title\":\"Back\"}", opened.NotificationData);
+        Assert.Null(opened.ShowReminder);
+        Assert.Equal(3, DesktopOptions.Parse(["--show-reminder", "3", "--data-dir", "d"]).ShowReminder);
+    }
+
     [Theory]
+    [InlineData("--show-reminder", "0")]
+    [InlineData("--show-reminder", "two")]
+    [InlineData("--notification-data")]
     [InlineData("--frames", "-3")]
     [InlineData("--seed", "x")]
     [InlineData("--size", "800")]

@@ -24,11 +24,17 @@ internal static class AppProcess
         }
     }
 
+    private static readonly string RuntimeDir = Directory.CreateTempSubdirectory("kolvex-test-runtime-").FullName;
+
     public static Result Run(IEnumerable<string> args, IDictionary<string, string?> env, TimeSpan timeout)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(AppDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // A developer's own session would otherwise get reminder timers from every run that quits:
+        // no session bus and an empty runtime folder leave the program without a user service manager.
+        psi.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
+        psi.Environment["XDG_RUNTIME_DIR"] = RuntimeDir;
         foreach (var (k, v) in env)
         {
             if (v == null) psi.Environment.Remove(k);

@@ -9,7 +9,9 @@ namespace Game.Tests.EndToEnd;
 /// The way a player serves (a table from the machine nearest to it: machine tray to table tray, table tray to
 /// its money, money back to the machine, and along the machines)
 /// never runs through a machine's coin ring or advert disc, nor through the served table's own, in any of the
-/// seven shops: paying and adverts happen only where the player goes for them.
+/// seven shops: paying and adverts happen only where the player goes for them. Wider: from every machine to
+/// every table's trays and the VIP table's money and back, and between any two machines, the walk enters no
+/// station but those of the walk's own two ends.
 /// </summary>
 public class ServingRouteTests : IDisposable
 {
@@ -34,8 +36,12 @@ public class ServingRouteTests : IDisposable
 
     /// <summary>Stations the route must stay out of, each with its trigger's floor rectangle.</summary>
     private static List<(string name, Vector2 min, Vector2 max)> Stations(Shop shop, Func<Upgradable?, bool> which)
+        => AllStations(shop).Where(s => which(s.owner)).Select(s => (s.name, s.min, s.max)).ToList();
+
+    /// <summary>Every coin ring and advert disc in the shop (rooms', areas' and features' too), with what it pays for.</summary>
+    private static List<(Upgradable? owner, string name, Vector2 min, Vector2 max)> AllStations(Shop shop)
     {
-        var list = new List<(string, Vector2, Vector2)>();
+        var list = new List<(Upgradable?, string, Vector2, Vector2)>();
         foreach (var s in shop.SceneObject.GetComponentsInChildren<MachineUpgradeCollector>(true))
             Add(s, "coin ring");
         foreach (var s in shop.SceneObject.GetComponentsInChildren<MachineUpgradeByAd>(true))
@@ -47,8 +53,7 @@ public class ServingRouteTests : IDisposable
             var zone = s.SceneObject.GetComponents<Collider>().First(c => c.IsTrigger);
             var b = zone.Bounds;
             var related = s is MachineUpgradeCollector c ? c.RelatedMachine : ((MachineUpgradeByAd)s).relatedMachine;
-            if (!which(related)) return;
-            list.Add(($"{kind} of {related?.SceneObject.Name}", new Vector2(b.Min.X, b.Min.Z), new Vector2(b.Max.X, b.Max.Z)));
+            list.Add((related, $"{kind} of {related?.SceneObject.Name}", new Vector2(b.Min.X, b.Min.Z), new Vector2(b.Max.X, b.Max.Z)));
         }
     }
 
@@ -80,6 +85,12 @@ public class ServingRouteTests : IDisposable
             prev = next;
         }
     }
+
+    /// <summary>The legs between a machine and a seat: to the seat's tray or its money, outward from the machine or back.</summary>
+    private static readonly (bool toMoney, bool outward)[] Legs = [(false, true), (false, false), (true, true), (true, false)];
+
+    private static List<(string name, Vector2 min, Vector2 max)> Others(List<(Upgradable? owner, string name, Vector2 min, Vector2 max)> all, Upgradable a, Upgradable b)
+        => all.Where(s => s.owner != a && s.owner != b).Select(s => (s.name, s.min, s.max)).ToList();
 
     [Fact]
     public void The_serving_route_crosses_no_coin_ring_or_advert_disc_in_any_shop()
@@ -127,6 +138,38 @@ public class ServingRouteTests : IDisposable
             for (int i = 1; i < machines.Count; i++)
                 Walk(nav, $"{product}: {machines[i - 1].SceneObject.Name} to {machines[i].SceneObject.Name}",
                     PadCentre(machines[i - 1].OutStorage!), PadCentre(machines[i].OutStorage!), machineStations, crossed);
+
+            // Every machine with every seat's trays, both ways, and every two machines: only the two ends' own
+            // stations may lie on the way.
+            var all = AllStations(shop);
+            var seats = new List<(Upgradable owner, MachineStorage? tray, MachineStorage money)>();
+            foreach (var t in tables) seats.Add((t, t.InStorage, t.MoneyTray!));
+            foreach (var v in shop.upgradables.OfType<VIPTable>())
+                if (v.IsLive() && v.outStorage.IsLive()) seats.Add((v, null, v.outStorage!));
+            foreach (var m in machines)
+            {
+                var mPad = PadCentre(m.OutStorage!);
+                foreach (var (owner, tray, money) in seats)
+                {
+                    var between = Others(all, m, owner);
+                    string seat = owner.SceneObject.Name;
+                    foreach (var leg in Legs)
+                    {
+                        var far = leg.toMoney ? money : tray;
+                        if (far == null) continue;
+                        var (a, b) = leg.outward ? (mPad, PadCentre(far)) : (PadCentre(far), mPad);
+                        string what = leg.toMoney ? $"{seat}'s money" : seat;
+                        string name = leg.outward ? $"{m.SceneObject.Name} to {what}" : $"{what} to {m.SceneObject.Name}";
+                        Walk(nav, $"{product}: {name}", a, b, between, crossed);
+                    }
+                }
+                foreach (var other in machines)
+                    if (other != m)
+                        Walk(nav, $"{product}: {m.SceneObject.Name} to {other.SceneObject.Name}", mPad, PadCentre(other.OutStorage!), Others(all, m, other), crossed);
+            }
+            foreach (var (owner, tray, money) in seats)
+                if (tray != null)
+                    Walk(nav, $"{product}: {owner.SceneObject.Name}'s tray to its money", PadCentre(tray), PadCentre(money), Others(all, owner, owner), crossed);
         }
         host.World.Quit();
         Assert.True(crossed.Count == 0, string.Join("\n", crossed.Distinct()));

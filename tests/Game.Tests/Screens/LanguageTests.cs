@@ -41,6 +41,26 @@ public class LanguageTests : IDisposable
         run.Host.World.Quit();
     }
 
+    [Fact]
+    public void An_advert_shown_in_persian_counts_down_in_persian()
+    {
+        FreshRun.Start(dataDir);
+        Prefs.SetInt(LocalKit.IndexKey, 1);
+        Prefs.SetInt(LocalKit.RtlKey, 1);
+        Assert.True(Prefs.Save());
+
+        var run = GameRun.StartGame(dataDir);
+        Assert.True(run.Host.StepUntil(() => Playground.CurrentShop && GameManager.CurrentPopup == null, 15));
+        Kolvex.Sdk.AdvertisingSdk.Mode = Kolvex.Sdk.AdResolution.Interactive;
+        Zem.Ad.ShowRewarded(Zem.Ad.Places.rushHour, _ => { });
+        var overlay = Assert.IsType<Kolvex.Sdk.AdOverlay>(Kolvex.Sdk.AdvertisingSdk.Current);
+        Assert.Equal(PersianTextUI.ShapeText(LocalKit.Get("ad.reward_in").Replace("{0}", "5"), true), overlay.CountdownText.Value);
+        Assert.DoesNotContain("Reward", overlay.CountdownText.Value);
+        overlay.CloseButton.Press();
+        run.Host.Step();
+        run.Host.World.Quit();
+    }
+
     [Theory]
     [InlineData(2, "Arrastra para moverte", "¿Seguro?", "Aceptar", "Cancelar")]
     [InlineData(3, "Ziehen zum Laufen", "Bist du sicher?", "OK", "Abbrechen")]

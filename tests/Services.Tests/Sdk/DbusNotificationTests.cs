@@ -165,6 +165,138 @@ public class DbusNotificationTests : IDisposable
         host.World.Quit();
     }
 
+    /// <summary>What the show-one-reminder mode would start.</summary>
+    private sealed class StartRecorder : IProcessRunner
+    {
+        public readonly List<(string program, string[] args)> started = new();
+
+        public ProcessOutcome Run(string program, IReadOnlyList<string> arguments, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null, bool probe = false)
+            => throw new InvalidOperationException("the reminder runs nothing to its end");
+
+        public bool Start(string program, IReadOnlyList<string> arguments)
+        {
+            lock (started) started.Add((program, arguments.ToArray()));
+            return true;
+        }
+    }
+
+    // The notification daemon's signals, as a desktop sends them when the player clicks or dismisses.
+    private void Clicked(uint id) => Signal("ActionInvoked", id, DbusNotifications.OpenAction, 0);
+
+    private void Dismissed(uint id) => Signal("NotificationClosed", id, null, 2);
+
+    private void Signal(string member, uint id, string? action, uint reason)
+    {
+        MessageBuffer message;
+        using (var w = service.GetMessageWriter())
+        {
+            w.WriteSignalHeader(null, DbusNotifications.ObjectPath, DbusNotifications.Service, member, action != null ? "us" : "uu");
+            w.WriteUInt32(id);
+            if (action != null) w.WriteString(action);
+            else w.WriteUInt32(reason);
+            message = w.CreateMessage();
+        }
+        Assert.True(service.TrySendMessage(message));
+    }
+
+    private const string ReminderData = "{\"delayTime\":600,\"title\":\"Back soon\",\"body\":\"Hi\"}";
+
+    private void WriteReminders()
+    {
+        var entries = new[]
+        {
+            new NotificationSchedule.Entry { id = 1, title = "Other", body = "Not this one", data = "{}" },
+            new NotificationSchedule.Entry { id = 2, title = "Your kitchen misses you!", body = "Customers are lining up.", data = ReminderData },
+        };
+        File.WriteAllText(Path.Combine(dataDir, NotificationSchedule.FileName), System.Text.Json.JsonSerializer.Serialize(entries));
+    }
+
+    /// <summary>The mode on a thread of its own, as its own process would wait for the player.</summary>
+    private sealed class ReminderRun
+    {
+        private readonly Thread thread;
+        public int Result { get; private set; } = -1;
+
+        public ReminderRun(Func<int> run)
+        {
+            thread = new Thread(() => Result = run()) { IsBackground = true };
+            thread.Start();
+        }
+
+        public bool Ended(int milliseconds = 10000) => thread.Join(milliseconds);
+    }
+
+    private ReminderRun ShowReminder(int id, StartRecorder runner, TimeSpan wait, CancellationToken stop = default)
+        => new(() => ReminderMode.Run(TestApp.Kitchen, dataDir, id, ["/opt/kolvex/KolvexKitchen"], runner,
+            () => DbusNotifications.Connect(address), wait, stop));
+
+    private int ShownNothing(int id, StartRecorder runner)
+    {
+        var run = ShowReminder(id, runner, TimeSpan.FromSeconds(5));
+        Assert.True(run.Ended());
+        return run.Result;
+    }
+
+    private (uint id, string app, string title, string body, string[] actions) Shown()
+    {
+        Assert.True(SpinWait.SpinUntil(() => { lock (listener.notified) return listener.notified.Count == 1; }, 10000), $"calls {listener.calls} {listener.failure}");
+        lock (listener.notified) return listener.notified[0];
+    }
+
+    [Fact]
+    public void The_reminder_mode_shows_its_reminder_and_a_click_starts_the_game_opened_from_it()
+    {
+        WriteReminders();
+        var runner = new StartRecorder();
+        var run = ShowReminder(2, runner, TimeSpan.FromSeconds(30));
+        var shown = Shown();
+        Assert.Equal(("Kolvex Kitchen", "Your kitchen misses you!", "Customers are lining up."), (shown.app, shown.title, shown.body));
+        Assert.Equal(new[] { DbusNotifications.OpenAction, "Open" }, shown.actions);
+        Assert.Empty(runner.started);
+
+        // A click on another notification is not ours.
+        Clicked(shown.id + 100);
+        Clicked(shown.id);
+        Assert.True(run.Ended());
+        Assert.Equal(ReminderMode.ExitOk, run.Result);
+        var (program, args) = Assert.Single(runner.started);
+        Assert.Equal("/opt/kolvex/KolvexKitchen", program);
+        Assert.Equal(new[] { "--data-dir", dataDir, NotificationSchedule.OpenedOption, ReminderData }, args);
+    }
+
+    [Fact]
+    public void A_dismissed_reminder_ends_the_mode_and_one_stopped_by_the_game_leaves_the_screen()
+    {
+        WriteReminders();
+        var runner = new StartRecorder();
+        var run = ShowReminder(2, runner, TimeSpan.FromSeconds(30));
+        var shown = Shown();
+        Dismissed(shown.id);
+        Assert.True(run.Ended());
+        Assert.Empty(listener.closed);
+
+        lock (listener.notified) listener.notified.Clear();
+        using var stop = new CancellationTokenSource();
+        run = ShowReminder(2, runner, TimeSpan.FromSeconds(30), stop.Token);
+        shown = Shown();
+        stop.Cancel();
+        Assert.True(run.Ended());
+        Assert.Equal(new[] { shown.id }, listener.closed);
+        Assert.Empty(runner.started);
+    }
+
+    [Fact]
+    public void While_the_game_runs_or_once_its_reminder_is_gone_the_mode_shows_nothing()
+    {
+        WriteReminders();
+        var runner = new StartRecorder();
+        using (RunningLock.Hold(dataDir))
+            Assert.Equal(ReminderMode.ExitOk, ShownNothing(2, runner));
+        Assert.Equal(ReminderMode.ExitOk, ShownNothing(7, runner));
+        Thread.Sleep(200);
+        Assert.Empty(listener.notified);
+    }
+
     [Fact]
     public void Without_a_session_bus_there_is_no_display_and_one_info_line()
     {

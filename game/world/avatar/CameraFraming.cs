@@ -1,0 +1,117 @@
+using System.Numerics;
+using Kolvex.Engine;
+
+/// <summary>
+/// Where the follow camera may look, per world: it does not pan past the shop's side walls, and it keeps the
+/// boxes it is asked to keep clear (the shop's sign) out from under the screen rectangles the HUD covers. The
+/// avatar staying on screen comes before both. The HUD registers its rectangles, the sign its box; the camera
+/// rig asks <see cref="Frame"/> for the point to follow instead of the avatar itself.
+/// </summary>
+public sealed class CameraFraming : EngineSystem
+{
+    /// <summary>World units the avatar keeps from the left and right edges of the view.</summary>
+    public const float SideMargin = 1f;
+    /// <summary>Share of the screen height the avatar keeps from the bottom and from the top.</summary>
+    public const float BottomMargin = 0.1f, TopMargin = 0.2f;
+    /// <summary>Share of the screen width the avatar keeps from either side while the camera moves to keep a box clear.</summary>
+    public const float SideShare = 0.05f;
+    // The search for a follow point that keeps the boxes clear: steps along the shop's depth, and how far it looks.
+    private const float Step = 0.25f;
+    private const int Steps = 80;
+    // World units of extra shift that looking forward, or changing sides, is worth avoiding.
+    private const float ForwardCost = 4f, Switch = 1f;
+
+    private readonly List<RectTransform> covers = new();
+    private readonly List<BoxCollider> keepClear = new();
+
+    public static CameraFraming Of(World world) => world.GetSystem<CameraFraming>();
+
+    public IReadOnlyList<RectTransform> Covers => covers;
+    public IReadOnlyList<BoxCollider> KeptClear => keepClear;
+
+    public void AddCover(RectTransform rect) { if (!covers.Contains(rect)) covers.Add(rect); }
+    public void RemoveCover(RectTransform rect) => covers.Remove(rect);
+    public void AddKeepClear(BoxCollider box) { if (!keepClear.Contains(box)) keepClear.Add(box); }
+    public void RemoveKeepClear(BoxCollider box) => keepClear.Remove(box);
+
+    /// <summary>
+    /// The point the camera follows for an avatar at <paramref name="avatar"/>, the camera sitting at that point plus
+    /// <paramref name="offset"/> turned by <paramref name="rotation"/>. <paramref name="current"/> is the point it
+    /// follows now: of two ways to keep the boxes clear it keeps the nearer, so it does not swing back and forth.
+    /// </summary>
+    public Vector3 Frame(Camera cam, Vector3 avatar, Vector3 current, Vector3 offset, Quaternion rotation, float width, float height, Rect? floor)
+    {
+        var goal = avatar;
+        // The view's half width at the avatar's depth does not change as the camera slides sideways.
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        float depth = Vector3.Dot(-offset, forward);
+        float aspect = width / MathF.Max(1f, height);
+        float halfWidth = depth * cam.TanHalfVertical(aspect) * aspect;
+        if (floor is Rect f && depth > 0)
+        {
+            float lo = f.X + halfWidth, hi = f.XMax - halfWidth;
+            goal.X = lo <= hi ? Math.Clamp(avatar.X, lo, hi) : f.Center.X;
+            float reach = MathF.Max(0f, halfWidth - SideMargin);
+            goal.X = Math.Clamp(goal.X, avatar.X - reach, avatar.X + reach);
+        }
+        if (keepClear.Count == 0 || covers.Count == 0 || Clear(cam, goal, offset, rotation, width, height)) return goal;
+
+        // Along the depth: the nearest point that keeps the boxes clear and the avatar in view. Looking further back
+        // (the sign lower, below the HUD) is preferred to looking further forward (the sign pushed up off the screen,
+        // where it would peek out cut at the top edge); a swing from one to the other comes only when it must.
+        float best = float.NaN, bestCost = float.MaxValue;
+        for (int i = -Steps; i <= Steps; i++)
+        {
+            var at = goal with { Z = avatar.Z + i * Step };
+            if (!AvatarInView(cam, avatar, at, offset, rotation, width, height) || !Clear(cam, at, offset, rotation, width, height)) continue;
+            float cost = MathF.Abs(i * Step) + (i < 0 ? ForwardCost : 0f) + (MathF.Sign(at.Z - avatar.Z) == MathF.Sign(current.Z - avatar.Z) ? 0f : Switch);
+            if (cost < bestCost) { bestCost = cost; best = at.Z; }
+        }
+        return float.IsNaN(best) ? goal : goal with { Z = best };
+    }
+
+    /// <summary>Whether, with the camera following <paramref name="at"/>, no kept-clear box lies under a cover.</summary>
+    public bool Clear(Camera cam, Vector3 at, Vector3 offset, Quaternion rotation, float width, float height)
+    {
+        var camPos = at + offset;
+        for (int b = 0; b < keepClear.Count; b++)
+        {
+            var box = keepClear[b];
+            if (!box.IsLive() || !box.SceneObject.ActiveInHierarchy) continue;
+            if (!ScreenBox(cam, box, camPos, rotation, width, height, out var r)) continue;
+            for (int c = 0; c < covers.Count; c++)
+            {
+                var cover = covers[c];
+                if (cover.IsLive() && cover.SceneObject.ActiveInHierarchy && cover.ScreenRect.Overlaps(r)) return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The box's screen rectangle seen from a camera at <paramref name="camPos"/>; false when it lies off screen or behind.</summary>
+    public static bool ScreenBox(Camera cam, BoxCollider box, Vector3 camPos, Quaternion rotation, float width, float height, out Rect rect)
+    {
+        var t = box.Transform;
+        var half = box.Size * 0.5f;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = box.Center + new Vector3((k & 1) == 0 ? -half.X : half.X, (k & 2) == 0 ? -half.Y : half.Y, (k & 4) == 0 ? -half.Z : half.Z);
+            var s = cam.WorldToScreenPoint(t.TransformPoint(corner), camPos, rotation, width, height);
+            if (s.Z <= cam.Near) { rect = default; return false; }
+            min = Vector2.Min(min, new Vector2(s.X, s.Y));
+            max = Vector2.Max(max, new Vector2(s.X, s.Y));
+        }
+        rect = Rect.FromMinMax(min, max);
+        return rect.Overlaps(new Rect(0, 0, width, height));
+    }
+
+    private static bool AvatarInView(Camera cam, Vector3 avatar, Vector3 at, Vector3 offset, Quaternion rotation, float width, float height)
+    {
+        var s = cam.WorldToScreenPoint(avatar, at + offset, rotation, width, height);
+        // Nearer the camera than the plain follow puts it, the avatar sits further out to the side.
+        return s.Z > cam.Near && s.Y >= height * BottomMargin && s.Y <= height * (1f - TopMargin)
+            && s.X >= width * SideShare && s.X <= width * (1f - SideShare);
+    }
+}
