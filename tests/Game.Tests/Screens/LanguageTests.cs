@@ -11,15 +11,19 @@ public class LanguageTests : IDisposable
 
     public void Dispose() => GameRun.Finish(dataDir);
 
-    [Fact]
-    public void Persian_chosen_in_the_preferences_shows_shaped_persian_on_the_playing_state()
+    private GameRun StartInPersian()
     {
         FreshRun.Start(dataDir);
         Prefs.SetInt(LocalKit.IndexKey, 1);
         Prefs.SetInt(LocalKit.RtlKey, 1);
         Assert.True(Prefs.Save());
+        return GameRun.StartGame(dataDir);
+    }
 
-        var run = GameRun.StartGame(dataDir);
+    [Fact]
+    public void Persian_chosen_in_the_preferences_shows_shaped_persian_on_the_playing_state()
+    {
+        var run = StartInPersian();
         Assert.True(run.Host.StepUntil(() => GameManager.CurrentState is State_Playing, 10));
         run.Host.StepSeconds(0.5);
 
@@ -44,12 +48,7 @@ public class LanguageTests : IDisposable
     [Fact]
     public void An_advert_shown_in_persian_counts_down_in_persian()
     {
-        FreshRun.Start(dataDir);
-        Prefs.SetInt(LocalKit.IndexKey, 1);
-        Prefs.SetInt(LocalKit.RtlKey, 1);
-        Assert.True(Prefs.Save());
-
-        var run = GameRun.StartGame(dataDir);
+        var run = StartInPersian();
         Assert.True(run.Host.StepUntil(() => Playground.CurrentShop && GameManager.CurrentPopup == null, 15));
         Kolvex.Sdk.AdvertisingSdk.Mode = Kolvex.Sdk.AdResolution.Interactive;
         Zem.Ad.ShowRewarded(Zem.Ad.Places.rushHour, _ => { });
