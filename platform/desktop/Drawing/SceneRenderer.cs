@@ -252,27 +252,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float r = s.ShadowRadius * 1.25f;
             if (!view.Sees(c, r * 1.42f)) { LastCulled++; continue; }
             float y = c.Y + 0.012f;
-            // The disc's square with its clear corners cut off, as three quads: the corners are a tenth of the
-            // blended pixels, in a crowd a good part of the floor.
-            ShadowCorner(c, r, y, 0); ShadowCorner(c, r, y, 1); ShadowCorner(c, r, y, 2); ShadowCorner(c, r, y, 3);
-            ShadowCorner(c, r, y, 0); ShadowCorner(c, r, y, 3); ShadowCorner(c, r, y, 4); ShadowCorner(c, r, y, 7);
-            ShadowCorner(c, r, y, 4); ShadowCorner(c, r, y, 5); ShadowCorner(c, r, y, 6); ShadowCorner(c, r, y, 7);
+            RL.Rlgl.TexCoord2f(0, 0); RL.Rlgl.Vertex3f(c.X - r, y, c.Z - r);
+            RL.Rlgl.TexCoord2f(0, 1); RL.Rlgl.Vertex3f(c.X - r, y, c.Z + r);
+            RL.Rlgl.TexCoord2f(1, 1); RL.Rlgl.Vertex3f(c.X + r, y, c.Z + r);
+            RL.Rlgl.TexCoord2f(1, 0); RL.Rlgl.Vertex3f(c.X + r, y, c.Z - r);
         }
         RL.Rlgl.End();
         RL.Rlgl.SetTexture(0);
-    }
-
-    // The blob texture is clear beyond its inscribed circle (a texel more for the filtering); the octagon cut at
-    // |x| + |z| = ShadowCut of the half side keeps all of that circle and a margin.
-    private const float ShadowCut = 1.08f * 1.41421356f, ShadowSide = ShadowCut - 1f;
-    private static readonly float[] OctagonX = { 1f, 1f, ShadowSide, -ShadowSide, -1f, -1f, -ShadowSide, ShadowSide };
-    private static readonly float[] OctagonZ = { -ShadowSide, ShadowSide, 1f, 1f, ShadowSide, -ShadowSide, -1f, -1f };
-
-    private static void ShadowCorner(Vector3 c, float r, float y, int i)
-    {
-        float x = OctagonX[i], z = OctagonZ[i];
-        RL.Rlgl.TexCoord2f(0.5f + 0.5f * x, 0.5f + 0.5f * z);
-        RL.Rlgl.Vertex3f(c.X + r * x, y, c.Z + r * z);
     }
 
     private void DrawLines(List<LineRenderer> lines, Vector3 camPos)
