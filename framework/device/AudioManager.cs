@@ -27,6 +27,8 @@ public static class AudioManager
         public MusicSource currentSource = new();
         public string currentTag = "menu";
         public float currentVolume = 1f;
+        // Music clips played this run, held so the resource cache's clean-up never makes a loop decode again.
+        public readonly Dictionary<string, AudioClip> musicClips = new();
     }
 
     private static State S => World.Current.Services.Get<State>();
@@ -93,14 +95,19 @@ public static class AudioManager
         int k = Prefs.GetInt(key, 0);
         Prefs.SetInt(key, k + 1);
         int at = ((k % tracks.Count) + tracks.Count) % tracks.Count;
-        AudioClip? clip;
-        try { clip = Resources.Load<AudioClip>(tracks[at].Path); }
-        catch (ResourceException e)
+        string path = tracks[at].Path;
+        var clips = S.musicClips;
+        if (!clips.TryGetValue(path, out var clip))
         {
-            Log.Warning($"Music '{tracks[at].Path}' could not be loaded: {e.Message}");
-            return;
+            try { clip = Resources.Load<AudioClip>(path); }
+            catch (ResourceException e)
+            {
+                Log.Warning($"Music '{path}' could not be loaded: {e.Message}");
+                return;
+            }
+            if (clip == null) return;
+            clips[path] = clip;
         }
-        if (clip == null) return;
 
         Instance.FadeIn(clip, volume, fadeInTime, fadeOutTime);
     }

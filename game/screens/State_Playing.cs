@@ -36,11 +36,11 @@ public class State_Playing : GameState
     public PersistentEvent onStartRushHour = new();
     /// <summary>The HUD's top corners (the coins and the shop button): the camera keeps the shop's sign from under them.</summary>
     public List<RectTransform> cameraCovers = new();
-    public Routine? addWaiterRoutine;
-    public Routine? rushHourRoutine;
+    public Routine addWaiterRoutine;
+    public Routine rushHourRoutine;
     public bool didOfferNewShop;
 
-    private Routine? rushHourTimerRoutine;
+    private Routine rushHourTimerRoutine;
     private ShopEvents? shopEvents;
     private readonly Action<Transform, int> coinsCollected = static (from, amount) => UiCoinsPresenter.Add(from, amount);
     private readonly Action<int> coinsSpent = static amount => UiCoinsPresenter.Remove(amount);
@@ -178,7 +178,7 @@ public class State_Playing : GameState
 
     public void ResetAddWaiterButton()
     {
-        if (addWaiterRoutine != null) StopRoutine(addWaiterRoutine);
+        StopRoutine(addWaiterRoutine);
         addWaiterRoutine = StartRoutine(IAddWaiterOffer());
     }
 
@@ -256,7 +256,7 @@ public class State_Playing : GameState
 
     public void ResetRushButton()
     {
-        if (rushHourRoutine != null) StopRoutine(rushHourRoutine);
+        StopRoutine(rushHourRoutine);
         rushHourRoutine = StartRoutine(IRushHourOffer());
     }
 
@@ -298,7 +298,7 @@ public class State_Playing : GameState
     {
         var shop = LoadedShop;
         if (shop == null) return;
-        if (rushHourTimerRoutine != null) StopRoutine(rushHourTimerRoutine);
+        StopRoutine(rushHourTimerRoutine);
         rushHourTimerRoutine = StartRoutine(IRushHourTimer());
         shop.SetRushHour(true);
     }

@@ -171,24 +171,72 @@ public static class Profile
         int length = text.Length;
         var bytes = ArrayPool<byte>.Shared.Rent(Math.Max(1, length));
         Core.Encrypt(text, bytes);
-        var written = DateTime.UtcNow;
         // What the auto-save compares against is this document, already on its way.
         state.SavedText?.Invoke(text);
-        SaveWriter.Current.Queue(ProfileFiles.MainFile,
-            () =>
+        var job = state.idleSaves.Count > 0 ? state.idleSaves.Pop() : new QueuedSave();
+        job.Begin(state, bytes, length, refreshCopy, DateTime.UtcNow, attempt, now);
+        SaveWriter.Current.Queue(ProfileFiles.MainFile, job.Work, job.Done);
+    }
+
+    /// <summary>One save handed to the writer thread; reused save after save, so queuing one allocates nothing.</summary>
+    internal sealed class QueuedSave
+    {
+        private ProfileState? state;
+        private byte[] bytes = [];
+        private int length, attempt;
+        private bool refreshCopy, copied;
+        private DateTime written;
+        private float now;
+        private string? error;
+
+        public readonly Func<object?> Work;
+        public readonly Action<object?> Done;
+
+        public QueuedSave()
+        {
+            Work = Write;
+            Done = Told;
+        }
+
+        public void Begin(ProfileState state, byte[] bytes, int length, bool refreshCopy, DateTime written, int attempt, float now)
+        {
+            this.state = state;
+            this.bytes = bytes;
+            this.length = length;
+            this.refreshCopy = refreshCopy;
+            this.written = written;
+            this.attempt = attempt;
+            this.now = now;
+            error = null;
+            copied = false;
+        }
+
+        // On the writer thread.
+        private object? Write()
+        {
+            try { error = ProfileFiles.Write(bytes.AsSpan(0, length), refreshCopy, written, out copied); }
+            catch (Exception e)
             {
-                try
-                {
-                    string? error = ProfileFiles.Write(bytes.AsSpan(0, length), refreshCopy, written, out bool copied);
-                    return (error, copied);
-                }
-                finally { ArrayPool<byte>.Shared.Return(bytes); }
-            },
-            result =>
+                // Told as a failed save, not as a saved one.
+                error = e.Message;
+                throw;
+            }
+            finally
             {
-                var (error, copied) = ((string?, bool))result!;
-                Finish(state, attempt, now, error, copied);
-            });
+                ArrayPool<byte>.Shared.Return(bytes);
+                bytes = [];
+            }
+            return this;
+        }
+
+        // On the main thread, a frame or so later.
+        private void Told(object? _)
+        {
+            var s = state!;
+            state = null;
+            Finish(s, attempt, now, error, copied);
+            s.idleSaves.Push(this);
+        }
     }
 
     private static float Begin(ProfileState state, out bool refreshCopy)
@@ -346,7 +394,7 @@ public static class Profile
     internal static JsonWriterOptions WriterOptions => new() { Encoder = RecordJson.Options.Encoder, Indented = false };
 
     /// <summary>The record's compact JSON into <paramref name="writer"/> (no string made).</summary>
-    internal static void WriteJson(Utf8JsonWriter writer) => JsonSerializer.Serialize(writer, data, DataType, RecordJson.Options);
+    internal static void WriteJson(Utf8JsonWriter writer) => RecordWriter.Write(writer, data, DataType);
 
     internal static Database NewRecord() => (Database)Activator.CreateInstance(DataType)!;
 

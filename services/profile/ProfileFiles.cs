@@ -113,7 +113,14 @@ internal static class ProfileFiles
         => Write(Serialize(type, record), refreshCopy, DateTime.UtcNow, out copied);
 
     /// <summary>The record as the main file's bytes: the document of this moment, made on the main thread.</summary>
-    internal static byte[] Serialize(Type type, Database record) => Core.Encrypt(Encoding.UTF8.GetBytes(RecordJson.ToJson(record, type)));
+    internal static byte[] Serialize(Type type, Database record)
+    {
+        var text = new System.Buffers.ArrayBufferWriter<byte>(16 * 1024);
+        using (var writer = new System.Text.Json.Utf8JsonWriter(text, Profile.WriterOptions)) RecordWriter.Write(writer, record, type);
+        var bytes = new byte[text.WrittenCount];
+        Core.Encrypt(text.WrittenSpan, bytes);
+        return bytes;
+    }
 
     /// <summary>Writes serialized bytes as the main file (and the rolling copy); the reason it failed, or null.</summary>
     internal static string? Write(ReadOnlySpan<byte> bytes, bool refreshCopy, DateTime written, out bool copied)

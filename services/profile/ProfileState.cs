@@ -16,6 +16,9 @@ internal sealed class ProfileState
 
     public delegate void TextSaved(ReadOnlySpan<byte> text);
 
+    /// <summary>Saves told and free for the next one.</summary>
+    public readonly Stack<Profile.QueuedSave> idleSaves = new();
+
     private readonly System.Buffers.ArrayBufferWriter<byte> text = new(16 * 1024);
     private System.Text.Json.Utf8JsonWriter? writer;
 
@@ -25,7 +28,7 @@ internal sealed class ProfileState
         text.ResetWrittenCount();
         if (writer == null) writer = new System.Text.Json.Utf8JsonWriter(text, Profile.WriterOptions);
         else writer.Reset(text);
-        System.Text.Json.JsonSerializer.Serialize(writer, data, dataType, Kolvex.RecordJson.Options);
+        Kolvex.RecordWriter.Write(writer, data, dataType);
         writer.Flush();
         return text.WrittenSpan;
     }

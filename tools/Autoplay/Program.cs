@@ -71,6 +71,7 @@ public static class Program
             var timeline = new SceneObject("AutoplayTimeline").AddComponent<Timeline>();
             timeline.Echo = !quiet;
             timeline.Begin();
+            double playStart = clock.Elapsed.TotalSeconds;
             var buyer = new ShopBuyer(host, seed);
             AttentivePlayer NewPlayer()
             {
@@ -104,6 +105,7 @@ public static class Program
                 player.Act();
             }
             timeline.Record();
+            double played = clock.Elapsed.TotalSeconds - playStart;
             failures += player.WalkFailures;
             purchases += player.Purchases;
 
@@ -119,6 +121,9 @@ public static class Program
             }
             Console.WriteLine($"longest stretch without anything bought: {timeline.LongestWait():F1} min");
             Console.WriteLine($"earned {timeline.Earned}, spent {timeline.Spent}; station purchases {purchases}, walks that failed {failures}, real time {clock.Elapsed.TotalSeconds:F1} s");
+            // Read by the fastforward benchmark: the play alone, from the open shop on, start-up left out.
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"fast-forward: {timeline.Minutes * 60:F0} simulated s in {played:F3} real s, {timeline.Minutes * 60 / played:F0}x real time"));
             if (csv != null) Report.WriteCsv(csv, seed, timeline);
             host.World.Quit();
             return 0;

@@ -59,6 +59,7 @@ public sealed class Core : StaticConfig<Core>
         deviceId = ComputeMD5(baseDeviceId, salt);
         hashsalt = ComputeMD5(salt, salt);
         cryptoKey = Encoding.ASCII.GetBytes(key + hashsalt);
+        repeatedKey = null;
         securityOptions.cryptokey = "";
         securityOptions.salt = "";
         GameName = GetGameName(Application.Identifier, Application.ProductName);
@@ -74,9 +75,36 @@ public sealed class Core : StaticConfig<Core>
     /// <summary><see cref="Encrypt(byte[])"/> into a buffer of the caller (at least as long as the data).</summary>
     public static void Encrypt(ReadOnlySpan<byte> data, Span<byte> into)
     {
-        var key = Instance.cryptoKey;
-        for (int i = 0; i < data.Length; i++)
-            into[i] = unchecked((byte)(data[i] + key[i % key.Length]));
+        if (into.Length < data.Length) throw new ArgumentException("the buffer is shorter than the data", nameof(into));
+        // The key repeated to a whole number of vectors: the profile is enciphered on the main thread at every save.
+        var key = Instance.RepeatedKey;
+        if (key.Length == 0) throw new InvalidOperationException("no cipher key");
+        int width = System.Numerics.Vector<byte>.Count, i = 0;
+        while (i < data.Length)
+        {
+            int n = Math.Min(key.Length, data.Length - i);
+            var part = data.Slice(i, n);
+            var target = into.Slice(i, n);
+            int j = 0;
+            for (; j + width <= n; j += width)
+                (new System.Numerics.Vector<byte>(part.Slice(j)) + new System.Numerics.Vector<byte>(key, j)).CopyTo(target.Slice(j));
+            for (; j < n; j++) target[j] = unchecked((byte)(part[j] + key[j]));
+            i += n;
+        }
+    }
+
+    private byte[]? repeatedKey;
+
+    private byte[] RepeatedKey
+    {
+        get
+        {
+            if (repeatedKey != null) return repeatedKey;
+            int width = System.Numerics.Vector<byte>.Count;
+            var r = new byte[cryptoKey.Length * width];
+            for (int i = 0; i < r.Length; i++) r[i] = cryptoKey[i % cryptoKey.Length];
+            return repeatedKey = r;
+        }
     }
 
     /// <summary>The inverse of <see cref="Encrypt(byte[])"/>.</summary>

@@ -16,11 +16,8 @@ namespace Kolvex;
 /// </remarks>
 public sealed class SaveWriter
 {
-    private sealed class Job
-    {
-        public required Func<object?> Work;
-        public required Action<object?>? Done;
-    }
+    // A value, so queuing allocates nothing on the main thread.
+    private readonly record struct Job(Func<object?> Work, Action<object?>? Done);
 
     private readonly object gate = new();
     private readonly List<string> order = new();
@@ -69,10 +66,10 @@ public sealed class SaveWriter
                 thread = new Thread(Run) { IsBackground = true, Name = "Save writer" };
                 thread.Start();
             }
-            if (queued.ContainsKey(key)) queued[key] = new Job { Work = work, Done = done };
+            if (queued.ContainsKey(key)) queued[key] = new Job(work, done);
             else
             {
-                queued.Add(key, new Job { Work = work, Done = done });
+                queued.Add(key, new Job(work, done));
                 order.Add(key);
             }
             Monitor.PulseAll(gate);

@@ -19,7 +19,7 @@ public class UIScrollOptimizer : Behaviour
     public RectTransform? rect;
     public RectTransform? parentRect;
 
-    private Routine? repeat;
+    private Routine repeat;
 
     protected override void OnEnable()
     {
@@ -31,8 +31,8 @@ public class UIScrollOptimizer : Behaviour
 
     protected override void OnDisable()
     {
-        if (repeat != null) StopRoutine(repeat);
-        repeat = null;
+        StopRoutine(repeat);
+        repeat = default;
     }
 
     private System.Collections.IEnumerator IRepeat()

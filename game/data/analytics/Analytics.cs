@@ -36,6 +36,22 @@ public static partial class Analytics
         catch (Exception e) { Log.Exception(e); }
     }
 
+    /// <summary>
+    /// As the general form, for an event with one number besides the defaults (the periodic "player_stat"):
+    /// the fields are refilled in one reused builder, nothing boxed.
+    /// </summary>
+    public static void CustomEvent(Infrastructure.Analytics.Provider providers, string eventName, bool appendDefaults, string key, int value)
+    {
+        var fields = World.Current.Services.Get<EventFields>();
+        fields.Clear();
+        if (appendDefaults) FillDefaults(fields);
+        key ??= "";
+        if (fields.Contains(key)) Log.Error($"[Analytics] CustomEvent {eventName}: the key '{key}' is given twice");
+        fields.Add(key, value);
+        try { AnalyticsSdk.NewDesignEventFrom(eventName ?? "", fields, 0); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
     /// <summary>The game's common parameters, in their fixed order.</summary>
     public static Dictionary<string, object?> GetDefaultsDict()
     {
@@ -53,6 +69,23 @@ public static partial class Analytics
         d["intrestitial_count"] = Read(() => Profile.InterestitialCount);
         d["rewarded_count"] = Read(() => Profile.RewardedCount);
         return d;
+    }
+
+    // The same parameters as GetDefaultsDict, into a reused builder.
+    private static void FillDefaults(EventFields f)
+    {
+        var stats = PlayInfo.stats;
+        f.Add("tables", stats.activeTablesCount);
+        f.Add("machines", stats.activeMachineCount);
+        f.Add("feature_count", stats.shopFeaturesCount);
+        f.Add("coins", Read(() => Infrastructure.Profile.Coins));
+        f.Add("player_upgrades", Read(() => Profile.PlayerCapacityLevel + Profile.PlayerPriceLevel + Profile.PlayerSpeedLevel));
+        f.Add("total_shop", Read(() => Infrastructure.Profile.Level));
+        f.Add("food", Read(Facts.Food));
+        f.Add("staff_upgrades", Read(Facts.StaffUpgrades));
+        f.Add("current_shop", Read(Facts.CurrentShop));
+        f.Add("intrestitial_count", Read(() => Profile.InterestitialCount));
+        f.Add("rewarded_count", Read(() => Profile.RewardedCount));
     }
 
     private static int Read(Func<int> source)

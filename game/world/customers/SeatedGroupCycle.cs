@@ -20,7 +20,12 @@ public sealed class SeatedGroupCycle
     public bool IsLeaving => isLeaving;
 
     /// <summary>Hiding the table ends its routines; a celebration cut short must not hold the group for ever.</summary>
-    public void Interrupted() => isLeaving = false;
+    public void Interrupted()
+    {
+        isLeaving = false;
+        // Its routine ended with the table: the celebration can be begun afresh.
+        if (celebrationBody != null) celebrationBody.running = false;
+    }
 
     /// <summary>Seats a group that has arrived, sends the next one when nobody is on the way, and lets a sated group go.</summary>
     public void CheckServing()
@@ -103,19 +108,61 @@ public sealed class SeatedGroupCycle
     /// <summary>The seated group celebrates for three seconds, then leaves.</summary>
     public IEnumerator SetHappyAnimation()
     {
-        isLeaving = true;
-        ResetConsumeCounter();
-        var animators = host.SeatedCustomerAnimators;
-        for (int i = 0; i < animators.Count; i++)
-            if (animators[i].IsLive()) animators[i].SetTrigger(CelebrateTrigger);
-        var emojis = host.HappyEmojies;
-        for (int i = 0; i < emojis.Count; i++)
-            if (emojis[i].IsLive()) emojis[i].Emit(host.HappyEmojiBurst);
-        yield return CelebrationTime;
-        host.AfterCelebration();
-        host.IsOccupied = false;
-        OnFinichHappyAnimation();
-        isLeaving = false;
+        // One celebration at a time per table: its routine is reused group after group.
+        if (celebration.running) return new Celebration(this).Restart();
+        return celebration.Restart();
+    }
+
+    private Celebration? celebrationBody;
+    private Celebration celebration => celebrationBody ??= new Celebration(this);
+
+    // SetHappyAnimation's steps: the triggers and emojis, the celebration's wait, then the leaving.
+    private sealed class Celebration(SeatedGroupCycle cycle) : IEnumerator
+    {
+        public bool running;
+        private int phase;
+
+        public object? Current { get; private set; }
+
+        public Celebration Restart()
+        {
+            phase = 0;
+            running = true;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (phase == 0)
+            {
+                phase = 1;
+                cycle.isLeaving = true;
+                cycle.ResetConsumeCounter();
+                var host = cycle.host;
+                var animators = host.SeatedCustomerAnimators;
+                for (int i = 0; i < animators.Count; i++)
+                    if (animators[i].IsLive()) animators[i].SetTrigger(CelebrateTrigger);
+                var emojis = host.HappyEmojies;
+                for (int i = 0; i < emojis.Count; i++)
+                    if (emojis[i].IsLive()) emojis[i].Emit(host.HappyEmojiBurst);
+                Current = CelebrationTime;
+                return true;
+            }
+            if (phase == 1)
+            {
+                phase = 2;
+                Current = null;
+                cycle.host.AfterCelebration();
+                cycle.host.IsOccupied = false;
+                cycle.OnFinichHappyAnimation();
+                cycle.isLeaving = false;
+                running = false;
+            }
+            return false;
+        }
+
+        public void Reset() => phase = 0;
     }
 
     /// <summary>Sends the seated group away: its leaving figures appear at the seats and walk to the entrance.</summary>

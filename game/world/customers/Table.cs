@@ -36,7 +36,7 @@ public class Table : Upgradable, ISeatedGroupHost
     private readonly WaitForSecondsRealtime consumeWait = new(1f);
     private readonly WaitForSecondsRealtime produceWait = new(1f);
     private readonly List<Transform> linePlaces = new();
-    private Routine? eatRoutine;
+    private Routine eatRoutine;
     private readonly SeatedGroupCycle group;
 
     public Table() => group = new SeatedGroupCycle(this);
@@ -60,11 +60,13 @@ public class Table : Upgradable, ISeatedGroupHost
         // Hiding the table ends its routines; a celebration cut short must not hold the seated group for ever.
         group.Interrupted();
         isProducing = false;
+        // The meal's routine ended with the table.
+        if (mealBody != null) mealBody.running = false;
     }
 
     protected override void FixedUpdate()
     {
-        bool eating = eatRoutine != null && !eatRoutine.IsDone;
+        bool eating = !eatRoutine.IsDone;
         if (!eating && level >= 1 && isOccupied && !IsLeaving && inStorage.IsLive() && !inStorage.IsEmpty) StartEating();
         if (level >= 1 && comingCustomers.Count > 0 && leavingCustomers.Count > 0) CheckServing();
         float speed = Zem.Config.Gameplay.rushHour.normalCustomerWalkSpeed * ShopRushHour.CurrentFactor();
@@ -91,48 +93,112 @@ public class Table : Upgradable, ISeatedGroupHost
     /// <summary>Starts the eating routine unless it runs already.</summary>
     public void StartEating()
     {
-        if ((eatRoutine != null && !eatRoutine.IsDone) || !SceneObject.ActiveInHierarchy) return;
+        if ((!eatRoutine.IsDone) || !SceneObject.ActiveInHierarchy) return;
         eatRoutine = StartRoutine(IEat());
     }
 
+    /// <summary>
+    /// The meal: after the sit-down delay, each cycle the seated guests take one good each from the input tray,
+    /// eat for the level's times, and pay one money good per good eaten while the money tray has room; it ends
+    /// when the tray is empty or the group leaves.
+    /// </summary>
     public IEnumerator IEat()
     {
-        isProducing = true;
-        int eaten = 0;
-        yield return SitDownDelay;
-        while (true)
+        // Meals follow each other all day: the table's one meal routine is reused while none is running.
+        if (meal.running) return new Meal(this).Begin();
+        return meal.Begin();
+    }
+
+    private Meal? mealBody;
+    private Meal meal => mealBody ??= new Meal(this);
+
+    private sealed class Meal(Table table) : IEnumerator
+    {
+        public bool running;
+        private int phase, eaten;
+
+        public object? Current { get; private set; }
+
+        public Meal Begin()
         {
-            if (!inStorage.IsLive() || inStorage.IsEmpty || !isOccupied || IsLeaving)
-            {
-                isProducing = false;
-                yield break;
-            }
-            yield return WaitForFixedUpdate.Instance;
-            onResourceCollect.Invoke();
-            float flight = Zem.Config.Gameplay.animations.ResourceStoreDuration;
-            for (int seat = 0; seat < customerCount && !inStorage.IsEmpty; seat++)
-            {
-                var good = inStorage.ProvideGood();
-                if (!good.IsLive()) break;
-                good.ConsumeInCustomer(this, SeatOffset(seat), flight);
-                eaten++;
-                customerEatCounter = Math.Max(0, customerEatCounter - 1);
-            }
-            onEat.Invoke();
-            consumeWait.Seconds = GetLevelDetail(level).consumeDuration / ShopRushHour.CurrentFactor();
-            yield return consumeWait;
-            produceWait.Seconds = GetLevelDetail(level).produceDuration / ShopRushHour.CurrentFactor();
-            yield return produceWait;
-            float payFlight = GetLevelDetail(level).produceDuration;
-            for (int k = 0; k < eaten; k++)
-            {
-                // A full money tray swallows the money of this cycle.
-                if (!outStorage.IsLive() || outStorage.IsFull) continue;
-                var money = Good.Create(Transform, goodType);
-                if (money) outStorage.StoreGood(money, payFlight, false);
-            }
+            phase = 0;
             eaten = 0;
+            running = true;
+            Current = null;
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            var t = table;
+            switch (phase)
+            {
+                case 0:
+                    t.isProducing = true;
+                    eaten = 0;
+                    Current = SitDownDelay;
+                    phase = 1;
+                    return true;
+                case 1:
+                    if (!t.inStorage.IsLive() || t.inStorage.IsEmpty || !t.isOccupied || t.IsLeaving)
+                    {
+                        t.isProducing = false;
+                        return End();
+                    }
+                    Current = WaitForFixedUpdate.Instance;
+                    phase = 2;
+                    return true;
+                case 2:
+                {
+                    t.onResourceCollect.Invoke();
+                    float flight = Zem.Config.Gameplay.animations.ResourceStoreDuration;
+                    for (int seat = 0; seat < t.customerCount && !t.inStorage!.IsEmpty; seat++)
+                    {
+                        var good = t.inStorage.ProvideGood();
+                        if (!good.IsLive()) break;
+                        good.ConsumeInCustomer(t, t.SeatOffset(seat), flight);
+                        eaten++;
+                        t.customerEatCounter = Math.Max(0, t.customerEatCounter - 1);
+                    }
+                    t.onEat.Invoke();
+                    t.consumeWait.Seconds = t.GetLevelDetail(t.level).consumeDuration / ShopRushHour.CurrentFactor();
+                    Current = t.consumeWait;
+                    phase = 3;
+                    return true;
+                }
+                case 3:
+                    t.produceWait.Seconds = t.GetLevelDetail(t.level).produceDuration / ShopRushHour.CurrentFactor();
+                    Current = t.produceWait;
+                    phase = 4;
+                    return true;
+                case 4:
+                {
+                    float payFlight = t.GetLevelDetail(t.level).produceDuration;
+                    for (int k = 0; k < eaten; k++)
+                    {
+                        // A full money tray swallows the money of this cycle.
+                        if (!t.outStorage.IsLive() || t.outStorage.IsFull) continue;
+                        var money = Good.Create(t.Transform, t.goodType);
+                        if (money) t.outStorage.StoreGood(money, payFlight, false);
+                    }
+                    eaten = 0;
+                    phase = 1;
+                    goto case 1;
+                }
+                default:
+                    return false;
+            }
+        }
+
+        private bool End()
+        {
+            phase = 5;
+            Current = null;
+            running = false;
+            return false;
+        }
+
+        public void Reset() => Begin();
     }
 
     // A seated figure's place in the table's own space, wherever the figure hangs below it.

@@ -38,8 +38,8 @@ public class CoffeeDelivery : Upgradable
     private readonly WaitForSecondsRealtime packWait = new(1f);
     private readonly WaitForSecondsRealtime stayWait = new(1f);
     private readonly WaitForSecondsRealtime comingWait = new(1f);
-    private Routine? packRoutine;
-    private Routine? deliverRoutine;
+    private Routine packRoutine;
+    private Routine deliverRoutine;
     private bool reportedNoRoute;
 
     public MachineStorage? InStorage => inStorage;
@@ -62,8 +62,8 @@ public class CoffeeDelivery : Upgradable
         // Hiding the station ends its routines; the loops start again from the next physics step.
         isPacking = false;
         isDelivering = false;
-        packRoutine = null;
-        deliverRoutine = null;
+        packRoutine = default;
+        deliverRoutine = default;
         if (carParent.IsLive()) carParent.SetActive(false);
     }
 
@@ -77,7 +77,7 @@ public class CoffeeDelivery : Upgradable
         UpdateHint();
     }
 
-    private static bool IsRunning(Routine? r) => r != null && !r.IsDone;
+    private static bool IsRunning(Routine r) => !r.IsDone;
 
     // Shown to a player of the second shop who can afford the unbuilt station.
     private void UpdateHint()

@@ -18,7 +18,7 @@ public class Piano : Upgradable
 
     private readonly WaitForSecondsRealtime produceWait = new(1f);
     private readonly WaitForSecondsRealtime provideWait = new(1f);
-    private Routine? produceRoutine;
+    private Routine produceRoutine;
 
     public MachineStorage? OutStorage => outStorage;
 
@@ -41,7 +41,7 @@ public class Piano : Upgradable
         if (level > 0 && !IsRunning && outStorage.IsLive() && !outStorage.IsFull) StartProduce();
     }
 
-    private bool IsRunning => produceRoutine != null && !produceRoutine.IsDone;
+    private bool IsRunning => !produceRoutine.IsDone;
 
     /// <summary>Starts production unless it runs already.</summary>
     public void StartProduce()

@@ -34,7 +34,7 @@ public class VIPTable : Upgradable, ISeatedGroupHost
     private readonly WaitForSecondsRealtime portionWait = new(1f);
     private readonly WaitForSecondsRealtime eatWait = new(1f);
     private readonly SeatedGroupCycle group;
-    private Routine? eatRoutine;
+    private Routine eatRoutine;
 
     public VIPTable() => group = new SeatedGroupCycle(this);
 
@@ -62,7 +62,7 @@ public class VIPTable : Upgradable, ISeatedGroupHost
     protected override void FixedUpdate()
     {
         if (!isActivated || level <= 0 || !feedingMachine.IsLive()) return;
-        bool eating = eatRoutine != null && !eatRoutine.IsDone;
+        bool eating = !eatRoutine.IsDone;
         if (!eating && isOccupied && !IsLeaving) StartEating();
         if (comingCustomers.Count > 0 && leavingCustomers.Count > 0) CheckServing();
     }
@@ -97,7 +97,7 @@ public class VIPTable : Upgradable, ISeatedGroupHost
     /// <summary>Starts the eating routine unless it runs already.</summary>
     public void StartEating()
     {
-        if ((eatRoutine != null && !eatRoutine.IsDone) || !SceneObject.ActiveInHierarchy) return;
+        if ((!eatRoutine.IsDone) || !SceneObject.ActiveInHierarchy) return;
         eatRoutine = StartRoutine(IEat());
     }
 

@@ -20,7 +20,7 @@ public class Good : Behaviour
     public PersistentEvent onStartMoving = new();
     public PersistentEvent onEndMoving = new();
     public AutoRotateAlways? autoRotate;
-    public Routine? movementRoutine;
+    public Routine movementRoutine;
 
     private static readonly WaitForSecondsRealtime SettleDelay = new(1f);
     private bool isMoving;
@@ -51,8 +51,8 @@ public class Good : Behaviour
     // Put away mid-flight or mid-settle: the flight's routine ends with the object switched off.
     internal void OnPutAway()
     {
-        if (movementRoutine != null) StopRoutine(movementRoutine);
-        movementRoutine = null;
+        StopRoutine(movementRoutine);
+        movementRoutine = default;
         isMoving = false;
         if (autoRotate.IsLive()) autoRotate.Stop();
     }
@@ -93,7 +93,7 @@ public class Good : Behaviour
 
     private void Fly(Transform targetParent, Vector3 targetLocalPosition, Vector3 targetLocalRotation, float duration, bool destroyAtEnd)
     {
-        if (movementRoutine != null) StopRoutine(movementRoutine);
+        StopRoutine(movementRoutine);
         isMoving = false;
         // One flight object per good, set up again for each flight: goods fly all day long.
         flight ??= new Flight(this);
@@ -172,7 +172,7 @@ public class Good : Behaviour
                     if (destroyAtEnd)
                     {
                         phase = 3;
-                        good.movementRoutine = null;
+                        good.movementRoutine = default;
                         Release(good);
                         return false;
                     }
@@ -182,7 +182,7 @@ public class Good : Behaviour
                 case 2:
                     phase = 3;
                     if (good.autoRotate.IsLive()) good.autoRotate.Stop();
-                    good.movementRoutine = null;
+                    good.movementRoutine = default;
                     return false;
                 default:
                     return false;

@@ -12,8 +12,16 @@ public sealed class GoodPool : Component
     /// <summary>More than this many of a kind are not kept: a burst of goods leaves no lasting pile.</summary>
     public const int KeptPerKind = 64;
 
+    /// <summary>The most of a kind a pool filled ahead of play keeps: enough for trays full of goods, not unbounded.</summary>
+    public const int MostPrewarmedPerKind = 4 * KeptPerKind;
+
     private readonly List<Good>[] kept = { new(), new(), new() };
+    // How many of each kind are kept: more when the pool was filled to the shop's trays.
+    private readonly int[] limit = { KeptPerKind, KeptPerKind, KeptPerKind };
     private Transform? holder;
+
+    /// <summary>Whether the shop fills the pool once its levels are applied (a shop loaded for play).</summary>
+    public bool prewarmOnStart;
 
     /// <summary>The pool of <paramref name="shop"/>, made with its first use.</summary>
     public static GoodPool Of(Shop shop) => shop.GetComponent<GoodPool>() ?? shop.SceneObject.AddComponent<GoodPool>();
@@ -51,7 +59,7 @@ public sealed class GoodPool : Component
         if (!good.IsLive()) return;
         int type = (int)good.type;
         var list = type >= 0 && type < kept.Length ? kept[type] : null;
-        if (list == null || good.madeFrom == null || list.Count >= KeptPerKind || !SceneObject.ActiveInHierarchy || list.Contains(good))
+        if (list == null || good.madeFrom == null || list.Count >= limit[type] || !SceneObject.ActiveInHierarchy || list.Contains(good))
         {
             if (list == null || !list.Contains(good)) Destroy(good.SceneObject);
             return;
@@ -60,6 +68,46 @@ public sealed class GoodPool : Component
         good.SceneObject.SetActive(false);
         good.Transform.SetParent(Holder(), false);
         list.Add(good);
+    }
+
+    /// <summary>
+    /// Fills the pool ahead of play, as many goods of each kind as the shop's trays of that kind hold (at most
+    /// <see cref="MostPrewarmedPerKind"/>), and keeps that many from then on: made at load time, not one by one
+    /// while the trays fill in the first minutes of play.
+    /// </summary>
+    public void Prewarm(Shop shop)
+    {
+        prewarmOnStart = false;
+        if (!SceneObject.ActiveInHierarchy) return;
+        var trays = new List<MachineStorage>();
+        shop.SceneObject.CollectInChildren(trays, false); // the built objects' trays
+        Span<int> room = stackalloc int[kept.Length];
+        foreach (var tray in trays)
+        {
+            int type = (int)tray.acceptableResourceType;
+            if (type >= 0 && type < room.Length) room[type] = Math.Min(MostPrewarmedPerKind, room[type] + Math.Max(0, tray.capacity));
+        }
+        for (int type = 0; type < kept.Length; type++)
+        {
+            var template = type switch
+            {
+                (int)Good.GoodType.Money => (Component?)shop.money,
+                (int)Good.GoodType.Packed => shop.packedProduct,
+                _ => shop.unPackedProduct,
+            };
+            if (template == null) continue;
+            limit[type] = Math.Max(KeptPerKind, room[type]);
+            while (kept[type].Count < room[type])
+            {
+                var copy = Instantiate(template.SceneObject, Holder());
+                var good = copy.GetComponent<Good>();
+                if (good == null) { Destroy(copy); break; }
+                good.madeFrom = template;
+                int before = kept[type].Count;
+                Put(good);
+                if (kept[type].Count == before) break;
+            }
+        }
     }
 
     private Transform Holder()

@@ -100,7 +100,44 @@ public class MachineStorage : Behaviour
         }
         SetFullCapacityIndicator();
         SetDemandIconState();
-        if (SceneObject.ActiveInHierarchy) StartRoutine(DoInvokeByDelay(onResourceStored, duration));
+        if (SceneObject.ActiveInHierarchy) StartRoutine(StoredSignal(duration));
+    }
+
+    // Every good stored raises the stored event after its flight: the waits are reused, not made per good.
+    private readonly Stack<DelayedSignal> idleSignals = new();
+
+    private DelayedSignal StoredSignal(float duration)
+    {
+        var s = idleSignals.Count > 0 ? idleSignals.Pop() : new DelayedSignal(this);
+        s.Begin(duration);
+        return s;
+    }
+
+    private sealed class DelayedSignal(MachineStorage tray) : IEnumerator
+    {
+        private readonly WaitForSeconds wait = new(0f);
+        private int phase;
+
+        public object? Current => wait;
+
+        public void Begin(float seconds)
+        {
+            wait.Seconds = seconds;
+            phase = seconds > 0 ? 0 : 1;
+        }
+
+        public bool MoveNext()
+        {
+            if (phase == 0) { phase = 1; return true; }
+            if (phase == 2) return false;
+            phase = 2;
+            tray.onResourceStored.Invoke();
+            // Only now free again: a listener that stores at once gets another one.
+            tray.idleSignals.Push(this);
+            return false;
+        }
+
+        public void Reset() => phase = 0;
     }
 
     /// <summary>Takes the most recently placed good out (last in, first out), or null when empty.</summary>

@@ -16,7 +16,7 @@ public class CoffeeMachine : Upgradable
     public PersistentEvent onUpgrade = new();
     public bool isProducing;
     public bool isTargeted;
-    public Routine? produceCorotine;
+    public Routine produceCorotine;
 
     private readonly WaitForSecondsRealtime produceWait = new(1f);
     private readonly WaitForSecondsRealtime provideWait = new(1f);
@@ -31,7 +31,7 @@ public class CoffeeMachine : Upgradable
         if (level > 0 && !IsRunning && outStorage.IsLive() && !outStorage.IsFull) StartProduce();
     }
 
-    private bool IsRunning => produceCorotine != null && !produceCorotine.IsDone;
+    private bool IsRunning => !produceCorotine.IsDone;
 
     /// <summary>Starts production unless it runs already.</summary>
     public void StartProduce()
@@ -74,8 +74,8 @@ public class CoffeeMachine : Upgradable
         SendUpgradeEvent("item", "machine", isByAd);
         if (level > 1 && !isByAd) Zem.AdLogic.Instance.TryInterstitial(Zem.Ad.Places.secondMachineInterstitial, 1);
         // Production restarts at the next physics step with the new level's times.
-        if (produceCorotine != null) StopRoutine(produceCorotine);
-        produceCorotine = null;
+        StopRoutine(produceCorotine);
+        produceCorotine = default;
         isProducing = false;
     }
 

@@ -76,6 +76,8 @@ public sealed class Playground : Behaviour
             return false;
         }
         shop.Setup(storeId, isNewLevel);
+        // Goods for the first minutes are made now, while the shop loads.
+        GoodPool.Of(shop).prewarmOnStart = true;
         PutAvatarAtStartPoint();
         return true;
     }

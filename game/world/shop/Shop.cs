@@ -91,6 +91,8 @@ public sealed class Shop : Behaviour
         var stores = Zem.Config.Gameplay.stores;
         if (shopId >= 0 && shopId < stores.Count) ShopPrices.Apply(this, stores[shopId].upgradePriceFactor);
         LoadShop();
+        var pool = GetComponent<GoodPool>();
+        if (pool.IsLive() && pool.prewarmOnStart) pool.Prewarm(this);
         // Restored objects may have shown or hidden walls: customers path over the floor as it is now.
         var surface = GetComponent<NavSurface>();
         if (surface.IsLive()) surface.Bake();

@@ -31,6 +31,8 @@ public sealed class DesktopOptions
     public int? ShowReminder { get; set; }
     /// <summary>Test only: force a crash on the main loop ("main") or on another thread ("worker").</summary>
     public string? CrashTest { get; set; }
+    /// <summary><c>--startup-time</c>: quit once the first frame is shown and print how long after the process started that was.</summary>
+    public bool StartupTime { get; set; }
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     /// <summary>The arguments as given, for the engine's application facts.</summary>
@@ -53,6 +55,7 @@ public sealed class DesktopOptions
           --version          print the version
           --notification-data DATA  started from a reminder carrying DATA (its "Open" action passes it)
           --show-reminder N  show reminder N of the schedule and wait for a click (its timer starts this)
+          --startup-time     quit once the first frame is shown and print how long the start took
           --crash-test MODE  test only: force a crash on the main loop (main) or another thread (worker)
           --help             show this text
         """;
@@ -72,6 +75,7 @@ public sealed class DesktopOptions
                 case "--controls-scene": o.ControlsScene = true; break;
                 case "-h" or "--help": o.Help = true; break;
                 case "--version": o.ShowVersion = true; break;
+                case "--startup-time": o.StartupTime = true; o.Frames = 1; break;
                 case "--crash-test":
                 {
                     string v = Value(args, ref i, a);

@@ -46,6 +46,7 @@ internal sealed class WindowRunner : IDisposable
             return DesktopHost.ExitFailed;
         }
         windowOpen = true;
+        double windowMs = started.Elapsed.TotalMilliseconds;
         XErrorTrap.Install();
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null); // Escape is the back key, not "close"
         int fps = Application.DefaultTargetFrameRate;
@@ -63,6 +64,7 @@ internal sealed class WindowRunner : IDisposable
             return DesktopHost.ExitFailed;
         }
 
+        double fontMs = started.Elapsed.TotalMilliseconds;
         if (RaylibAudioBackend.TryOpen(out var device)) audio = device;
         else Log.Warning("No audio device could be opened; the game plays on without sound.");
         renderer.ViewShake = vibrator.Offset;
@@ -71,7 +73,9 @@ internal sealed class WindowRunner : IDisposable
         var world = new World(new SystemClock(), new WorldOptions { App = app });
         HostServices.Configure(world, options, window: true);
         seams.Attach(world);
+        double audioMs = started.Elapsed.TotalMilliseconds;
         if (!HostServices.Build(world, buildScene)) return DesktopHost.ExitFailed;
+        double sceneMs = started.Elapsed.TotalMilliseconds;
 
         using var signal = new QuitSignal();
         int frames = 0;
@@ -89,7 +93,13 @@ internal sealed class WindowRunner : IDisposable
                     captureTo = options.ScreenshotPath;
                 world.Step();
                 frames++;
-                if (frames == 1) Log.Info($"first frame after {started.Elapsed.TotalMilliseconds:F0} ms");
+                if (frames == 1)
+                {
+                    double sinceProcess = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                    Log.Info($"first frame after {started.Elapsed.TotalMilliseconds:F0} ms (window {windowMs:F0}, drawing set up {fontMs:F0}, audio {audioMs:F0}, scene {sceneMs:F0}), {sinceProcess:F0} ms after the process started");
+                    // The start-up benchmark reads this line.
+                    if (options.StartupTime) Console.WriteLine($"first frame: {sinceProcess:F0} ms after the process started");
+                }
                 HostServices.CrashTest(options, frames);
                 if (crashes.Pending is { } report)
                 {

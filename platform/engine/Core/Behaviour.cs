@@ -15,7 +15,7 @@ public abstract class Behaviour : Component
     internal bool enableCalled;     // OnEnable ran and OnDisable has not
     internal bool inUpdateLists;
     internal HookMask hooks;
-    internal readonly List<Routine> routines = new();
+    internal readonly List<RoutineRun> routines = new();
 
     /// <summary>Whether the behaviour runs. Disabling does not stop routines; deactivating the object does.</summary>
     public bool Enabled
@@ -76,18 +76,22 @@ public abstract class Behaviour : Component
         if (destroyed || OwnerOrNull == null || !SceneObject.ActiveInHierarchy)
         {
             Log.Warning($"Routine couldn't be started because '{Name}' is inactive or destroyed");
-            return Routine.Dead;
+            return default;
         }
-        var r = new Routine(this, routine);
+        var scheduler = SceneObject.World.routines;
+        var r = scheduler.Take();
+        r.Begin(this, routine);
+        var handle = new Routine(r);
         routines.Add(r);
-        SceneObject.World.routines.Start(r);
-        return r;
+        scheduler.Start(r);
+        return handle;
     }
 
-    public void StopRoutine(Routine? routine)
+    /// <summary>Stops the run <paramref name="routine"/> stands for; a handle to an ended run does nothing.</summary>
+    public void StopRoutine(Routine routine)
     {
-        if (routine == null || routine.Owner != this) return;
-        routine.Stop();
+        if (routine.IsDone || !ReferenceEquals(routine.run!.Owner, this)) return;
+        routine.run.Stop();
     }
 
     public void StopAllRoutines()
@@ -119,7 +123,7 @@ public abstract class Behaviour : Component
         return mi != null && mi.DeclaringType != typeof(Behaviour);
     }
 
-    internal void RemoveRoutine(Routine r) => routines.Remove(r);
+    internal void RemoveRoutine(RoutineRun r) => routines.Remove(r);
 }
 
 [Flags]

@@ -2,25 +2,56 @@ using System.Collections;
 
 namespace Kolvex.Engine;
 
-/// <summary>A running routine owned by a behaviour; yield it from another routine to wait for it.</summary>
-public sealed class Routine
+/// <summary>
+/// A handle to a routine owned by a behaviour; yield it from another routine to wait for it. Handles are small
+/// values: the routine behind one is reused once it ends, and a handle to an ended run stays done for good, so
+/// a stale handle can be kept, stopped or waited for safely. The default handle is done.
+/// </summary>
+public readonly struct Routine : IEquatable<Routine>
 {
-    internal static readonly Routine Dead = new();
+    internal readonly RoutineRun? run;
+    internal readonly int generation;
+
+    internal Routine(RoutineRun run)
+    {
+        this.run = run;
+        generation = run.generation;
+    }
+
+    /// <summary>Whether this run has ended (finished, stopped, or its owner gone).</summary>
+    public bool IsDone => run == null || run.generation != generation;
+
+    /// <summary>The behaviour running it, or null once it has ended.</summary>
+    public Behaviour? Owner => IsDone ? null : run!.Owner;
+
+    public bool Equals(Routine other) => ReferenceEquals(run, other.run) && generation == other.generation;
+    public override bool Equals(object? obj) => obj is Routine r && Equals(r);
+    public override int GetHashCode() => HashCode.Combine(run, generation);
+    public static bool operator ==(Routine a, Routine b) => a.Equals(b);
+    public static bool operator !=(Routine a, Routine b) => !a.Equals(b);
+}
+
+/// <summary>One run of a routine; the scheduler takes it back when it ends and hands it out again.</summary>
+internal sealed class RoutineRun
+{
     internal readonly Stack<IEnumerator> stack = new();
     internal WaitKind wait;
     internal double resumeAt;
     internal Func<bool>? condition;
     internal bool conditionValue;
-    internal Routine? waitingFor;
+    internal Routine waitingFor;
+    // Bumped when a run ends, which makes every handle to it done.
+    internal int generation;
+    internal bool pooled;
 
-    public Behaviour? Owner { get; }
-    public bool IsDone { get; private set; }
+    public Behaviour? Owner { get; private set; }
+    public bool IsDone { get; private set; } = true;
 
-    private Routine() { IsDone = true; }
-
-    internal Routine(Behaviour owner, IEnumerator body)
+    internal void Begin(Behaviour owner, IEnumerator body)
     {
         Owner = owner;
+        IsDone = false;
+        wait = WaitKind.Frame;
         stack.Push(body);
     }
 
@@ -32,10 +63,16 @@ public sealed class Routine
 
     internal void Finish()
     {
+        if (IsDone) return;
         IsDone = true;
+        generation++;
         stack.Clear();
+        condition = null;
+        waitingFor = default;
         Owner?.RemoveRoutine(this);
     }
+
+    internal void Recycle() => Owner = null;
 }
 
 internal enum WaitKind { Frame, GameSeconds, RealSeconds, FixedStep, EndOfFrame, Condition, Routine }
@@ -79,18 +116,38 @@ public sealed class WaitWhile(Func<bool> condition)
 /// <summary>Keeps every live routine and resumes the ones whose wait is over at each point of the frame.</summary>
 internal sealed class RoutineScheduler(World world)
 {
-    private readonly List<Routine> live = new();
-    private readonly List<Routine> added = new();
+    private readonly List<RoutineRun> live = new();
+    private readonly List<RoutineRun> added = new();
+    // Ended runs, handed out again: a routine is started for every flight of every good.
+    private readonly Stack<RoutineRun> free = new();
     private bool resuming;
 
     public int Count => live.Count + added.Count;
 
-    public void Start(Routine r)
+    /// <summary>A run ready to begin: an ended one when there is one.</summary>
+    public RoutineRun Take()
+    {
+        if (free.Count == 0) return new RoutineRun();
+        var r = free.Pop();
+        r.pooled = false;
+        return r;
+    }
+
+    public void Start(RoutineRun r)
     {
         // Run at once up to the first wait, like a plain call.
         Advance(r);
-        if (r.IsDone) return;
+        if (r.IsDone) { Release(r); return; }
         if (resuming) added.Add(r); else live.Add(r);
+    }
+
+    // Only a run that no list of the scheduler holds any more goes back to the pool.
+    private void Release(RoutineRun r)
+    {
+        if (r.pooled) return;
+        r.Recycle();
+        r.pooled = true;
+        free.Push(r);
     }
 
     public void Resume(WaitKind phase)
@@ -110,11 +167,18 @@ internal sealed class RoutineScheduler(World world)
             FrameProbe.Note(mark, "routine", r.Owner, body);
         }
         resuming = false;
-        live.RemoveAll(static r => r.IsDone);
+        int kept = 0;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var r = live[i];
+            if (r.IsDone) Release(r);
+            else live[kept++] = r;
+        }
+        if (kept < live.Count) live.RemoveRange(kept, live.Count - kept);
         if (added.Count > 0) { live.AddRange(added); added.Clear(); }
     }
 
-    private bool Due(Routine r, WaitKind phase, double game, double real)
+    private bool Due(RoutineRun r, WaitKind phase, double game, double real)
     {
         switch (r.wait)
         {
@@ -127,13 +191,13 @@ internal sealed class RoutineScheduler(World world)
                 if (phase != WaitKind.Frame) return false;
                 try { return r.condition!() == r.conditionValue; }
                 catch (Exception e) { Log.Exception(e, r.Owner); r.Finish(); return false; }
-            case WaitKind.Routine: return phase == WaitKind.Frame && r.waitingFor!.IsDone;
+            case WaitKind.Routine: return phase == WaitKind.Frame && r.waitingFor.IsDone;
             default: return false;
         }
     }
 
     /// <summary>Steps the routine's innermost enumerator until it yields a wait that is not over yet.</summary>
-    private void Advance(Routine r)
+    private void Advance(RoutineRun r)
     {
         int spins = 0;
         while (!r.IsDone)
@@ -172,7 +236,7 @@ internal sealed class RoutineScheduler(World world)
         }
     }
 
-    private static bool Check(Routine r)
+    private static bool Check(RoutineRun r)
     {
         try { return r.condition!() == r.conditionValue; }
         catch (Exception e) { Log.Exception(e, r.Owner); r.Finish(); return false; }

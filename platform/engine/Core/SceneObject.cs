@@ -53,7 +53,7 @@ public sealed class SceneObject : EngineObject
     private static void SetParentField(Transform t, Transform parent)
     {
         t.parent = parent;
-        t.InvalidateWorld();
+        t.WorldChanged();
     }
 
     /// <summary>Replaces a plain transform with a rectangle transform (UI objects), keeping the hierarchy.</summary>
@@ -75,6 +75,7 @@ public sealed class SceneObject : EngineObject
             SetParentField(c, replacement);
         }
         old.children.Clear();
+        replacement.WorldChanged();
         components[components.IndexOf(old)] = replacement;
         old.destroyed = true;
         Transform = replacement;

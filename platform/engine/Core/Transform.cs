@@ -69,23 +69,28 @@ public class Transform : Component
     /// <summary>Raised (rarely needed) whenever this transform's local values change.</summary>
     internal int version;
 
-    protected virtual void Changed()
-    {
-        version++;
-        InvalidateWorld();
-    }
+    /// <summary>
+    /// Raised whenever this transform or any parent changes, so what is derived from the world pose
+    /// (collider shapes) can be kept until it does.
+    /// </summary>
+    internal int worldVersion;
 
     // The world matrix is asked for by every drawn shape every frame and is a product up the whole chain:
-    // it is kept until this transform or one above it changes. A transform whose matrix is stale has only
-    // stale ones below it (a matrix is only ever worked out after its parent's), so the walk stops there.
+    // it is kept until this transform or one above it changes.
     private Matrix4x4 worldMatrix;
     private bool worldValid;
 
-    internal void InvalidateWorld()
+    protected virtual void Changed()
     {
-        if (!worldValid) return;
+        version++;
+        WorldChanged();
+    }
+
+    internal void WorldChanged()
+    {
+        worldVersion++;
         worldValid = false;
-        for (int i = 0; i < children.Count; i++) children[i].InvalidateWorld();
+        for (int i = 0; i < children.Count; i++) children[i].WorldChanged();
     }
 
     public Vector3 TransformPoint(Vector3 local)
@@ -228,7 +233,7 @@ public class Transform : Component
     {
         parent?.children.Remove(this);
         parent = null;
-        InvalidateWorld();
+        WorldChanged();
     }
 
     internal void CopyLocalFrom(Transform other)

@@ -82,7 +82,7 @@ public static class Log
         inHandler = true;
         try
         {
-            foreach (Action<LogMessage> h in handlers.GetInvocationList())
+            foreach (var h in Delegate.EnumerateInvocationList(handlers))
             {
                 try { h(msg); }
                 catch { /* a failing listener never breaks logging */ }

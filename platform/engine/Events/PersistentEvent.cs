@@ -17,6 +17,12 @@ public sealed class PersistentCall
 
     private MethodInfo? cached;
     private Type? cachedOn;
+    // What the cached method needs, kept so that a call allocates nothing: events fire every few frames.
+    private Type? parameterType;
+    private bool takesArgument;
+    private object? boundTo;
+    private Action? bound;
+    private object?[]? argBuffer;
 
     internal void Invoke(object? dynamicArg, bool hasDynamic)
     {
@@ -32,21 +38,50 @@ public sealed class PersistentCall
         {
             cached = FindMethod(t, Method, Argument ?? (hasDynamic ? dynamicArg : null), hasDynamic || Argument != null);
             cachedOn = t;
+            boundTo = null;
+            bound = null;
             if (cached == null)
             {
                 Log.Warning($"Event call: {t.Name} has no method {Method} with a matching argument");
                 return;
             }
+            var ps = cached.GetParameters();
+            takesArgument = ps.Length > 0;
+            parameterType = takesArgument ? ps[0].ParameterType : null;
         }
-        var ps = cached.GetParameters();
-        object?[] args = ps.Length == 0 ? Array.Empty<object?>() : new[] { Convert(Argument ?? dynamicArg, ps[0].ParameterType) };
-        cached.Invoke(receiver, args);
+        if (!takesArgument)
+        {
+            if (cached.ReturnType == typeof(void) && !cached.ContainsGenericParameters)
+            {
+                if (!ReferenceEquals(boundTo, receiver)) { bound = cached.CreateDelegate<Action>(receiver); boundTo = receiver; }
+                // Failures reach the event wrapped, as reflection's own calls do.
+                try { bound!(); }
+                catch (Exception e) { throw new TargetInvocationException(e); }
+            }
+            else cached.Invoke(receiver, Array.Empty<object?>());
+            return;
+        }
+        // A call made from inside this call (an event that fires itself) gets its own arguments.
+        var args = argBuffer ?? new object?[1];
+        argBuffer = null;
+        try
+        {
+            args[0] = Convert(Argument ?? dynamicArg, parameterType!);
+            cached.Invoke(receiver, args);
+        }
+        finally
+        {
+            args[0] = null;
+            argBuffer = args;
+        }
     }
 
     internal static object? FindComponent(SceneObject o, string typeName)
     {
-        foreach (var c in o.Components)
+        var list = o.Components;
+        for (int i = 0; i < list.Count; i++)
         {
+            var c = list[i];
             var t = c.GetType();
             for (var b = t; b != null; b = b.BaseType)
                 if (b.Name == typeName || b.FullName == typeName) return c;

@@ -9,10 +9,14 @@ namespace Kolvex.Engine;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    public Vector3 Center { get; set; }
-    public float Radius { get; set; } = 0.5f;
-    public float Height { get; set; } = 2f;
-    public CapsuleDirection Direction { get; set; } = CapsuleDirection.Y;
+    private Vector3 center;
+    public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }
+    private float radius = 0.5f;
+    public float Radius { get => radius; set { radius = value; ShapeChanged(); } }
+    private float height = 2f;
+    public float Height { get => height; set { height = value; ShapeChanged(); } }
+    private CapsuleDirection direction = CapsuleDirection.Y;
+    public CapsuleDirection Direction { get => direction; set { direction = value; ShapeChanged(); } }
 
     internal override ColliderShape BuildShape()
     {

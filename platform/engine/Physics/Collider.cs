@@ -18,6 +18,11 @@ public abstract class Collider : Component
     internal bool inSweep;
     private Rigidbody? attached;
     private int attachedVersion = -1;
+    // The shape is rebuilt only when the transform chain or the collider's own sizes changed since.
+    private Transform? shapeOf;
+    private int shapeStamp;
+    private bool outlineFresh;
+    private Footprint outline;
 
     public bool IsTrigger { get; set; }
 
@@ -77,7 +82,32 @@ public abstract class Collider : Component
     /// <summary>Builds the world-space shape from the transform (position, rotation, scale).</summary>
     internal abstract ColliderShape BuildShape();
 
-    internal void UpdateShape() => shape = BuildShape();
+    internal void UpdateShape()
+    {
+        var t = Transform;
+        if (ReferenceEquals(t, shapeOf) && t.worldVersion == shapeStamp) return;
+        shape = BuildShape();
+        shapeOf = t;
+        shapeStamp = t.worldVersion;
+        outlineFresh = false;
+    }
+
+    /// <summary>The floor outline of the shape as last updated.</summary>
+    internal ref readonly Footprint Outline
+    {
+        get
+        {
+            if (!outlineFresh)
+            {
+                outline = Footprint.Of(shape);
+                outlineFresh = true;
+            }
+            return ref outline;
+        }
+    }
+
+    /// <summary>A size or centre changed: the next update rebuilds the shape.</summary>
+    protected void ShapeChanged() => shapeOf = null;
 
     internal override void OnActiveChangedInternal(bool active)
     {
@@ -101,6 +131,8 @@ public abstract class Collider : Component
         stepBody = null;
         attached = null;
         attachedVersion = -1;
+        shapeOf = null;
+        outlineFresh = false;
     }
 
     private void Refresh()

@@ -170,7 +170,7 @@ public sealed class PhysicsWorld : EngineSystem
             }
             else if (!c.IsTrigger)
             {
-                var outline = Footprint.Of(c.shape);
+                var outline = c.Outline;
                 var (min, max) = outline.Extent();
                 statics.Add(new StaticEntry { Collider = c, Outline = outline, Min = min, Max = max, Layer = c.SceneObject.Layer });
             }

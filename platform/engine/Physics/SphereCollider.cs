@@ -5,8 +5,10 @@ namespace Kolvex.Engine;
 /// <summary>A sphere around <see cref="Center"/> (local space); the radius scales with the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 Center { get; set; }
-    public float Radius { get; set; } = 0.5f;
+    private Vector3 center;
+    public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }
+    private float radius = 0.5f;
+    public float Radius { get => radius; set { radius = value; ShapeChanged(); } }
 
     internal override ColliderShape BuildShape()
     {

@@ -1,4 +1,6 @@
 using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
 
 namespace Kolvex.Engine;
 
@@ -56,28 +58,76 @@ public static class StartupHooks
         for (int i = 0; i < phases.Length; i++) phases[i] = new List<MethodInfo>();
         foreach (var asm in EngineAssemblies())
         {
-            Type[] types;
-            try { types = asm.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
-            foreach (var type in types)
+            foreach (var m in Candidates(asm))
             {
-                foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                var type = m.DeclaringType!;
+                var attr = m.GetCustomAttribute<StartupHookAttribute>();
+                if (attr == null || !m.IsStatic) continue;
+                if (m.GetParameters().Length != 0 || m.IsGenericMethodDefinition || type.ContainsGenericParameters)
                 {
-                    var attr = m.GetCustomAttribute<StartupHookAttribute>();
-                    if (attr == null) continue;
-                    if (m.GetParameters().Length != 0 || m.IsGenericMethodDefinition || type.ContainsGenericParameters)
-                    {
-                        Log.Warning($"Startup hook {type.FullName}.{m.Name} is ignored: it must be a static method without parameters");
-                        continue;
-                    }
-                    phases[(int)attr.Phase].Add(m);
+                    Log.Warning($"Startup hook {type.FullName}.{m.Name} is ignored: it must be a static method without parameters");
+                    continue;
                 }
+                phases[(int)attr.Phase].Add(m);
             }
         }
         // No order is promised within a phase; a fixed one keeps runs reproducible.
         foreach (var list in phases)
             list.Sort((a, b) => string.CompareOrdinal(Key(a), Key(b)));
         return phases;
+    }
+
+    /// <summary>
+    /// The methods of the assembly that carry a startup hook attribute. Read from the assembly's attribute
+    /// table, which is far quicker at start-up than asking every method of every type; by reflection when the
+    /// metadata cannot be read.
+    /// </summary>
+    internal static unsafe List<MethodInfo> Candidates(Assembly asm)
+    {
+        var found = new List<MethodInfo>();
+        if (asm.TryGetRawMetadata(out byte* blob, out int length))
+        {
+            var reader = new MetadataReader(blob, length);
+            foreach (var h in reader.CustomAttributes)
+            {
+                var ca = reader.GetCustomAttribute(h);
+                if (ca.Parent.Kind != HandleKind.MethodDefinition || !IsHookAttribute(reader, ca.Constructor)) continue;
+                if (asm.ManifestModule.ResolveMethod(MetadataTokens.GetToken(ca.Parent)) is MethodInfo m) found.Add(m);
+            }
+            return found;
+        }
+        Type?[] types;
+        try { types = asm.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { types = e.Types; }
+        foreach (var type in types)
+        {
+            if (type == null) continue;
+            foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (m.IsDefined(typeof(StartupHookAttribute), false)) found.Add(m);
+        }
+        return found;
+    }
+
+    private static bool IsHookAttribute(MetadataReader reader, EntityHandle ctor)
+    {
+        StringHandle name, ns;
+        switch (ctor.Kind)
+        {
+            case HandleKind.MemberReference:
+                var parent = reader.GetMemberReference((MemberReferenceHandle)ctor).Parent;
+                if (parent.Kind != HandleKind.TypeReference) return false;
+                var tr = reader.GetTypeReference((TypeReferenceHandle)parent);
+                (name, ns) = (tr.Name, tr.Namespace);
+                break;
+            case HandleKind.MethodDefinition:
+                var td = reader.GetTypeDefinition(reader.GetMethodDefinition((MethodDefinitionHandle)ctor).GetDeclaringType());
+                (name, ns) = (td.Name, td.Namespace);
+                break;
+            default:
+                return false;
+        }
+        return reader.StringComparer.Equals(name, nameof(StartupHookAttribute))
+            && reader.StringComparer.Equals(ns, typeof(StartupHookAttribute).Namespace!);
     }
 
     private static string Key(MethodInfo m) => m.DeclaringType!.Assembly.GetName().Name + ":" + m.DeclaringType.FullName + "." + m.Name;

@@ -6,7 +6,12 @@ namespace Kolvex.Engine;
 internal static class ComponentTypes
 {
     private static readonly Dictionary<string, List<Type>> byName = new(StringComparer.Ordinal);
-    private static int scannedAssemblies = -1;
+    private static readonly HashSet<Assembly> scanned = new();
+    // Asking the domain for its assemblies on every look-up cost more than the look-up: the table is
+    // brought up to date only after an assembly has loaded.
+    private static volatile bool assembliesLoaded = true;
+
+    static ComponentTypes() => AppDomain.CurrentDomain.AssemblyLoad += (_, _) => assembliesLoaded = true;
 
     /// <summary>The component type named <paramref name="name"/>; null with a reason when none or several match.</summary>
     public static Type? Resolve(string name, out string? problem)
@@ -14,8 +19,12 @@ internal static class ComponentTypes
         problem = null;
         lock (byName)
         {
-            var assemblies = AppDomain.CurrentDomain.GetAssemblies();
-            if (assemblies.Length != scannedAssemblies) Scan(assemblies);
+            if (assembliesLoaded)
+            {
+                assembliesLoaded = false;
+                foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
+                    if (scanned.Add(a)) Scan(a);
+            }
             if (byName.TryGetValue(name, out var list))
             {
                 if (list.Count == 1) return list[0];
@@ -29,26 +38,34 @@ internal static class ComponentTypes
         return null;
     }
 
-    private static void Scan(Assembly[] assemblies)
+    private static void Scan(Assembly a)
     {
-        byName.Clear();
-        foreach (var a in assemblies)
+        // A component class derives from the engine's, so only the engine and assemblies that reference it
+        // can hold one; the runtime's own (thousands of types) are skipped without loading their types.
+        if (a.IsDynamic || !UsesEngine(a)) return;
+        Type?[] types;
+        try { types = a.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { types = e.Types; }
+        foreach (var t in types)
         {
-            Type?[] types;
-            try { types = a.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types; }
-            foreach (var t in types)
+            if (t == null || t.IsAbstract || t.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(t)) continue;
+            Add(t.Name, t);
+            if (t.FullName != null)
             {
-                if (t == null || t.IsAbstract || t.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(t)) continue;
-                Add(t.Name, t);
-                if (t.FullName != null)
-                {
-                    Add(t.FullName, t);
-                    if (t.FullName.Contains('+')) Add(t.FullName.Replace('+', '.'), t);
-                }
+                Add(t.FullName, t);
+                if (t.FullName.Contains('+')) Add(t.FullName.Replace('+', '.'), t);
             }
         }
-        scannedAssemblies = assemblies.Length;
+    }
+
+    private static bool UsesEngine(Assembly a)
+    {
+        var engine = typeof(Component).Assembly;
+        if (a == engine) return true;
+        string name = engine.GetName().Name!;
+        foreach (var r in a.GetReferencedAssemblies())
+            if (r.Name == name) return true;
+        return false;
     }
 
     private static void Add(string key, Type t)

@@ -45,6 +45,9 @@ internal sealed class CanvasRegistry : EngineSystem
     protected internal override void PostLateUpdate()
     {
         Refresh();
-        drawList.Build(this);
+        // Without a drawing hook nothing reads the list before the next input phase rebuilds it,
+        // unless someone asks for it: then it is built on that first read.
+        if (OwnerWorld.Draw != null) drawList.Build(this);
+        else drawList.MarkStale(this);
     }
 }

@@ -61,7 +61,7 @@ public sealed class EventSystem : EngineSystem
     private static void Cast(UiDrawList list, Vector2 p, List<RaycastResult> results)
     {
         results.Clear();
-        var items = list.Items;
+        var items = list.Built;
         // Screen canvases lie over the world, whatever their sorting order.
         for (int pass = 0; pass < 2; pass++)
         {
@@ -100,7 +100,7 @@ public sealed class EventSystem : EngineSystem
     {
         var reg = CanvasRegistry.Of(OwnerWorld);
         reg.Refresh();
-        reg.drawList.Build(reg);
+        reg.drawList.Build(reg, geometry: false);
         if (Selected != null && (!Selected.IsAlive || !Selected.ActiveInHierarchy)) SetSelected(null);
         if (!Enabled) { pointerHits.Clear(); return; }
 

@@ -12,11 +12,26 @@ public sealed class UiDrawList
     private readonly List<UiDrawItem> items = new();
     private readonly List<Canvas> sorting = new();
     private readonly int[] pathA = new int[64], pathB = new int[64];
+    private bool geometry;
 
     /// <summary>The list of the current world (as last built).</summary>
     public static UiDrawList Current => CanvasRegistry.Of(World.Current).drawList;
 
-    public IReadOnlyList<UiDrawItem> Items => items;
+    private CanvasRegistry? staleIn;
+
+    public IReadOnlyList<UiDrawItem> Items
+    {
+        get
+        {
+            if (staleIn != null) Build(staleIn);
+            return items;
+        }
+    }
+
+    internal void MarkStale(CanvasRegistry reg) => staleIn = reg;
+
+    /// <summary>The list as last built, without rebuilding a stale one (the event system's cast needs no corners).</summary>
+    internal List<UiDrawItem> Built => items;
 
     /// <summary>Rebuilds the list from the current layout.</summary>
     public void Rebuild()
@@ -26,8 +41,14 @@ public sealed class UiDrawList
         Build(reg);
     }
 
-    internal void Build(CanvasRegistry reg)
+    /// <summary>
+    /// Rebuilds the list. Without <paramref name="geometry"/> the items keep only what a pointer cast reads
+    /// (graphic, canvas, clipping and flags) and the list stays stale for anyone reading <see cref="Items"/>.
+    /// </summary>
+    internal void Build(CanvasRegistry reg, bool geometry = true)
     {
+        staleIn = geometry ? null : reg;
+        this.geometry = geometry;
         items.Clear();
         sorting.Clear();
         var all = reg.Canvases;
@@ -109,7 +130,13 @@ public sealed class UiDrawList
                     break;
             }
         }
-        if (graphic != null)
+        if (graphic != null && !geometry)
+        {
+            bool gClipped = clipped && graphic.Maskable;
+            items.Add(new UiDrawItem(graphic, canvas, default, default, default, default, default, default, default, default, default,
+                gClipped, gClipped ? clip : default, showMaskGraphic || !masks, blocks, inter));
+        }
+        else if (graphic != null)
         {
             Span<Vector3> w = stackalloc Vector3[4];
             rt.GetWorldCorners(w);

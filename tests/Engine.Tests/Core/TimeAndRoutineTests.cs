@@ -111,6 +111,62 @@ public class TimeAndRoutineTests
     }
 
     [Fact]
+    public void A_handle_to_an_ended_run_stays_done_when_its_run_is_reused()
+    {
+        var host = new HeadlessHost();
+        var r = new SceneObject("R").AddComponent<Runner>();
+        var other = new SceneObject("O").AddComponent<Runner>();
+        var first = r.StartRoutine(Wait(r, null!, "first"));
+        host.Step();
+        Assert.True(first.IsDone);
+        Assert.Null(first.Owner);
+
+        // The next run takes the ended one's place; the old handle must not reach it.
+        var second = r.StartRoutine(Wait(r, new WaitForSeconds(1f), "second"));
+        Assert.Same(first.run, second.run);
+        Assert.NotEqual(first, second);
+        r.StopRoutine(first);
+        other.StopRoutine(second); // not its owner
+        IEnumerator WaitForFirst() { yield return first; r.Log.Add("after first"); }
+        r.StartRoutine(WaitForFirst());
+        host.Step();
+        Assert.False(second.IsDone);
+        Assert.Same(r, second.Owner);
+        host.StepSeconds(1.1);
+        Assert.Equal(new[] { "first", "after first", "second" }, r.Log);
+        Assert.True(second.IsDone);
+        Assert.True(default(Routine).IsDone);
+        r.StopRoutine(default);
+    }
+
+    private sealed class Once : IEnumerator
+    {
+        private bool yielded;
+        public object? Current => null;
+        public bool MoveNext() { if (yielded) return false; yielded = true; return true; }
+        public void Reset() => yielded = false;
+    }
+
+    [Fact]
+    public void Starting_and_ending_routines_allocates_nothing_once_warm()
+    {
+        var host = new HeadlessHost();
+        var r = new SceneObject("R").AddComponent<Runner>();
+        var bodies = new Once[8];
+        for (int i = 0; i < bodies.Length; i++) bodies[i] = new Once();
+        void Round()
+        {
+            foreach (var b in bodies) { b.Reset(); r.StartRoutine(b); }
+            r.StopRoutine(r.StartRoutine(bodies[0]));
+            host.Step();
+        }
+        for (int i = 0; i < 5; i++) Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Async_continuations_resume_on_the_main_thread_within_a_frame()
     {
         var host = new HeadlessHost();

@@ -115,5 +115,16 @@ public class StaticConfigTests
         Assert.Equal((byte)(data[key.Length + 1] + key[1]), sealedBytes[key.Length + 1]);
         Assert.Equal(data, Kolvex.Core.Decrypt(sealedBytes));
         Assert.Empty(Kolvex.Core.Decrypt(Kolvex.Core.Encrypt([])));
+
+        // The buffer form (what saves use) enciphers exactly as the array form, at every length and in place.
+        foreach (int n in new[] { 0, 1, 31, 32, 33, key.Length * 32 - 1, key.Length * 32 + 5, 50_000 })
+        {
+            var plain = Enumerable.Range(0, n).Select(i => (byte)(i * 131 + 7)).ToArray();
+            var into = new byte[n];
+            Kolvex.Core.Encrypt(plain, into);
+            Assert.Equal(Kolvex.Core.Encrypt(plain), into);
+            Kolvex.Core.Encrypt(plain, plain);
+            Assert.Equal(into, plain);
+        }
     }
 }

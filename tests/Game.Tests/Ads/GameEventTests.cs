@@ -9,7 +9,10 @@ namespace Game.Tests.Ads;
 public class GameEventTests : AdsFixture
 {
     private static List<JsonDocument> Lines()
-        => File.ReadAllLines(AnalyticsSdk.FilePath).Select(l => JsonDocument.Parse(l)).ToList();
+    {
+        AnalyticsSdk.Flush(); // lines go out in batches: a reader asks for them first
+        return File.ReadAllLines(AnalyticsSdk.FilePath).Select(l => JsonDocument.Parse(l)).ToList();
+    }
 
     [Fact]
     public void Game_events_are_appended_as_one_json_line_each_with_the_defaults_first()
@@ -48,6 +51,31 @@ public class GameEventTests : AdsFixture
     }
 
     [Fact]
+    public void The_periodic_statistics_event_writes_what_the_general_form_writes_and_allocates_nothing_once_warm()
+    {
+        AnalyticsSdk.Clock = () => new DateTime(2024, 5, 1, 10, 30, 0, DateTimeKind.Utc);
+        Zem.Analytics.Facts.Food = () => "Coffee";
+        Zem.PlayInfo.stats.activeTablesCount = 4;
+        try
+        {
+            Zem.Analytics.CustomEvent(Infrastructure.Analytics.Provider.Default, "player_stat", true, "number", 7);
+            Zem.Analytics.CustomEvent(Infrastructure.Analytics.Provider.Default, "player_stat", true, new object?[] { "number", 7 });
+            var lines = Lines();
+            Assert.Equal(2, lines.Count);
+            Assert.Equal(lines[1].RootElement.GetRawText(), lines[0].RootElement.GetRawText());
+
+            for (int i = 0; i < 3; i++) Zem.Analytics.CustomEvent(Infrastructure.Analytics.Provider.Default, "player_stat", true, "number", i);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20; i++) Zem.Analytics.CustomEvent(Infrastructure.Analytics.Provider.Default, "player_stat", true, "number", i);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        finally
+        {
+            AnalyticsSdk.Clock = () => DateTime.UtcNow;
+        }
+    }
+
+    [Fact]
     public void A_caller_key_that_repeats_a_default_is_reported_and_an_unwritable_file_loses_only_the_event()
     {
         var errors = new List<string>();
@@ -62,7 +90,8 @@ public class GameEventTests : AdsFixture
             Directory.CreateDirectory(AnalyticsSdk.FilePath + ".blocker");
             File.Delete(AnalyticsSdk.FilePath);
             Directory.Move(AnalyticsSdk.FilePath + ".blocker", AnalyticsSdk.FilePath); // a directory where the file should be
-            Assert.False(AnalyticsSdk.NewDesignEvent("lost", null));
+            AnalyticsSdk.NewDesignEvent("lost", null);
+            Assert.False(AnalyticsSdk.Flush()); // the batch that holds it cannot be written
             Assert.Contains(errors, e => e.StartsWith("Analytics SDK: can't write the event 'lost'"));
         }
         finally { Log.MessageReceived -= listen; }

@@ -26,6 +26,25 @@ public class ProfileModelTests : IDisposable
     private static string[] Names(JsonElement e) => e.EnumerateObject().Select(p => p.Name).ToArray();
 
     [Fact]
+    public void The_saved_document_is_written_as_the_record_serializer_writes_it()
+    {
+        var model = new ProfileModel { shops = new List<StoreProfileModel>(), shopName = "کافه \"Kolvex\"", lastCheckIn = long.MaxValue };
+        model.coins = 12345;
+        model.items.Add(new Infrastructure.Item { sku = "sku" });
+        model.values.Add(new Infrastructure.KeyValue());
+        for (int i = 0; i < 3; i++)
+        {
+            var shop = new StoreProfileModel { isUnlocked = i == 0, productId = i, initialMoneyLeft = -i };
+            for (int j = 0; j < 50; j++) shop.shopUpgradable.Add(new UpgradablesProfileModel { level = j % 4, isUnlocked = j % 2 == 0, paidCoins = j * 7 });
+            model.shops.Add(shop);
+        }
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = Kolvex.RecordJson.Options.Encoder }))
+            Kolvex.RecordWriter.Write(w, model, typeof(ProfileModel));
+        Assert.Equal(Kolvex.RecordJson.ToJson(model, typeof(ProfileModel)), System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan));
+    }
+
+    [Fact]
     public void Startup_loads_the_game_model_and_a_seeded_profile_is_stored_in_member_order_and_read_back()
     {
         int firstSessions = 0;

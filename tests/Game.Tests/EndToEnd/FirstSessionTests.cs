@@ -17,6 +17,7 @@ public class FirstSessionTests : IDisposable
 
     private string AnalyticsText()
     {
+        if (Kolvex.Engine.World.HasCurrent) Kolvex.Sdk.AnalyticsSdk.Flush(); // lines go out in batches
         var path = Path.Combine(dataDir, Kolvex.Sdk.AnalyticsSdk.FileName);
         return File.Exists(path) ? File.ReadAllText(path) : "";
     }

@@ -19,6 +19,7 @@ public class NothingLostTests : IDisposable
 
     private int LastRewardedCount(string eventName)
     {
+        if (Kolvex.Engine.World.HasCurrent) AnalyticsSdk.Flush(); // lines go out in batches
         var lines = File.ReadAllLines(Path.Combine(dataDir, AnalyticsSdk.FileName));
         var last = lines.Select(l => JsonDocument.Parse(l).RootElement).Last(e => e.GetProperty("event").GetString() == eventName);
         return int.Parse(last.GetProperty("fields").GetProperty("rewarded_count").ToString());

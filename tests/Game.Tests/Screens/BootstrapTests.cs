@@ -13,6 +13,7 @@ public class BootstrapTests : IDisposable
 
     private static List<JsonElement> Events(string dataDir, string name)
     {
+        if (Kolvex.Engine.World.HasCurrent) Kolvex.Sdk.AnalyticsSdk.Flush(); // lines go out in batches
         var path = Path.Combine(dataDir, Kolvex.Sdk.AnalyticsSdk.FileName);
         var found = new List<JsonElement>();
         if (!File.Exists(path)) return found;

@@ -8,9 +8,11 @@ public class AnalyticsFileTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "kolvex-analytics-" + Guid.NewGuid().ToString("N"));
 
+    private readonly HeadlessHost host;
+
     public AnalyticsFileTests()
     {
-        _ = TestApp.Host(dir);
+        host = TestApp.Host(dir);
         Directory.CreateDirectory(dir);
     }
 
@@ -20,7 +22,11 @@ public class AnalyticsFileTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    private static List<string> LinesOf(string path) => File.Exists(path) ? File.ReadAllLines(path).ToList() : new List<string>();
+    private static List<string> LinesOf(string path)
+    {
+        AnalyticsSdk.Flush(); // lines go out in batches: a reader asks for them first
+        return File.Exists(path) ? File.ReadAllLines(path).ToList() : new List<string>();
+    }
 
     [Fact]
     public void A_full_file_is_set_aside_and_only_the_last_few_are_kept_every_line_whole()
@@ -53,10 +59,42 @@ public class AnalyticsFileTests : IDisposable
     public void The_open_file_removed_from_outside_is_begun_again_with_the_next_event()
     {
         Assert.True(AnalyticsSdk.NewDesignEvent("first", null));
+        Assert.True(AnalyticsSdk.Flush());
         File.Delete(AnalyticsSdk.FilePath);
         Assert.True(AnalyticsSdk.NewDesignEvent("second", null));
         var lines = LinesOf(AnalyticsSdk.FilePath);
         Assert.Single(lines);
         Assert.Equal("second", JsonDocument.Parse(lines[0]).RootElement.GetProperty("event").GetString());
+    }
+
+    [Fact]
+    public void Lines_gather_and_are_written_when_due_on_pause_on_quit_and_when_a_batch_is_full()
+    {
+        int OnDisk() => File.Exists(AnalyticsSdk.FilePath) ? File.ReadAllLines(AnalyticsSdk.FilePath).Length : 0;
+
+        AnalyticsSdk.NewDesignEvent("a", null);
+        AnalyticsSdk.NewDesignEvent("b", null);
+        host.StepSeconds(AnalyticsSdk.BatchSeconds / 2);
+        Assert.Equal(0, OnDisk());
+        host.StepSeconds(AnalyticsSdk.BatchSeconds);
+        Assert.Equal(2, OnDisk());
+
+        AnalyticsSdk.NewDesignEvent("c", null);
+        host.World.SetPaused(true);
+        Assert.Equal(3, OnDisk());
+        host.World.SetPaused(false);
+
+        var fields = new Dictionary<string, object?> { ["pad"] = new string('x', 1000) };
+        int sent = 0;
+        while (OnDisk() == 3) { AnalyticsSdk.NewDesignEvent("big", fields); sent++; }
+        Assert.True(sent > 1);
+        Assert.InRange(new FileInfo(AnalyticsSdk.FilePath).Length, AnalyticsSdk.BatchBytes, AnalyticsSdk.BatchBytes + 2000);
+        Assert.Equal(3 + sent, OnDisk());
+
+        AnalyticsSdk.NewDesignEvent("last", null);
+        host.World.Quit();
+        var lines = File.ReadAllLines(AnalyticsSdk.FilePath);
+        Assert.Equal(4 + sent, lines.Length);
+        Assert.Equal("last", JsonDocument.Parse(lines[^1]).RootElement.GetProperty("event").GetString());
     }
 }
