@@ -84,12 +84,18 @@ public sealed class CrowdBenchmark : IBenchmark
         var draw = world.Draw;
         world.Draw = null;
         var engine = ShopDrawBenchmark.Measure(seconds / 4, Frame);
+        // The same without agents stepping round each other: what the avoidance itself costs.
+        var nav = world.GetSystem<NavigationWorld>();
+        nav.AvoidanceEnabled = false;
+        var noAvoid = ShopDrawBenchmark.Measure(seconds / 4, Frame);
+        nav.AvoidanceEnabled = true;
         world.Draw = draw;
         var reg = world.GetSystem<RenderRegistry>();
         var cam = Camera.Main!;
         var only3d = ShopDrawBenchmark.Measure(seconds / 4, () => { RL.Raylib.BeginDrawing(); RL.Raylib.ClearBackground(RL.Color.Gray); renderer.Scene.Draw(reg, cam, Width, Height); RL.Raylib.EndDrawing(); });
         var few = ShopDrawBenchmark.Measure(seconds / 4, () => { RL.Raylib.BeginDrawing(); RL.Raylib.ClearBackground(RL.Color.Gray); RL.Raylib.BeginScissorMode(0, 0, 16, 16); renderer.Scene.Draw(reg, cam, Width, Height); RL.Raylib.EndScissorMode(); RL.Raylib.EndDrawing(); });
         ShopDrawBenchmark.Report("simulation", engine, seconds / 4);
+        ShopDrawBenchmark.Report("no avoidance", noAvoid, seconds / 4);
         ShopDrawBenchmark.Report("3D only", only3d, seconds / 4);
         ShopDrawBenchmark.Report("3D, 16 px", few, seconds / 4);
 

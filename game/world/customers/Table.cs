@@ -293,6 +293,8 @@ public class Table : Upgradable, ISeatedGroupHost
         if (isUpgradeAvailable) LevelUp(true);
     }
 
+    public override bool TakesAdvert => isUpgradeAvailable;
+
     /// <summary>Joins the tables the waiters serve, once built.</summary>
     public void AddMeToWaiterTarget()
     {

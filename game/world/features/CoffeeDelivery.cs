@@ -250,4 +250,6 @@ public class CoffeeDelivery : Upgradable
     {
         if (isUpgradeAvailable) LevelUp(true);
     }
+
+    public override bool TakesAdvert => isUpgradeAvailable;
 }

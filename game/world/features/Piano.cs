@@ -109,4 +109,6 @@ public class Piano : Upgradable
     {
         if (isUpgradeAvailable) LevelUp(true);
     }
+
+    public override bool TakesAdvert => isUpgradeAvailable;
 }

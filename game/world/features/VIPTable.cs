@@ -240,4 +240,6 @@ public class VIPTable : Upgradable, ISeatedGroupHost
 
     /// <summary>An advert switches the table on, at any level.</summary>
     public override void AdWatched() => SetActivate(true);
+
+    public override bool TakesAdvert => !isActivated;
 }

@@ -101,6 +101,8 @@ public class CoffeeMachine : Upgradable
         if (isUpgradeAvailable) LevelUp(true);
     }
 
+    public override bool TakesAdvert => isUpgradeAvailable;
+
     /// <summary>Joins the machines the waiters pick from, once built.</summary>
     public void AddMeToWaiterTarget()
     {

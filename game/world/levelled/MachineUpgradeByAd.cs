@@ -55,6 +55,13 @@ public sealed class MachineUpgradeByAd : Behaviour
     protected override void OnTriggerStay(Collider other)
     {
         if (!other.CompareTag("Player")) return;
+        // A built object waiting for the next one of its chain takes no level: an advert watched now would give
+        // the player nothing, so none is offered until it opens again.
+        if (relatedMachine.IsLive() && !relatedMachine.TakesAdvert)
+        {
+            if (timer > 0) { timer = 0; UpdateVisual(0); }
+            return;
+        }
         if (timer >= duration)
         {
             justWatched = true;

@@ -52,6 +52,9 @@ public abstract class Upgradable : Behaviour
     /// <summary>A rewarded advert for this object was watched to the end.</summary>
     public virtual void AdWatched() { }
 
+    /// <summary>Whether a watched advert would give this object anything now; its advert station offers one only then.</summary>
+    public virtual bool TakesAdvert => false;
+
     /// <summary>One level up; subclasses call this first (not by advert), then do their own part.</summary>
     public virtual void LevelUp(bool isByAd)
     {

@@ -12,14 +12,16 @@ namespace Kolvex.Desktop;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    // Round meshes come in three levels of detail, picked by how many pixels the shape's radius covers:
+    // Round meshes come in four levels of detail, picked by how many pixels the shape's radius covers:
     // under software OpenGL the vertex stage runs on one thread and dominates a crowded frame, and a
-    // figure at the playing camera is a few dozen pixels tall.
-    private const int Lods = 3;
-    private static readonly float[] LodPixels = { 28f, 12f }; // radius in pixels from which a level is used
-    private static readonly int[] LodSlices = { 18, 12, 8 };
-    private static readonly int[] SphereRings = { 10, 7, 5 }, SphereSlices = { 16, 12, 8 };
-    private static readonly int[] CapRings = { 5, 3, 2 };
+    // figure at the playing camera is a few dozen pixels tall. The last level is for the thinnest things
+    // (a figure's arms, a cup on a tray, anything far off): a hexagon a few pixels round is off a circle
+    // by under half a pixel.
+    private const int Lods = 4;
+    private static readonly float[] LodPixels = { 28f, 12f, 4.5f }; // radius in pixels from which a level is used
+    private static readonly int[] LodSlices = { 18, 12, 8, 6 };
+    private static readonly int[] SphereRings = { 10, 7, 5, 4 }, SphereSlices = { 16, 12, 8, 6 };
+    private static readonly int[] CapRings = { 5, 3, 2, 1 };
 
     private readonly RL.Mesh cube, plane;
     private readonly RL.Mesh[] cylinder = new RL.Mesh[Lods], sphere = new RL.Mesh[Lods], cone = new RL.Mesh[Lods],
@@ -189,7 +191,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int Lod(float radius, float depth)
     {
         float px = radius * view.PixelsPerUnit(depth);
-        return px >= LodPixels[0] ? 0 : px >= LodPixels[1] ? 1 : 2;
+        int lod = 0;
+        while (lod < LodPixels.Length && px < LodPixels[lod]) lod++;
+        return lod;
     }
 
     // A capsule is an open tube with two round caps; the caps stay round however the shape is stretched.

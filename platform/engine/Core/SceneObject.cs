@@ -50,7 +50,11 @@ public sealed class SceneObject : EngineObject
     }
 
     // SetParent would also fix up the world pose; a fresh or swapped transform just takes the local pose.
-    private static void SetParentField(Transform t, Transform parent) => t.parent = parent;
+    private static void SetParentField(Transform t, Transform parent)
+    {
+        t.parent = parent;
+        t.WorldChanged();
+    }
 
     /// <summary>Replaces a plain transform with a rectangle transform (UI objects), keeping the hierarchy.</summary>
     internal void SwapTransform(Transform replacement)

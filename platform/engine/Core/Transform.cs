@@ -95,6 +95,11 @@ public class Transform : Component
     /// <summary>A local value was set to what it already was.</summary>
     private protected virtual void Unchanged() { }
 
+    // The world matrix is asked for by every drawn shape every frame and is a product up the whole chain:
+    // it is kept until this transform or one above it changes.
+    private Matrix4x4 worldMatrix;
+    private bool worldValid;
+
     protected virtual void Changed()
     {
         version++;
@@ -104,6 +109,7 @@ public class Transform : Component
     internal void WorldChanged()
     {
         worldVersion++;
+        worldValid = false;
         for (int i = 0; i < children.Count; i++) children[i].WorldChanged();
     }
 
@@ -128,8 +134,11 @@ public class Transform : Component
     {
         get
         {
+            if (worldValid) return worldMatrix;
             var m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-            return parent == null ? m : m * parent.LocalToWorld;
+            worldMatrix = parent == null ? m : m * parent.LocalToWorld;
+            worldValid = true;
+            return worldMatrix;
         }
     }
 

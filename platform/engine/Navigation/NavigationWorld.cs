@@ -12,6 +12,7 @@ public sealed class NavigationWorld : EngineSystem
     private readonly List<NavSurface> surfaces = new();
     private readonly List<NavAgent> agents = new();
     private readonly List<NavObstacle> obstacles = new();
+    private readonly LocalAvoidance avoidance = new();
 
     /// <summary>Agents step around each other and around obstacles.</summary>
     public bool AvoidanceEnabled { get; set; } = true;
@@ -87,7 +88,7 @@ public sealed class NavigationWorld : EngineSystem
         }
         if (AvoidanceEnabled && dt > 0)
         {
-            try { LocalAvoidance.Choose(agents, obstacles, TimeHorizon, dt); }
+            try { avoidance.Choose(agents, obstacles, TimeHorizon, dt); }
             catch (Exception e) { Log.Exception(e); }
         }
         for (int i = 0; i < agents.Count; i++)

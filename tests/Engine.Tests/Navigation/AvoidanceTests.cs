@@ -124,4 +124,36 @@ public class AvoidanceTests
         Assert.True(Flat(walker.Transform.Position, end) < 0.15f, $"the walker is stuck at {walker.Transform.Position}");
         Assert.True(Flat(blocker.Transform.Position, Vector3.Zero) < 0.1f, "the standing one was pushed");
     }
+
+    [Theory]
+    // More figures than are compared at once, and a count that leaves some over; one that never dodges, among them.
+    [InlineData(12, -1)]
+    [InlineData(19, 7)]
+    public void Two_files_of_agents_walking_through_each_other_keep_apart_and_all_arrive(int count, int stubborn)
+    {
+        var host = Floor(24, 24);
+        var agents = new NavAgent[count];
+        var ends = new Vector3[count];
+        for (int i = 0; i < count; i++)
+        {
+            // Every other one starts on the left, so each meets another head on, with neighbours close on both sides.
+            float side = i % 2 == 0 ? -1 : 1;
+            var at = new Vector3(side * 8f, 0, -9f + i / 2 * 1.5f + (side > 0 ? 0.05f : 0f));
+            agents[i] = Agent("A" + i, at);
+            agents[i].Avoidance = i != stubborn;
+            ends[i] = new Vector3(-at.X, 0, at.Z);
+            agents[i].SetDestination(ends[i]);
+        }
+        float least = float.MaxValue;
+        for (int f = 0; f < 60 * 14; f++)
+        {
+            host.Step();
+            for (int i = 0; i < count; i++)
+                for (int j = i + 1; j < count; j++)
+                    if (i != stubborn && j != stubborn) least = MathF.Min(least, Flat(agents[i].Transform.Position, agents[j].Transform.Position));
+        }
+        Assert.True(least >= 0.5f, $"two came within {least} of each other");
+        for (int i = 0; i < count; i++)
+            Assert.True(Flat(agents[i].Transform.Position, ends[i]) < 0.6f, $"agent {i} ended at {agents[i].Transform.Position}, not {ends[i]}");
+    }
 }

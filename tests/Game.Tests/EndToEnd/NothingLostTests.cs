@@ -68,6 +68,45 @@ public class NothingLostTests : IDisposable
     }
 
     [Fact]
+    public void The_advert_pad_of_a_built_object_waiting_for_its_chain_offers_no_advert_until_it_opens()
+    {
+        var run = GameRun.StartGame(dataDir);
+        var host = run.Host;
+        var shop = GameRun.WaitForShop(host);
+        AdvertisingSdk.Mode = AdResolution.Watched;
+        var machine = (CoffeeMachine)shop.upgradables[0];
+        var pad = machine.machineUpgradorByAd!;
+        var avatar = Zem.PlayInfo.player.playerController!;
+        avatar.Transform.Position = pad.Transform.Position;
+        Assert.True(host.StepUntil(() => machine.Level == 1, 5));
+        avatar.GoToStartPoint();
+        host.StepSeconds(0.5);
+
+        // The pad still shows beside the machine, but the machine is locked until the first table opens it:
+        // an advert now would give nothing, so standing there offers none.
+        Assert.False(machine.isUpgradeAvailable);
+        Assert.True(pad.SceneObject.ActiveInHierarchy);
+        int asked = 0;
+        AdvertisingSdk.Requested += (_, _) => asked++;
+        avatar.Transform.Position = pad.Transform.Position;
+        host.StepSeconds(4);
+        Assert.Equal(0, asked);
+        Assert.Equal((1, 1), (Zem.Profile.RewardedCount, machine.Level));
+
+        // Once the table has opened it, the same pad offers the next level again.
+        avatar.GoToStartPoint();
+        host.StepSeconds(0.5);
+        var table = (Table)shop.upgradables[3];
+        table.RecieveUpgradeCoin(table.CurrentRequieredCoinToUpgrade);
+        host.StepSeconds(0.3);
+        Assert.True(machine.isUpgradeAvailable);
+        avatar.Transform.Position = pad.Transform.Position;
+        Assert.True(host.StepUntil(() => machine.Level == 2, 5), "the reopened pad built nothing");
+        Assert.Equal(1, asked);
+        host.World.Quit();
+    }
+
+    [Fact]
     public void Coins_paid_towards_a_level_and_money_left_on_trays_come_back_after_a_restart()
     {
         var run = GameRun.StartGame(dataDir);
