@@ -11,7 +11,11 @@ public sealed class UiDrawList
 {
     private readonly List<UiDrawItem> items = new();
     private readonly List<Canvas> sorting = new();
-    private readonly int[] pathA = new int[64], pathB = new int[64];
+    // Each sorted canvas's sibling indices from itself up to its root, worked out once a build rather than at
+    // every comparison; kept in step with the canvases as they are sorted.
+    private readonly List<int[]> paths = new();
+    private readonly List<int> pathLengths = new();
+    private const int MaxDepth = 64;
     private bool geometry;
 
     /// <summary>The list of the current world (as last built).</summary>
@@ -55,35 +59,53 @@ public sealed class UiDrawList
         for (int i = 0; i < all.Count; i++)
         {
             var c = all[i];
-            if (c.IsActiveAndEnabled && (c.OverrideSorting || c.IsRootCanvas)) sorting.Add(c);
+            if (!c.IsActiveAndEnabled || !(c.OverrideSorting || c.IsRootCanvas)) continue;
+            int k = sorting.Count;
+            sorting.Add(c);
+            if (paths.Count <= k) { paths.Add(new int[MaxDepth]); pathLengths.Add(0); }
+            pathLengths[k] = Path(c.Transform, paths[k]);
         }
         // Insertion sort: stable, allocation-free, and the list is short.
         for (int i = 1; i < sorting.Count; i++)
         {
             var c = sorting[i];
+            var path = paths[i];
+            int length = pathLengths[i];
             int j = i - 1;
-            while (j >= 0 && Compare(sorting[j], c) > 0) { sorting[j + 1] = sorting[j]; j--; }
+            while (j >= 0 && Compare(j, c, path, length) > 0)
+            {
+                sorting[j + 1] = sorting[j];
+                paths[j + 1] = paths[j];
+                pathLengths[j + 1] = pathLengths[j];
+                j--;
+            }
             sorting[j + 1] = c;
+            paths[j + 1] = path;
+            pathLengths[j + 1] = length;
         }
         for (int i = 0; i < sorting.Count; i++)
         {
             var c = sorting[i];
             var rt = c.RectTransform;
             CanvasGroup.Evaluate(rt.Parent, out float alpha, out bool inter, out bool blocks);
-            var cam = c.RootCanvas.RenderMode == RenderMode.WorldSpace ? c.RootCanvas.WorldCamera : null;
+            // Only the corners are projected through the camera; a cast-only build needs none.
+            IUiCamera? cam = null;
+            if (geometry)
+            {
+                var root = c.RootCanvas;
+                if (root.RenderMode == RenderMode.WorldSpace) cam = root.WorldCamera;
+            }
             Walk(rt, c, c, cam, alpha, inter, blocks, false, default);
         }
     }
 
-    private int Compare(Canvas a, Canvas b)
+    // The sorted canvas at <paramref name="at"/> against canvas b (with its path): by sorting order, then hierarchy.
+    private int Compare(int at, Canvas b, int[] pathB, int nb)
     {
+        var a = sorting[at];
         if (a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
-        return HierarchyCompare(a.Transform, b.Transform);
-    }
-
-    private int HierarchyCompare(Transform a, Transform b)
-    {
-        int na = Path(a, pathA), nb = Path(b, pathB);
+        var pathA = paths[at];
+        int na = pathLengths[at];
         int n = Math.Min(na, nb);
         for (int i = 0; i < n; i++)
             if (pathA[na - 1 - i] != pathB[nb - 1 - i]) return pathA[na - 1 - i].CompareTo(pathB[nb - 1 - i]);
