@@ -25,14 +25,19 @@ public class NothingLostTests : IDisposable
         return int.Parse(last.GetProperty("fields").GetProperty("rewarded_count").ToString());
     }
 
+    // The first shop open, every advert watched to its end at once; its first machine.
+    private (HeadlessHost host, Shop shop, CoffeeMachine machine) StartWithAdvertsWatched()
+    {
+        var host = GameRun.StartGame(dataDir).Host;
+        var shop = GameRun.WaitForShop(host);
+        AdvertisingSdk.Mode = AdResolution.Watched;
+        return (host, shop, (CoffeeMachine)shop.upgradables[0]);
+    }
+
     [Fact]
     public void Every_earned_reward_is_counted_once_by_each_caller_and_an_advert_build_drops_the_old_price_at_once()
     {
-        var run = GameRun.StartGame(dataDir);
-        var host = run.Host;
-        var shop = GameRun.WaitForShop(host);
-        AdvertisingSdk.Mode = AdResolution.Watched;
-        var machine = (CoffeeMachine)shop.upgradables[0];
+        var (host, shop, machine) = StartWithAdvertsWatched();
         var counter = machine.upgradeCounter!;
         Assert.True(counter.SceneObject.ActiveSelf);
 
@@ -70,11 +75,7 @@ public class NothingLostTests : IDisposable
     [Fact]
     public void The_advert_pad_of_a_built_object_waiting_for_its_chain_offers_no_advert_until_it_opens()
     {
-        var run = GameRun.StartGame(dataDir);
-        var host = run.Host;
-        var shop = GameRun.WaitForShop(host);
-        AdvertisingSdk.Mode = AdResolution.Watched;
-        var machine = (CoffeeMachine)shop.upgradables[0];
+        var (host, shop, machine) = StartWithAdvertsWatched();
         var pad = machine.machineUpgradorByAd!;
         var avatar = Zem.PlayInfo.player.playerController!;
         avatar.Transform.Position = pad.Transform.Position;
