@@ -288,12 +288,7 @@ public class Table : Upgradable, ISeatedGroupHost
     public override MachineStorage? MoneyTray
         => outStorage.IsLive() && outStorage.AcceptableResourceType == Good.GoodType.Money ? outStorage : null;
 
-    public override void AdWatched()
-    {
-        if (isUpgradeAvailable) LevelUp(true);
-    }
-
-    public override bool TakesAdvert => isUpgradeAvailable;
+    protected override bool LevelsUpByAdvert => true;
 
     /// <summary>Joins the tables the waiters serve, once built.</summary>
     public void AddMeToWaiterTarget()

@@ -246,10 +246,5 @@ public class CoffeeDelivery : Upgradable
         base.ApplyLevel();
     }
 
-    public override void AdWatched()
-    {
-        if (isUpgradeAvailable) LevelUp(true);
-    }
-
-    public override bool TakesAdvert => isUpgradeAvailable;
+    protected override bool LevelsUpByAdvert => true;
 }

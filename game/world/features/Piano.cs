@@ -105,10 +105,5 @@ public class Piano : Upgradable
         base.ApplyLevel();
     }
 
-    public override void AdWatched()
-    {
-        if (isUpgradeAvailable) LevelUp(true);
-    }
-
-    public override bool TakesAdvert => isUpgradeAvailable;
+    protected override bool LevelsUpByAdvert => true;
 }

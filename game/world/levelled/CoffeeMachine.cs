@@ -96,12 +96,7 @@ public class CoffeeMachine : Upgradable
         AddMeToWaiterTarget();
     }
 
-    public override void AdWatched()
-    {
-        if (isUpgradeAvailable) LevelUp(true);
-    }
-
-    public override bool TakesAdvert => isUpgradeAvailable;
+    protected override bool LevelsUpByAdvert => true;
 
     /// <summary>Joins the machines the waiters pick from, once built.</summary>
     public void AddMeToWaiterTarget()

@@ -49,11 +49,17 @@ public abstract class Upgradable : Behaviour
         if (targetLevel > 0) onStartWorking.Invoke();
     }
 
-    /// <summary>A rewarded advert for this object was watched to the end.</summary>
-    public virtual void AdWatched() { }
+    /// <summary>Whether a watched advert buys this kind of object its next level (machines, tables, piano, take-away).</summary>
+    protected virtual bool LevelsUpByAdvert => false;
+
+    /// <summary>A rewarded advert for this object was watched to the end: the next level, when it takes one now.</summary>
+    public virtual void AdWatched()
+    {
+        if (TakesAdvert) LevelUp(true);
+    }
 
     /// <summary>Whether a watched advert would give this object anything now; its advert station offers one only then.</summary>
-    public virtual bool TakesAdvert => false;
+    public virtual bool TakesAdvert => LevelsUpByAdvert && isUpgradeAvailable;
 
     /// <summary>One level up; subclasses call this first (not by advert), then do their own part.</summary>
     public virtual void LevelUp(bool isByAd)
