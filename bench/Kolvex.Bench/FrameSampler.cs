@@ -26,6 +26,16 @@ public sealed class FrameSample(double[] sortedMs, long totalBytes, int allocati
     public double Percentile(double p) => Frames == 0 ? 0 : SortedMs[Math.Min(Frames - 1, (int)(Frames * p))];
     public double MaxMs => Frames == 0 ? 0 : SortedMs[^1];
     public double BytesPerFrame => Frames == 0 ? 0 : (double)TotalBytes / Frames;
+
+    /// <summary>The time lines every frame benchmark prints (mean, optionally p50, p95, max) and the mean bytes.</summary>
+    public void PrintTimesAndBytes(bool withMedian = false, string bytesNote = "")
+    {
+        System.Console.WriteLine($"mean ms/frame        {MeanMs:0.000}");
+        if (withMedian) System.Console.WriteLine($"p50 ms/frame         {Percentile(0.5):0.000}");
+        System.Console.WriteLine($"p95 ms/frame         {Percentile(0.95):0.000}");
+        System.Console.WriteLine($"max ms/frame         {MaxMs:0.000}");
+        System.Console.WriteLine($"bytes/frame (mean)   {BytesPerFrame:0.0}{bytesNote}");
+    }
 }
 
 /// <summary>Steps a headless world frame by frame, timing each frame and counting what it allocates.</summary>

@@ -17,7 +17,6 @@ public sealed class CrowdBenchmark : IBenchmark
     public string Description => "largest shop, full tables, waiters, 100 extra walkers at 540 x 960 (needs DISPLAY; --seconds S, --extra N, --product P, --screenshot FILE)";
 
     private const int Width = 540, Height = 960, StandInWaiters = 8;
-    private static readonly Vector2 FingerHome = new(270, 330);
 
     public void Run(string[] args)
     {
@@ -54,26 +53,11 @@ public sealed class CrowdBenchmark : IBenchmark
         host.StepSeconds(2); // the crowd spreads out
         System.Console.WriteLine($"shop           {built.Describe()}");
         System.Console.WriteLine($"crowd          {waiters} {waiterKind}, {walkers} extra walkers");
-        world.Draw = () =>
-        {
-            RL.Raylib.BeginDrawing();
-            renderer.Draw(world, RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
-            RL.Raylib.EndDrawing();
-        };
+        var frame = ShopDrawBenchmark.DrawnFrames(host, seams, renderer);
+        for (int i = 0; i < 60; i++) frame();
+        if (screenshot != null) ShopDrawBenchmark.Capture(world, renderer, screenshot, frame);
 
-        InputFeed.PointerDown(FingerHome);
-        int step = 0;
-        void Frame()
-        {
-            float a = step++ * 0.02f;
-            InputFeed.PointerMove(FingerHome + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 60f);
-            seams.BeginFrame();
-            host.Step();
-        }
-        for (int i = 0; i < 60; i++) Frame();
-        if (screenshot != null) ShopDrawBenchmark.Capture(world, renderer, screenshot, Frame);
-
-        var unpaced = ShopDrawBenchmark.Measure(seconds, Frame);
+        var unpaced = ShopDrawBenchmark.Measure(seconds, frame);
         ShopDrawBenchmark.Report("unpaced", unpaced, seconds);
         System.Console.WriteLine($"renderer       {renderer.Scene.LastInstances} solids in {renderer.Scene.LastDrawCalls} instanced draws ({renderer.Scene.LastTriangles} triangles), {renderer.Scene.LastCulled} things off screen left out, {renderer.Ui.LastItems} UI items");
         var sorted = unpaced.OrderBy(x => x).ToList();
@@ -83,11 +67,11 @@ public sealed class CrowdBenchmark : IBenchmark
         // Where the frame goes: the simulation alone, and the 3D part alone from the same view.
         var draw = world.Draw;
         world.Draw = null;
-        var engine = ShopDrawBenchmark.Measure(seconds / 4, Frame);
+        var engine = ShopDrawBenchmark.Measure(seconds / 4, frame);
         // The same without agents stepping round each other: what the avoidance itself costs.
         var nav = world.GetSystem<NavigationWorld>();
         nav.AvoidanceEnabled = false;
-        var noAvoid = ShopDrawBenchmark.Measure(seconds / 4, Frame);
+        var noAvoid = ShopDrawBenchmark.Measure(seconds / 4, frame);
         nav.AvoidanceEnabled = true;
         world.Draw = draw;
         var reg = world.GetSystem<RenderRegistry>();
@@ -99,7 +83,7 @@ public sealed class CrowdBenchmark : IBenchmark
         ShopDrawBenchmark.Report("3D only", only3d, seconds / 4);
         ShopDrawBenchmark.Report("3D, 16 px", few, seconds / 4);
 
-        InputFeed.PointerUp(FingerHome);
+        InputFeed.PointerUp(ShopDrawBenchmark.FingerHome);
         world.Draw = null;
         built.Dispose();
         ShopDrawBenchmark.Close(renderer, atlas);

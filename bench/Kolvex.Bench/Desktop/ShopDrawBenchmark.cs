@@ -18,7 +18,7 @@ public sealed class ShopDrawBenchmark : IBenchmark
     public string Description => "a fully built shop drawn at 540 x 960 (needs DISPLAY; --seconds S, --screenshot FILE, --product Burger)";
 
     private const int Width = 540, Height = 960;
-    private static readonly Vector2 FingerHome = new(270, 330);
+    internal static readonly Vector2 FingerHome = new(270, 330);
 
     public void Run(string[] args)
     {
@@ -41,28 +41,13 @@ public sealed class ShopDrawBenchmark : IBenchmark
         var host = built.Host;
         var world = host.World;
         System.Console.WriteLine($"shop           {built.Describe()}");
-        world.Draw = () =>
-        {
-            RL.Raylib.BeginDrawing();
-            renderer.Draw(world, RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
-            RL.Raylib.EndDrawing();
-        };
-
-        InputFeed.PointerDown(FingerHome);
-        int step = 0;
-        void Frame()
-        {
-            float a = step++ * 0.02f;
-            InputFeed.PointerMove(FingerHome + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 60f);
-            seams.BeginFrame();
-            host.Step();
-        }
-        for (int i = 0; i < 60; i++) Frame(); // warm up: atlas glyphs, meshes, shaders
+        var frame = DrawnFrames(host, seams, renderer);
+        for (int i = 0; i < 60; i++) frame(); // warm up: atlas glyphs, meshes, shaders
         // Taken here, on the manual clock, the picture is the same on every run: before and after compare.
-        if (screenshot != null) Capture(world, renderer, screenshot, Frame);
+        if (screenshot != null) Capture(world, renderer, screenshot, frame);
 
 
-        var unpaced = Measure(seconds, Frame);
+        var unpaced = Measure(seconds, frame);
         Report("unpaced", unpaced, seconds);
         System.Console.WriteLine($"renderer       {renderer.Scene.LastInstances} solids in {renderer.Scene.LastDrawCalls} instanced draws ({renderer.Scene.LastTriangles} triangles), {renderer.Scene.LastCulled} things off screen left out, {renderer.Ui.LastItems} UI items");
 
@@ -81,7 +66,7 @@ public sealed class ShopDrawBenchmark : IBenchmark
         Report("empty frame", empty, seconds / 4);
 
         RL.Raylib.SetTargetFPS(60);
-        var paced = Measure(seconds, Frame);
+        var paced = Measure(seconds, frame);
         Report("paced at 60", paced, seconds);
         int slow = 0;
         foreach (var ms in paced) if (ms > 1000.0 / 60 * 1.5) slow++;
@@ -93,6 +78,30 @@ public sealed class ShopDrawBenchmark : IBenchmark
     }
 
     /// <summary>Draws one more frame and saves its picture.</summary>
+    /// <summary>
+    /// Draws the world into the window on every step and presses a finger on the joystick; the frame it returns
+    /// circles that finger a little, so the avatar walks round, and steps once. Lift the finger at <see cref="FingerHome"/>.
+    /// </summary>
+    internal static Action DrawnFrames(HeadlessHost host, HostSeams seams, FrameRenderer renderer)
+    {
+        var world = host.World;
+        world.Draw = () =>
+        {
+            RL.Raylib.BeginDrawing();
+            renderer.Draw(world, RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+            RL.Raylib.EndDrawing();
+        };
+        InputFeed.PointerDown(FingerHome);
+        int step = 0;
+        return () =>
+        {
+            float a = step++ * 0.02f;
+            InputFeed.PointerMove(FingerHome + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 60f);
+            seams.BeginFrame();
+            host.Step();
+        };
+    }
+
     internal static void Capture(World world, FrameRenderer renderer, string file, Action frame)
     {
         bool taken = false;

@@ -32,11 +32,7 @@ public sealed class EngineFrameBenchmark : IBenchmark
 
         var sample = FrameSampler.Run(host, frames, allocated: trace ? (f, bytes) => System.Console.WriteLine($"frame {f}: {bytes} B") : null);
         System.Console.WriteLine($"frames measured      {frames} (after {warmup} warm-up frames, {frames / 60.0:0} s simulated)");
-        System.Console.WriteLine($"mean ms/frame        {sample.MeanMs:0.000}");
-        System.Console.WriteLine($"p50 ms/frame         {sample.Percentile(0.5):0.000}");
-        System.Console.WriteLine($"p95 ms/frame         {sample.Percentile(0.95):0.000}");
-        System.Console.WriteLine($"max ms/frame         {sample.MaxMs:0.000}");
-        System.Console.WriteLine($"bytes/frame (mean)   {sample.BytesPerFrame:0.0}");
+        sample.PrintTimesAndBytes(withMedian: true);
         System.Console.WriteLine($"frames allocating    {sample.AllocatingFrames} (largest {sample.LargestFrameBytes} B), gen0 collections {sample.Gen0Collections}");
         System.Console.WriteLine($"trigger stays        {stats.Stays} over the run, pairs now {Kolvex.Engine.Physics.World.TriggerPairCount}");
         System.Console.WriteLine($"agent destinations   {stats.Replans} set over the run");

@@ -148,10 +148,7 @@ public sealed class ShopBenchmark : IBenchmark
         FrameProbe.Enabled = false;
         FrameProbe.Take();
         System.Console.WriteLine($"-- {label}");
-        System.Console.WriteLine($"mean ms/frame        {sample.MeanMs:0.000}");
-        System.Console.WriteLine($"p95 ms/frame         {sample.Percentile(0.95):0.000}");
-        System.Console.WriteLine($"max ms/frame         {sample.MaxMs:0.000}");
-        System.Console.WriteLine($"bytes/frame (mean)   {sample.BytesPerFrame:0.0} (input fed by the bench included)");
+        sample.PrintTimesAndBytes(bytesNote: " (input fed by the bench included)");
         System.Console.WriteLine($"frames allocating    {sample.AllocatingFrames} of {frames} (largest {sample.LargestFrameBytes} B)");
     }
 }
