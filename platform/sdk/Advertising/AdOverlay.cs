@@ -38,15 +38,8 @@ public sealed class AdOverlay : Behaviour
     /// <param name="countdownLine">The countdown line for a number of seconds, in the player's words; English when null.</param>
     internal static AdOverlay Open(AdvertKind kind, string placement, string? offer, Action<bool> finished, Func<int, string>? countdownLine = null)
     {
-        var root = new SceneObject("AdvertOverlay", null, ui: true);
-        EngineObject.DontDestroyOnLoad(root);
-        var canvas = root.AddComponent<Canvas>();
-        canvas.RenderMode = RenderMode.ScreenSpaceOverlay;
-        canvas.SortingOrder = AdvertisingSdk.OverlaySortingOrder;
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.ScaleMode = ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(540, 960);
-        scaler.MatchWidthOrHeight = 0.5f;
+        var root = OverlayUi.Canvas("AdvertOverlay", AdvertisingSdk.OverlaySortingOrder);
+        var canvas = root.GetComponent<Canvas>()!;
 
         var backdrop = OverlayUi.Child(root, "Backdrop", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         backdrop.AddComponent<Image>().Color = Backdrop;
