@@ -275,6 +275,8 @@ public static class Profile
             }
             return;
         }
+        // A save that went through shows the disk has room again: the log need not wait for its own next try.
+        if (Log.FileProblem != null) Log.RetryFileNow();
         Log.Info("[Profile] Saved player profile");
         if (state.saveError != null)
         {

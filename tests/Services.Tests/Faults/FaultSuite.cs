@@ -74,12 +74,12 @@ public class WriteErrorTests(ITestOutputHelper output)
     }
 
     [NeedsTmpfsFact]
-    public void A_full_disk_and_a_read_only_file_system_show_the_banner_retry_and_keep_everything()
+    public void A_full_disk_even_under_the_log_and_a_read_only_file_system_show_the_banner_retry_and_keep_everything()
     {
         string root = FaultSuite.Root("mounts");
         var lines = new List<string>();
         var figure = WriteErrors.Run(root, withMounts: true, lines.Add);
-        Assert.Equal(3, figure.Tried);
+        Assert.Equal(4, figure.Tried);
         FaultSuite.Expect(output, figure, lines);
         FaultSuite.Clean(root);
     }
