@@ -53,6 +53,15 @@ public class ProfileDamageTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void One_changed_byte_anywhere_in_the_integrity_mark_never_throws_the_intact_profile_away()
+    {
+        string root = FaultSuite.Root("markbytes");
+        var lines = new List<string>();
+        FaultSuite.Expect(output, ProfileDamage.MarkBytes(root, every: 1, lines.Add), lines);
+        FaultSuite.Clean(root);
+    }
+
+    [Fact]
     public void Damaged_truncated_and_missing_files_of_every_kind_lose_nothing_beyond_the_rolling_copy()
     {
         string root = FaultSuite.Root("files");
