@@ -94,10 +94,28 @@ public class WriteErrorTests(ITestOutputHelper output)
     }
 }
 
+/// <summary>A fact that is skipped, saying why, where strace cannot inject system call errors.</summary>
+public sealed class NeedsStraceFactAttribute : FactAttribute
+{
+    public NeedsStraceFactAttribute()
+    {
+        if (SyncErrors.CannotInject() is { } why) Skip = "needs strace to make fsync fail: " + why;
+    }
+}
+
 // The child programs keep the machine busy: they run alone, so timing-bound tests elsewhere are not starved.
 [Collection(nameof(ProcessWide))]
 public class KillTests(ITestOutputHelper output)
 {
+    [NeedsStraceFact]
+    public void A_failing_fsync_is_a_failed_save_and_never_told_as_saved()
+    {
+        string root = FaultSuite.Root("fsync");
+        var lines = new List<string>();
+        FaultSuite.Expect(output, SyncErrors.Run(Session.AppDll, root, lines.Add), lines);
+        FaultSuite.Clean(root);
+    }
+
     [Fact]
     public void Killing_the_program_at_random_moments_never_loses_a_finished_save()
     {
