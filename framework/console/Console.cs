@@ -405,7 +405,7 @@ public sealed class Console : Base
         foreach (var line in State.textList) sb.Append(line.VisualText).Append('\n');
         string text = sb.ToString().Replace("\n", "\r\n");
         string path = Application.TemporaryCachePath + "/log" + DateTime.Now.Ticks.ToString(CultureInfo.InvariantCulture) + ".txt";
-        try { File.WriteAllText(path, text); }
+        try { PrivateFile.WriteAllText(path, text); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("Console: the log could not be saved to " + path + ": " + e.Message);

@@ -118,6 +118,7 @@ public static class Profile
     public static Task Load()
     {
         var state = S;
+        PrefsEx.CleanStrayTemporaries();
         var loaded = ProfileFiles.Load(state.dataType, state.data);
         state.data = loaded.Record;
         if (loaded.Notice != null)
