@@ -54,7 +54,11 @@ public static class LocalKit
                 continue;
             }
             if (asset != null) Load(asset.Text, file.Path);
+            else Log.Warning($"LocalKit: '{file.Path}' is listed but missing from the resources and is skipped");
         }
+        // Without a table every text would show as its key, silently: the player's log says why.
+        if (S.strings.Count == 0)
+            Log.Error($"LocalKit: no language file could be read under resources/{ResourceFolder}; every text shows its key instead of words");
     }
 
     /// <summary>Number of keys loaded.</summary>
