@@ -69,11 +69,11 @@ public sealed class Console : Base
     /// <summary>Longest text of one line; longer texts are split.</summary>
     public static int MaxTextLength => State.maxTextLength;
 
-    /// <summary>Queues a coloured line (any thread).</summary>
+    /// <summary>Queues a coloured line (any thread; a thread without a world hands it to the consoles that take such lines).</summary>
     public static void AddLog(string text, Color color)
     {
-        if (!World.HasCurrent) return;
-        State.threadedList.Add(text, color);
+        if (World.HasCurrent) State.threadedList.Add(text, color);
+        else ConsoleLogQueue.FromThreadWithoutWorld(text, color);
     }
 
     /// <summary>Runs a typed command line.</summary>
@@ -116,6 +116,7 @@ public sealed class Console : Base
         queue.Owner = World.Current;
         queue.Capturing = true;
         Log.MessageReceived += capture;
+        ConsoleLogQueue.LineWithoutWorld += queue.AddWhileCapturing;
 
         var content = scrollbox?.Content;
         if (content != null && content.ChildCount > 0)
@@ -169,6 +170,7 @@ public sealed class Console : Base
         if (capture != null)
         {
             Log.MessageReceived -= capture;
+            ConsoleLogQueue.LineWithoutWorld -= state.threadedList.AddWhileCapturing;
             state.threadedList.Capturing = false;
         }
         if (ReferenceEquals(state.instance, this)) state.instance = null;
@@ -403,7 +405,7 @@ public sealed class Console : Base
         foreach (var line in State.textList) sb.Append(line.VisualText).Append('\n');
         string text = sb.ToString().Replace("\n", "\r\n");
         string path = Application.TemporaryCachePath + "/log" + DateTime.Now.Ticks.ToString(CultureInfo.InvariantCulture) + ".txt";
-        try { File.WriteAllText(path, text); }
+        try { PrivateFile.WriteAllText(path, text); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("Console: the log could not be saved to " + path + ": " + e.Message);

@@ -31,6 +31,19 @@ public sealed class ConsoleLogQueue
         lock (lines) lines.Add((text ?? "", color));
     }
 
+    /// <summary>
+    /// Lines added on a thread without a world (the save writer, a notification or HTTP callback): like the log's
+    /// lines from such threads, every console that is capturing takes them.
+    /// </summary>
+    public static event Action<string, Color>? LineWithoutWorld;
+
+    internal static void FromThreadWithoutWorld(string text, Color color) => LineWithoutWorld?.Invoke(text, color);
+
+    internal void AddWhileCapturing(string text, Color color)
+    {
+        if (capturing) Add(text, color);
+    }
+
     /// <summary>Takes the oldest line, if any.</summary>
     public bool TryTake(out string text, out Color color)
     {

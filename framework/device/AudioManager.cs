@@ -36,7 +36,7 @@ public static class AudioManager
     /// <summary>The player's music volume; writing it applies to the playing track at once.</summary>
     public static float MusicVolume
     {
-        get => Prefs.GetFloat(MusicVolumeKey, 1f);
+        get => Prefs.GetFloat(MusicVolumeKey, 1f, 0f, 1f);
         set
         {
             Prefs.SetFloat(MusicVolumeKey, value);
@@ -48,7 +48,7 @@ public static class AudioManager
     /// <summary>The global listener volume: sound S.effects follow it, music does not.</summary>
     public static float SoundVolume
     {
-        get => Prefs.GetFloat(SoundVolumeKey, 1f);
+        get => Prefs.GetFloat(SoundVolumeKey, 1f, 0f, 1f);
         set
         {
             Prefs.SetFloat(SoundVolumeKey, value);
@@ -57,7 +57,7 @@ public static class AudioManager
     }
 
     /// <summary>An extra factor on the music volume, read only.</summary>
-    public static float MusicVolumeFactor => Prefs.GetFloat(MusicVolumeFactorKey, 1f);
+    public static float MusicVolumeFactor => Prefs.GetFloat(MusicVolumeFactorKey, 1f, 0f, 4f);
 
     /// <summary>The source of the track that is current, or null before the first track.</summary>
     public static AudioSource? CurrentMusic => S.currentSource.source ? S.currentSource.source : null;

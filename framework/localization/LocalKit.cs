@@ -29,7 +29,7 @@ public static class LocalKit
     public static int LanguageIndex { get => S.languageIndex; set => S.languageIndex = value; }
 
     /// <summary>The saved language index ("LocalKit.Index", default 0).</summary>
-    public static int SavedLanguageIndex => Prefs.GetInt(IndexKey, 0);
+    public static int SavedLanguageIndex => Prefs.GetInt(IndexKey, 0, 0, Math.Max(0, LanguageCount - 1));
 
     /// <summary>Whether the saved language reads right to left ("LocalKit.Rtl" greater than 0).</summary>
     public static bool SavedLanguageRtl => Prefs.GetInt(RtlKey, 0) > 0;
@@ -42,8 +42,6 @@ public static class LocalKit
     public static void OnRuntimeInitialize()
     {
         S.strings.Clear();
-        IsRtl = SavedLanguageRtl;
-        LanguageIndex = SavedLanguageIndex;
         foreach (var file in Resources.Index.InFolder(ResourceFolder, true))
         {
             TextAsset? asset;
@@ -54,7 +52,14 @@ public static class LocalKit
                 continue;
             }
             if (asset != null) Load(asset.Text, file.Path);
+            else Log.Warning($"LocalKit: '{file.Path}' is listed but missing from the resources and is skipped");
         }
+        // Without a table every text would show as its key, silently: the player's log says why.
+        if (S.strings.Count == 0)
+            Log.Error($"LocalKit: no language file could be read under resources/{ResourceFolder}; every text shows its key instead of words");
+        // The saved choice is read once the table tells how many languages there are.
+        LanguageIndex = SavedLanguageIndex;
+        IsRtl = LanguageIndex == Prefs.GetInt(IndexKey, 0) ? SavedLanguageRtl : LanguageIsRtl(LanguageIndex);
     }
 
     /// <summary>Number of keys loaded.</summary>

@@ -27,6 +27,7 @@ public class Game : GameManager
         base.Awake();
         // The first one awake stays the scene's.
         SceneSingleton.AdoptIfFirst(this);
+        ConfigurationCheck.Run();
         Ad.Banner = false;
         UiCoinsPresenter.SetConvertFunction(Extensions.ToKMB);
         seedHandler = SeedFirstSession;

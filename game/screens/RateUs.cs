@@ -14,19 +14,19 @@ public static class RateUs
 
     public static int CurrentRate
     {
-        get => Prefs.GetInt(CurrentKey, 0);
+        get => Prefs.GetInt(CurrentKey, 0, 0, 5);
         set => Prefs.SetInt(CurrentKey, value);
     }
 
     public static int MinLevel
     {
-        get => Prefs.GetInt(MinLevelKey, 2);
+        get => Prefs.GetInt(MinLevelKey, 2, 0, 100_000);
         set => Prefs.SetInt(MinLevelKey, value);
     }
 
     public static int NextLevel
     {
-        get => Prefs.GetInt(NextLevelKey, MinLevel);
+        get => Prefs.GetInt(NextLevelKey, MinLevel, 0, 100_000);
         set => Prefs.SetInt(NextLevelKey, value);
     }
 

@@ -1,14 +1,12 @@
 using Kolvex.Engine;
 
 /// <summary>
-/// Scrolls a vertical list by keyboard while its screen is on top: arrows and the gamepad's d-pad move a step,
-/// Page Up / Page Down a viewport, Home and End to the ends.
+/// Scrolls a vertical list by keyboard while its screen is on top: Page Up / Page Down a viewport, Home and End to
+/// the ends. The arrows and the d-pad move the key focus, which scrolls the list as it goes.
 /// </summary>
 public class UiScrollKeys : Behaviour
 {
     public ScrollRect? scroll;
-    /// <summary>UI units one arrow press moves.</summary>
-    public float step = 290f;
 
     protected override void Update()
     {
@@ -18,9 +16,7 @@ public class UiScrollKeys : Behaviour
         if (top != null && !SceneObject.Transform.IsChildOf(top.Transform)) return;
         float move = 0f;
         float page = (scroll.Viewport ?? (RectTransform)scroll.Transform).Rect.Height;
-        if (Input.GetKeyDown(Key.DownArrow) || Input.GetGamepadButtonDown(GamepadButton.DpadDown)) move = step;
-        else if (Input.GetKeyDown(Key.UpArrow) || Input.GetGamepadButtonDown(GamepadButton.DpadUp)) move = -step;
-        else if (Input.GetKeyDown(Key.PageDown)) move = page;
+        if (Input.GetKeyDown(Key.PageDown)) move = page;
         else if (Input.GetKeyDown(Key.PageUp)) move = -page;
         else if (Input.GetKeyDown(Key.Home)) { scroll.VerticalNormalizedPosition = 1f; return; }
         else if (Input.GetKeyDown(Key.End)) { scroll.VerticalNormalizedPosition = 0f; return; }

@@ -35,12 +35,16 @@ public class Loader : Behaviour
 
     /// <summary>
     /// Fetches a text: calls back on the main thread with the body, or null on failure. By default the
-    /// framework's HTTP client, one attempt without a time-out; the sequence itself stops waiting after
-    /// <see cref="DownloadTimeout"/>. Tests put a fake network here.
+    /// framework's HTTP client, one attempt, given up after <see cref="RequestTimeout"/> seconds; the sequence itself
+    /// stops waiting after <see cref="DownloadTimeout"/>.
+    /// Tests put a fake network here.
     /// </summary>
     public static Action<string, Action<string?>> TextDownloader { get => S.textDownloader; set => S.textDownloader = value; }
 
-    private static void DownloadWithHttp(string url, Action<string?> completed) => Http.DownloadText(url, completed, 0, 1);
+    /// <summary>Seconds a loader request may take before it is given up (a request without a limit could hang for ever).</summary>
+    public const int RequestTimeout = 20;
+
+    private static void DownloadWithHttp(string url, Action<string?> completed) => Http.DownloadText(url, completed, RequestTimeout, 1);
 
     public static void AddPreloadAction(int order, Func<Task> action) => Add(S.preloadActions, S.preloadRan, "preload", order, action);
 

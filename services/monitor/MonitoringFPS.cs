@@ -20,7 +20,7 @@ public sealed partial class MonitoringFPS : Behaviour
 
     public static int FpsCriticalThreshold
     {
-        get => Prefs.GetInt(ThresholdKey, DefaultThreshold);
+        get => Prefs.GetInt(ThresholdKey, DefaultThreshold, 1, 1000);
         set => Prefs.SetInt(ThresholdKey, value);
     }
 

@@ -118,6 +118,7 @@ public static class Profile
     public static Task Load()
     {
         var state = S;
+        PrefsEx.CleanStrayTemporaries();
         var loaded = ProfileFiles.Load(state.dataType, state.data);
         state.data = loaded.Record;
         if (loaded.Notice != null)
@@ -275,6 +276,8 @@ public static class Profile
             }
             return;
         }
+        // A save that went through shows the disk has room again: the log need not wait for its own next try.
+        if (Log.FileProblem != null) Log.RetryFileNow();
         Log.Info("[Profile] Saved player profile");
         if (state.saveError != null)
         {

@@ -13,6 +13,7 @@ public sealed class ProfileNotice : Behaviour
     public const string ObjectName = "ProfileNotice";
     public const int SortingOrder = 28500;
     public const string FailurePrefix = "Progress can't be saved: ";
+    public const string LogAlsoFailing = " (the log file can't be written either)";
     /// <summary>Reference units left free at the top for the HUD's own row (coins, the shop button), which stays readable.</summary>
     public const float TopInset = 215f;
     /// <summary>Real seconds the recovery message stays up.</summary>
@@ -109,7 +110,8 @@ public sealed class ProfileNotice : Behaviour
 
         string? error = Profile.SaveError;
         bool failing = error != null;
-        if (failing) failure.Text.Value = FailurePrefix + error;
+        // A full disk usually stops the log as well; the player is told both at once.
+        if (failing) failure.Text.Value = FailurePrefix + error + (Log.FileProblem != null ? LogAlsoFailing : "");
         if (failure.Root.ActiveSelf != failing) failure.Root.SetActive(failing);
 
         if (Profile.Notice is { } message)

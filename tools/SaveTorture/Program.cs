@@ -29,6 +29,9 @@ var watch = System.Diagnostics.Stopwatch.StartNew();
 Print($"one-byte damage, every {every}. position of a small profile...");
 figures.Add(ProfileDamage.OneByte(root, every, Print));
 Print(figures[^1].ToString());
+Print($"one-byte damage, every {every}. position of the profile's integrity mark...");
+figures.Add(ProfileDamage.MarkBytes(root, every, Print));
+Print(figures[^1].ToString());
 Print("damaged and truncated files...");
 figures.Add(ProfileDamage.Files(root, Print));
 Print(figures[^1].ToString());
@@ -36,6 +39,16 @@ Print("failing writes...");
 string? noMount = WriteErrors.CannotMount(root);
 if (noMount != null) Print("  the full-disk and read-only cases are skipped: " + noMount);
 figures.Add(WriteErrors.Run(root, noMount == null, Print));
+Print(figures[^1].ToString());
+Print("failing fsync...");
+if (SyncErrors.CannotInject() is { } noStrace) Print("  skipped: " + noStrace);
+else
+{
+    figures.Add(SyncErrors.Run(Session.AppDll, root, Print));
+    Print(figures[^1].ToString());
+}
+Print("two copies on one data folder...");
+figures.Add(TwoCopies.Run(Session.AppDll, root, 6, Print));
 Print(figures[^1].ToString());
 Print("outside input...");
 figures.Add(OutsideInput.Run(Session.AppDll, root, Print));

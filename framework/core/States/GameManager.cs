@@ -168,9 +168,17 @@ public class GameManager : Base
 
     // ---- back key ---------------------------------------------------------------------------
 
+    protected override void Awake()
+    {
+        base.Awake();
+        // Popups are used by keys and gamepad too.
+        if (GetComponent<UiKeyNavigation>() == null) SceneObject.AddComponent<UiKeyNavigation>();
+    }
+
     protected override void LateUpdate()
     {
-        if (!Input.GetKeyDown(Key.Escape)) return;
+        // The pad's East button (B on most pads) is the back key as well.
+        if (!Input.GetKeyDown(Key.Escape) && !Input.GetGamepadButtonDown(GamepadButton.East)) return;
         var top = CurrentPopup ?? CurrentState;
         top?.Back();
     }

@@ -28,7 +28,10 @@ public abstract class StaticConfig<T, FIELNAME> : StaticConfigBase where T : Sta
             var known = instance;
             if (known != null) return known;
             // A record of its own per run: initializing and remote values change it.
-            var loaded = Resources.ReadConfig<T>(AssetPath)
+            Action<string>? missing = typeof(T).IsDefined(typeof(EffectsOnlyReferencesAttribute), false)
+                ? static problem => Log.Warning(problem + "; that effect is left out")
+                : null;
+            var loaded = Resources.ReadConfig<T>(AssetPath, missing)
                 ?? throw new InvalidOperationException($"The configuration asset '{AssetPath}' is missing from the resources");
             loaded.Name = typeof(FIELNAME).Name;
             // Stored before initializing, so OnInitialize may already read its own per-player data.

@@ -11,6 +11,9 @@ namespace Kolvex;
 /// no listed hash has been changed since. The sidecar is written before the file and keeps the hash of the
 /// content it replaces, so a write cut off between the two still leaves a file that matches.
 /// The hash key is derived from the core settings' cipher key; the file format itself is unchanged.
+/// The sidecar seals itself with a keyed hash of its own entries: a sidecar that fails its seal (a changed byte
+/// in it) vouches for nothing and condemns nothing, so the file is judged as one without a mark. Sidecars
+/// written before seals were kept have none and are read as before.
 /// </summary>
 public static class FileMarks
 {
@@ -22,6 +25,8 @@ public static class FileMarks
     {
         public int v = 1;
         public List<Entry> marks = new();
+        /// <summary>The seal: a keyed hash of <see cref="v"/> and every entry; empty in sidecars older than seals.</summary>
+        public string s = "";
     }
 
     [Serializable]
@@ -61,7 +66,7 @@ public static class FileMarks
         return SHA256.HashData(material);
     }
 
-    /// <summary>The listed marks, or null when there is no sidecar or it cannot be read.</summary>
+    /// <summary>The listed marks, or null when there is no sidecar, it cannot be read or it fails its seal.</summary>
     internal static Sidecar? Read(string fullPath)
     {
         string path = PathOf(fullPath);
@@ -69,7 +74,13 @@ public static class FileMarks
         try
         {
             var sidecar = RecordJson.FromJson<Sidecar>(File.ReadAllText(path, Encoding.UTF8));
-            return sidecar is { v: 1 } ? sidecar : null;
+            if (sidecar is not { v: 1 }) return null;
+            if (sidecar.s.Length > 0 && !CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(Seal(sidecar)), Encoding.ASCII.GetBytes(sidecar.s)))
+            {
+                Log.Warning("The integrity mark " + Path.GetFileName(path) + " is damaged itself; its file is judged without it");
+                return null;
+            }
+            return sidecar;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
         {
@@ -98,7 +109,18 @@ public static class FileMarks
             : new StoredFile(StoredState.Good, data, DateTimeOffset.FromUnixTimeMilliseconds(match.t).UtcDateTime);
     }
 
-    internal static byte[] Serialize(Sidecar sidecar) => Encoding.UTF8.GetBytes(RecordJson.ToJson(sidecar));
+    internal static byte[] Serialize(Sidecar sidecar)
+    {
+        sidecar.s = Seal(sidecar);
+        return Encoding.UTF8.GetBytes(RecordJson.ToJson(sidecar));
+    }
+
+    private static string Seal(Sidecar sidecar)
+    {
+        var text = new StringBuilder("seal/").Append(sidecar.v);
+        foreach (var entry in sidecar.marks) text.Append('/').Append(entry.t).Append(':').Append(entry.h);
+        return Convert.ToHexString(HMACSHA256.HashData(Key(), Encoding.ASCII.GetBytes(text.ToString())));
+    }
 
     /// <summary>The moment as the Unix milliseconds a mark holds.</summary>
     public static DateTime FromMark(long t) => DateTimeOffset.FromUnixTimeMilliseconds(t).UtcDateTime;

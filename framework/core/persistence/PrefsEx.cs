@@ -255,6 +255,22 @@ public static class PrefsEx
     }
 
     /// <summary>
+    /// Removes the temporaries of writes that were cut off (a kill between writing and renaming) from the data
+    /// directory and its marks. Called as saved files are first read, before this run writes any; returns how many.
+    /// </summary>
+    public static int CleanStrayTemporaries()
+    {
+        AfterQueuedWrites();
+        string data = Application.PersistentDataPath;
+        int removed = 0;
+        foreach (var dir in new[] { data, Path.Combine(data, FileMarks.Folder) })
+            foreach (var f in Entries(dir, files: true))
+                if (f.EndsWith(SafeFile.TempSuffix, StringComparison.Ordinal) && TryDelete(f)) removed++;
+        if (removed > 0) Log.Info($"Removed {removed} temporary file(s) left by a write that was cut off");
+        return removed;
+    }
+
+    /// <summary>
     /// Deletes everything in the persistent data and temporary cache directories; a deletion that fails
     /// is skipped. The key-value preferences (their file lives in the data directory) are not touched.
     /// </summary>
@@ -290,10 +306,10 @@ public static class PrefsEx
         catch { return []; }
     }
 
-    private static void TryDelete(string file)
+    private static bool TryDelete(string file)
     {
-        try { File.Delete(file); }
-        catch { /* skipped */ }
+        try { File.Delete(file); return true; }
+        catch { return false; /* skipped */ }
     }
 
     /// <summary>UTF-8 bytes of the text, enciphered with the core cipher, as standard Base64.</summary>

@@ -3,7 +3,7 @@ namespace Kolvex;
 /// <summary>
 /// Whole-file writes that never leave a half-written file: the bytes go to a temporary file created new beside
 /// the target (never one that already exists, so a link planted in its place is not followed), are flushed to
-/// the disk and then renamed over the target. Files are private to the user (0600), folders too (0700).
+/// the disk (the sync's own error checked) and then renamed over the target, and the rename synced in its folder. Files are private to the user (0600), folders too (0700).
 /// </summary>
 public static class SafeFile
 {
@@ -39,9 +39,10 @@ public static class SafeFile
             using (var stream = new FileStream(temp, options))
             {
                 stream.Write(data);
-                stream.Flush(flushToDisk: true);
+                DiskSync.File(stream);
             }
             File.Move(temp, fullPath, overwrite: true);
+            DiskSync.Folder(string.IsNullOrEmpty(dir) ? "." : dir);
         }
         catch
         {

@@ -22,13 +22,13 @@ public sealed class AdLogic : Behaviour
 
     public static int InterstitialInterval
     {
-        get => Prefs.GetInt(IntervalKey, DefaultSeconds);
+        get => Prefs.GetInt(IntervalKey, DefaultSeconds, 0, 86400);
         set => Prefs.SetInt(IntervalKey, value);
     }
 
     public static int InterstitialStartGap
     {
-        get => Prefs.GetInt(StartGapKey, DefaultSeconds);
+        get => Prefs.GetInt(StartGapKey, DefaultSeconds, 0, 86400);
         set => Prefs.SetInt(StartGapKey, value);
     }
 

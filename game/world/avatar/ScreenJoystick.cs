@@ -164,7 +164,8 @@ public class ScreenJoystick : Behaviour, IPointerDownHandler, IDragHandler, IPoi
             // The keyboard, else a gamepad's left stick, steers through the same walking code while the stick is
             // not held. An unplugged pad reads as a stick at rest, so the avatar stops.
             // Letters typed into a text field are not steering.
-            var keys = IsTyping() ? Vector2.Zero : Input.SteeringDirection;
+            // While a popup is up its arrow keys move the focus; WASD still walks (out of an upgrade room, say).
+            var keys = IsTyping() ? Vector2.Zero : Input.SteeringKeys(arrows: !Kolvex.UiKeyNavigation.TakesArrows);
             if (keys.Length() <= DeadZone) keys = Input.GamepadLeftStick;
             if (state != State.Hold && IsActive && keys.Length() > DeadZone) Walk(player, keys);
             else if (player.IsLive()) player.SetAnimatorToWalk(false);

@@ -158,8 +158,8 @@ public sealed class CrashReports : IDisposable
             string name = "crash-" + now.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
             string path = Path.Combine(Folder, name + ".txt");
             for (int i = 2; File.Exists(path); i++) path = Path.Combine(Folder, $"{name}-{i}.txt");
-            File.WriteAllText(path, Private(text.ToString()));
-            File.WriteAllText(Path.Combine(Folder, NoticeFile), Path.GetFileName(path));
+            PrivateFile.WriteAllText(path, Private(text.ToString()));
+            PrivateFile.WriteAllText(Path.Combine(Folder, NoticeFile), Path.GetFileName(path));
             return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -8,7 +8,7 @@ namespace Kolvex.Desktop;
 /// </summary>
 public static class DesktopHost
 {
-    public const int ExitOk = 0, ExitFailed = 1, ExitUsage = 2;
+    public const int ExitOk = 0, ExitFailed = 1, ExitUsage = 2, ExitAlreadyRunning = 3;
 
     /// <summary>Where resources (fonts, sounds, templates) sit next to the program.</summary>
     public static string ResourceRoot => Path.Combine(AppContext.BaseDirectory, "resources");
@@ -19,6 +19,16 @@ public static class DesktopHost
         ArgumentNullException.ThrowIfNull(app);
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(buildScene);
+        // Before anything is written (even the log's rotation): a second copy on the same folder leaves untouched.
+        string dataDir = ApplicationState.DataPathFor(app, options.Arguments);
+        using var instance = InstanceLock.TryTake(dataDir, out bool heldElsewhere);
+        if (heldElsewhere)
+        {
+            bool raised = InstanceLock.AskToRaise(dataDir);
+            Console.Error.WriteLine($"{app.ProductName} is already running on {dataDir}" + (raised ? "; it was asked to show its window." : ".")
+                + " Only one copy plays on a data folder at a time, so neither overwrites the other's progress.");
+            return ExitAlreadyRunning;
+        }
         StartLog(app, options);
         if (options.Headless)
         {
@@ -33,7 +43,7 @@ public static class DesktopHost
             return ExitUsage;
         }
         using var crashes = StartCrashReports(app, options);
-        using var runner = new WindowRunner(app, options, crashes);
+        using var runner = new WindowRunner(app, options, crashes) { Instance = instance };
         return runner.Run(buildScene);
     }
 

@@ -27,6 +27,9 @@ internal sealed class WindowRunner : IDisposable
     private double noticeUntil;
     private const double NoticeSeconds = 10;
 
+    /// <summary>The data folder's lock: a second start asks through it for this window.</summary>
+    public InstanceLock? Instance { get; init; }
+
     public WindowRunner(AppRecord app, DesktopOptions options, CrashReports crashes)
     {
         this.app = app;
@@ -88,6 +91,7 @@ internal sealed class WindowRunner : IDisposable
             {
                 if (world.AppState.TargetFrameRate != fps) RL.Raylib.SetTargetFPS(fps = world.AppState.TargetFrameRate);
                 seams.BeginFrame();
+                if (Instance?.TakeRaiseRequest() == true) Raise();
                 UpdatePause(world);
                 if (options.ScreenshotPath != null && (closing || frames + 1 == options.Frames || world.QuitRequested))
                     captureTo = options.ScreenshotPath;
@@ -179,6 +183,13 @@ internal sealed class WindowRunner : IDisposable
     {
         requestedCaptures.Add((path, Math.Clamp(factor, 1, 4)));
         return true;
+    }
+
+    // A second start of the game on this folder: show this window instead.
+    private static void Raise()
+    {
+        if (RL.Raylib.IsWindowMinimized()) RL.Raylib.RestoreWindow();
+        RL.Raylib.SetWindowFocused();
     }
 
     // Focus is judged only after the window first had it: some displays (Xvfb) never give focus.

@@ -61,16 +61,16 @@ public static class Input
     }
 
     /// <summary>Arrow keys or WASD as a direction (x right, y up), never longer than 1.</summary>
-    public static Vector2 SteeringDirection
+    public static Vector2 SteeringDirection => SteeringKeys(arrows: true);
+
+    /// <summary>WASD, and the arrow keys too when <paramref name="arrows"/>, as a direction (x right, y up), never longer than 1.</summary>
+    public static Vector2 SteeringKeys(bool arrows)
     {
-        get
-        {
-            var s = Sys;
-            float x = (s.KeyHeld(Key.RightArrow) || s.KeyHeld(Key.D) ? 1 : 0) - (s.KeyHeld(Key.LeftArrow) || s.KeyHeld(Key.A) ? 1 : 0);
-            float y = (s.KeyHeld(Key.UpArrow) || s.KeyHeld(Key.W) ? 1 : 0) - (s.KeyHeld(Key.DownArrow) || s.KeyHeld(Key.S) ? 1 : 0);
-            var v = new Vector2(x, y);
-            float len = v.Length();
-            return len > 1 ? v / len : v;
-        }
+        var s = Sys;
+        float x = (s.KeyHeld(Key.D) || (arrows && s.KeyHeld(Key.RightArrow)) ? 1 : 0) - (s.KeyHeld(Key.A) || (arrows && s.KeyHeld(Key.LeftArrow)) ? 1 : 0);
+        float y = (s.KeyHeld(Key.W) || (arrows && s.KeyHeld(Key.UpArrow)) ? 1 : 0) - (s.KeyHeld(Key.S) || (arrows && s.KeyHeld(Key.DownArrow)) ? 1 : 0);
+        var v = new Vector2(x, y);
+        float len = v.Length();
+        return len > 1 ? v / len : v;
     }
 }

@@ -11,8 +11,10 @@ namespace Kolvex.Engine;
 /// <remarks>
 /// Writes go to a temporary file in the same directory, are flushed to disk and then renamed over the
 /// old file, so a write cut short leaves the previous file intact. A file that cannot be read is logged
-/// and renamed aside (<c>prefs.json.corrupt-…</c>), never overwritten. A key holds one type at a time:
-/// reading it as another type gives the default.
+/// and renamed aside (<c>prefs.json.corrupt-…</c>), never overwritten. The file carries a check of its values
+/// ("check"), so a changed byte that still parses (a key name, a digit) is found, told and kept aside the same
+/// way; files written before the check have none and are read as they are. A key holds one type at a time:
+/// reading it as another type gives the default, as does a value outside the range its reader gives.
 /// </remarks>
 public sealed class PrefsStore
 {
@@ -61,6 +63,32 @@ public sealed class PrefsStore
 
     public string GetString(string key, string defaultValue = "")
         => Values.TryGetValue(Checked(key), out var e) && e.Kind == Kind.String ? e.String! : defaultValue;
+
+    /// <summary>The int under <paramref name="key"/> when it lies in [<paramref name="min"/>, <paramref name="max"/>], else the default (told once).</summary>
+    public int GetInt(string key, int defaultValue, int min, int max)
+    {
+        int v = GetInt(key, defaultValue);
+        if (v >= min && v <= max) return v;
+        OutOfRange(key, v.ToString(CultureInfo.InvariantCulture), $"{min}–{max}", defaultValue.ToString(CultureInfo.InvariantCulture));
+        return defaultValue;
+    }
+
+    /// <summary>The float under <paramref name="key"/> when it is a number in [<paramref name="min"/>, <paramref name="max"/>], else the default (told once).</summary>
+    public float GetFloat(string key, float defaultValue, float min, float max)
+    {
+        float v = GetFloat(key, defaultValue);
+        if (v >= min && v <= max) return v;
+        OutOfRange(key, v.ToString(CultureInfo.InvariantCulture), $"{min.ToString(CultureInfo.InvariantCulture)}–{max.ToString(CultureInfo.InvariantCulture)}",
+            defaultValue.ToString(CultureInfo.InvariantCulture));
+        return defaultValue;
+    }
+
+    private readonly HashSet<string> toldOutOfRange = new(StringComparer.Ordinal);
+
+    private void OutOfRange(string key, string value, string range, string used)
+    {
+        if (toldOutOfRange.Add(key)) Log.Warning($"Preference '{key}' holds {value}, outside {range}; {used} is used instead");
+    }
 
     public bool HasKey(string key) => Values.ContainsKey(Checked(key));
 
@@ -205,6 +233,7 @@ public sealed class PrefsStore
         keys.Sort(StringComparer.Ordinal);
         w.WriteStartObject();
         w.WriteNumber("version", FormatVersion);
+        w.WriteString("check", Check(store));
         w.WriteStartObject("values");
         foreach (var key in keys)
         {
@@ -246,6 +275,29 @@ public sealed class PrefsStore
             else if (v.TryGetProperty("string", out var s)) into[item.Name] = new Entry(s.GetString() ?? throw new FormatException($"\"{item.Name}\" has no text"));
             else throw new FormatException($"\"{item.Name}\" has no int, float or string");
         }
+        if (root.TryGetProperty("check", out var check) && (check.ValueKind != JsonValueKind.String || check.GetString() != Check(into)))
+            throw new FormatException("its values do not match their check (a key or value was changed)");
+    }
+
+    // A digest of every key, kind and value, in key order; the file's own formatting does not matter.
+    private static string Check(Dictionary<string, Entry> store)
+    {
+        var keys = new List<string>(store.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        var text = new System.Text.StringBuilder();
+        foreach (var key in keys)
+        {
+            var e = store[key];
+            text.Append(key).Append('\0').Append((int)e.Kind).Append('\0');
+            text.Append(e.Kind switch
+            {
+                Kind.Int => e.Int.ToString(CultureInfo.InvariantCulture),
+                Kind.Float => BitConverter.SingleToInt32Bits(e.Float).ToString(CultureInfo.InvariantCulture),
+                _ => e.String,
+            }).Append('\n');
+        }
+        var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text.ToString()));
+        return Convert.ToHexString(hash, 0, 16);
     }
 
     private static void TryDelete(string path)

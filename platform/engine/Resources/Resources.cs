@@ -163,23 +163,29 @@ public static class Resources
     /// Like <see cref="LoadConfig(string, Type)"/>, but always a new record read from the file and not
     /// cached: for records a run changes (settings that take their remote values), so each run gets its own.
     /// </summary>
-    public static T? ReadConfig<T>(string path) where T : class
+    public static T? ReadConfig<T>(string path) where T : class => ReadConfig<T>(path, null);
+
+    /// <summary>
+    /// As <see cref="ReadConfig{T}(string)"/>; with <paramref name="missingResource"/>, a resource reference that
+    /// does not load is left empty and told there instead of failing the read.
+    /// </summary>
+    public static T? ReadConfig<T>(string path, Action<string>? missingResource) where T : class
     {
         lock (gate)
         {
             var file = Resolve(path, jsonExtensions);
-            return file == null ? null : (T)ReadConfigFile(file, typeof(T));
+            return file == null ? null : (T)ReadConfigFile(file, typeof(T), missingResource);
         }
     }
 
-    private static object ReadConfigFile(string file, Type type)
+    private static object ReadConfigFile(string file, Type type, Action<string>? missingResource = null)
     {
         string rel = Relative(file);
         JsonDocument doc;
         try { doc = JsonDocument.Parse(File.ReadAllBytes(file), TemplateLoader.JsonOptions); }
         catch (JsonException e) { throw new TemplateException(rel, $"line {e.LineNumber + 1}", "malformed JSON: " + e.Message, e); }
         object? value;
-        using (doc) value = new TemplateValueReader(rel, null).Read(doc.RootElement, type);
+        using (doc) value = new TemplateValueReader(rel, null) { MissingResource = missingResource }.Read(doc.RootElement, type);
         return value ?? throw new TemplateException(rel, "", "the file holds null");
     }
 

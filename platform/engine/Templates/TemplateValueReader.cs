@@ -42,6 +42,12 @@ public sealed class TemplateValueReader
     /// <summary>The file being read, relative to the resource root.</summary>
     public string File { get; }
 
+    /// <summary>
+    /// When set, a resource reference that does not load is left empty and told here (with its file and field)
+    /// instead of failing the whole read: for assets whose references are only effects, such as sounds.
+    /// </summary>
+    internal Action<string>? MissingResource { get; init; }
+
     /// <summary>The template's root object; null while reading a configuration file.</summary>
     internal SceneObject? Root { get; }
 
@@ -427,13 +433,20 @@ public sealed class TemplateValueReader
         return n == 1 && path != null;
     }
 
-    private object LoadResource(string path, Type type)
+    private object? LoadResource(string path, Type type)
     {
         object? found;
         try { found = Resources.Load(path, type); }
         catch (TemplateException) { throw; }
-        catch (ResourceException e) { throw Fail($"resource '{path}' cannot be read: {e.Message}", e); }
-        return found ?? throw Fail($"no resource '{path}' that loads as {Describe(type)}");
+        catch (ResourceException e) { return Missing(Fail($"resource '{path}' cannot be read: {e.Message}", e)); }
+        return found ?? Missing(Fail($"no resource '{path}' that loads as {Describe(type)}"));
+    }
+
+    private object? Missing(TemplateException problem)
+    {
+        if (MissingResource == null) throw problem;
+        MissingResource(problem.Message);
+        return null;
     }
 
     private object? ReadEngineObject(JsonElement json, Type type)

@@ -94,6 +94,24 @@ public sealed class EventSystem : EngineSystem
         if (obj != null && ReferenceEquals(Selected, obj)) SendTo<ISelectHandler>(obj, static (h, d) => h.OnSelect(d));
     }
 
+    /// <summary>
+    /// Presses an object from the keyboard or a gamepad: it hears down, up and click as from a left click, so a
+    /// widget behaves (and sounds) the same whichever way it was pressed.
+    /// </summary>
+    public void Submit(SceneObject target)
+    {
+        if (!target.IsAlive || !target.ActiveInHierarchy) return;
+        var button = pointer.Button;
+        pointer.Button = PointerButton.Left;
+        try
+        {
+            SendTo<IPointerDownHandler>(target, static (h, d) => h.OnPointerDown(d));
+            SendTo<IPointerUpHandler>(target, static (h, d) => h.OnPointerUp(d));
+            if (target.IsAlive && target.ActiveInHierarchy) SendTo<IPointerClickHandler>(target, static (h, d) => h.OnPointerClick(d));
+        }
+        finally { pointer.Button = button; }
+    }
+
     // ---- the frame --------------------------------------------------------------------------
 
     protected internal override void InputPhase()

@@ -31,7 +31,7 @@ public static class AdvertisingId
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         string made = Guid.NewGuid().ToString("D");
-        try { File.WriteAllText(file, made); }
+        try { PrivateFile.WriteAllText(file, made); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Advertising id: can't keep the new id in {file}: {e.Message}");

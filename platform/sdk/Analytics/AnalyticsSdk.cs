@@ -222,7 +222,7 @@ public static class AnalyticsSdk
         }
         if (state.stream == null)
         {
-            state.stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 1);
+            state.stream = PrivateFile.Open(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 1);
             state.streamPath = path;
         }
         return state.stream;

@@ -34,7 +34,7 @@ public static class DeviceIdentifier
             string? stored = ReadTrimmed(file);
             if (!string.IsNullOrEmpty(stored)) return stored;
             string made = Guid.NewGuid().ToString("N");
-            try { File.WriteAllText(file, made); }
+            try { PrivateFile.WriteAllText(file, made); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Warning($"Device id: can't keep the new id in {file}: {e.Message}");

@@ -273,7 +273,7 @@ public sealed class NotificationSchedule : INotificationCenter, IDisposable
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
             var temp = file + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(entries));
+            PrivateFile.WriteAllText(temp, JsonSerializer.Serialize(entries));
             File.Move(temp, file, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,3 +1,4 @@
+using Kolvex.Engine;
 namespace Kolvex.Sdk;
 
 /// <summary>
@@ -14,7 +15,7 @@ public static class RunningLock
         try
         {
             Directory.CreateDirectory(dataDir);
-            return new FileStream(Path.Combine(dataDir, FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return PrivateFile.Open(Path.Combine(dataDir, FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

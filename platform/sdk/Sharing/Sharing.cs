@@ -27,7 +27,7 @@ public static class Sharing
             catch (Exception e) { Log.Warning("Sharing: the clipboard refused the text: " + e.Message); }
         }
         string path = NewPath("text", ".txt");
-        File.WriteAllText(path, string.IsNullOrEmpty(title) ? text : title + "\n\n" + text);
+        PrivateFile.WriteAllText(path, string.IsNullOrEmpty(title) ? text : title + "\n\n" + text);
         Log.Info("Shared text kept in " + path);
         Toast.Show((copied ? "Copied to the clipboard and saved in " : "Saved in ") + Where(path));
         return path;
@@ -38,7 +38,7 @@ public static class Sharing
     {
         string copy = NewPath(Path.GetFileNameWithoutExtension(path), Path.GetExtension(path));
         File.Copy(path, copy, overwrite: false);
-        if (!string.IsNullOrEmpty(text)) File.WriteAllText(copy + ".txt", text);
+        if (!string.IsNullOrEmpty(text)) PrivateFile.WriteAllText(copy + ".txt", text);
         Log.Info("Shared file kept in " + copy);
         ShowFolder();
         Toast.Show("Saved in " + Where(copy));

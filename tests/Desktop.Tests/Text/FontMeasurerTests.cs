@@ -43,6 +43,30 @@ public sealed class FontMeasurerTests : IClassFixture<HiddenWindow>
         Assert.Equal(after, atlas.Bakes);
     }
 
+    [Theory]
+    [InlineData("broken")]  // a file that is not a font: the library would quietly give its own tiny one
+    [InlineData("missing")]
+    public void A_font_file_that_cannot_be_used_is_named_and_the_built_in_font_is_drawn_at_its_own_size(string kind)
+    {
+        string path = Path.Combine(Path.GetTempPath(), "kolvex-font-" + Guid.NewGuid().ToString("N") + ".ttf");
+        if (kind == "broken") File.WriteAllBytes(path, new byte[4096]);
+        using var log = new global::Tests.Shared.LogCapture();
+        try
+        {
+            using var atlas = GlyphAtlas.FromFile(path);
+            Assert.True(atlas.UsesBuiltInFont);
+            Assert.Contains(log.Of(LogLevel.Error), l => l.Text.Contains(path) && l.Text.Contains("built-in font is drawn instead"));
+            var m = new FontMeasurer(new TextPainter(atlas));
+            // Drawn at the size asked for, not the built-in font's 10 pixels scaled down as if it were the game's.
+            Assert.InRange(m.MeasureWidth("Coins", null, 40), 60f, 200f);
+            // Letters it lacks neither re-bake nor break the text.
+            int bakes = atlas.Bakes;
+            m.MeasureWidth(TestScene.PersianHello, null, 20);
+            Assert.Equal(bakes, atlas.Bakes);
+        }
+        finally { File.Delete(path); }
+    }
+
     [Fact]
     public void Ui_text_wraps_with_the_real_font()
     {

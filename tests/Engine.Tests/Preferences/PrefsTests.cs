@@ -142,4 +142,50 @@ public class PrefsTests : IDisposable
         Assert.False(Prefs.HasKey("k"));
         Assert.Single(Directory.GetFiles(dir.Path, Prefs.FileName + ".corrupt-*"));
     }
+
+    [Fact]
+    public void A_changed_byte_that_still_parses_is_found_by_the_check_told_and_kept_aside()
+    {
+        Prefs.SetInt("LocalKit.Index", 3);
+        Prefs.SetFloat("Music.Volume", 0.5f);
+        Assert.True(Prefs.Save());
+        string file = Path.Combine(dir.Path, Prefs.FileName);
+        byte[] good = File.ReadAllBytes(file);
+        string text = System.Text.Encoding.UTF8.GetString(good);
+        Assert.Contains("\"check\"", text);
+
+        // Every single-byte change inside a key name or a value.
+        var places = new[] { text.IndexOf("LocalKit", StringComparison.Ordinal) + 2, text.IndexOf("\"int\": 3", StringComparison.Ordinal) + 7 };
+        foreach (int at in places)
+        {
+            var bad = (byte[])good.Clone();
+            bad[at] = (byte)(bad[at] == (byte)'3' ? '4' : bad[at] + 1);
+            File.WriteAllBytes(file, bad);
+            foreach (var old in Directory.GetFiles(dir.Path, Prefs.FileName + ".corrupt-*")) File.Delete(old);
+            log.Clear();
+            Restart();
+            Assert.Equal(0, Prefs.GetInt("LocalKit.Index", 0));
+            Assert.Contains(log, m => m.Level == LogLevel.Error && m.Text.Contains("do not match their check"));
+            Assert.Single(Directory.GetFiles(dir.Path, Prefs.FileName + ".corrupt-*"));
+        }
+
+        // A file of an earlier version has no check and is read as it is.
+        File.WriteAllText(file, "{ \"version\": 1, \"values\": { \"LocalKit.Index\": { \"int\": 2 } } }");
+        Restart();
+        Assert.Equal(2, Prefs.GetInt("LocalKit.Index", 0));
+    }
+
+    [Theory]
+    [InlineData(-5, 0)]
+    [InlineData(12345, 0)]
+    [InlineData(7, 7)]
+    public void A_value_outside_its_readers_range_gives_the_default_and_is_told_once(int stored, int read)
+    {
+        Prefs.SetInt("LocalKit.Index", stored);
+        Assert.Equal(read, Prefs.GetInt("LocalKit.Index", 0, 0, 7));
+        Assert.Equal(read, Prefs.GetInt("LocalKit.Index", 0, 0, 7));
+        Assert.Equal(stored == read ? 0 : 1, log.Count(m => m.Level == LogLevel.Warning && m.Text.Contains("'LocalKit.Index'")));
+        Prefs.SetFloat("Music.Volume", float.NaN);
+        Assert.Equal(1f, Prefs.GetFloat("Music.Volume", 1f, 0f, 1f));
+    }
 }

@@ -46,12 +46,20 @@ public class ConsoleTests : IDisposable
     public void Lines_logged_on_another_thread_arrive_in_order_and_only_lines_in_view_get_a_text()
     {
         Kolvex.Console.Enabled = true;
-        var worker = new Thread(() => { for (int i = 0; i < 60; i++) Log.Info("worker line " + i); });
+        // Half through the log, half added straight to the console with a colour: both come from a thread with no world.
+        var blue = new Color(0f, 0f, 1f, 1f);
+        var worker = new Thread(() =>
+        {
+            for (int i = 0; i < 60; i++)
+                if (i % 2 == 0) Log.Info("worker line " + i);
+                else Kolvex.Console.AddLog("worker line " + i, blue);
+        });
         worker.Start();
         worker.Join();
         Drain();
         var worked = Texts().Where(t => t.StartsWith("worker line ")).ToArray();
         Assert.Equal(Enumerable.Range(0, 60).Select(i => "worker line " + i), worked);
+        Assert.Equal(blue, Kolvex.Console.Lines.First(l => l.text == "worker line 1").color);
         // Scrolled to the end: the newest line has its text element, the first ones do not.
         var lines = Kolvex.Console.Lines;
         Assert.NotNull(lines[^1].visual);

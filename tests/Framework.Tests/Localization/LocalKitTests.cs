@@ -37,6 +37,34 @@ public class LocalKitTests
         Assert.Empty(log.Of(LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData(-5)]
+    [InlineData(12345)]
+    public void A_saved_language_the_table_does_not_have_starts_in_the_first_language_and_says_so(int saved)
+    {
+        using var sandbox = new ResourceSandbox();
+        using var log = new LogCapture();
+        sandbox.Write("LocalKit/A.json", """{ "ok": ["A-en", "A-fa"], "language.rtl": ["0", "1"] }""");
+        Prefs.SetInt(LocalKit.IndexKey, saved);
+        Prefs.SetInt(LocalKit.RtlKey, 1);
+
+        LocalKit.OnRuntimeInitialize();
+
+        Assert.Equal(0, LocalKit.LanguageIndex);
+        Assert.False(LocalKit.IsRtl);
+        Assert.Equal("A-en", LocalKit.Get("ok"));
+        Assert.Contains(log.Of(LogLevel.Warning), l => l.Text.Contains(LocalKit.IndexKey) && l.Text.Contains(saved.ToString()));
+    }
+
+    [Fact]
+    public void No_language_table_at_all_is_told_as_an_error()
+    {
+        using var sandbox = new ResourceSandbox();
+        using var log = new LogCapture();
+        LocalKit.OnRuntimeInitialize();
+        Assert.Contains(log.Of(LogLevel.Error), l => l.Text.Contains("no language file could be read"));
+    }
+
     [Fact]
     public void Malformed_members_are_skipped_and_the_rest_loads()
     {

@@ -53,6 +53,15 @@ public class ProfileDamageTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void One_changed_byte_anywhere_in_the_integrity_mark_never_throws_the_intact_profile_away()
+    {
+        string root = FaultSuite.Root("markbytes");
+        var lines = new List<string>();
+        FaultSuite.Expect(output, ProfileDamage.MarkBytes(root, every: 1, lines.Add), lines);
+        FaultSuite.Clean(root);
+    }
+
+    [Fact]
     public void Damaged_truncated_and_missing_files_of_every_kind_lose_nothing_beyond_the_rolling_copy()
     {
         string root = FaultSuite.Root("files");
@@ -74,14 +83,23 @@ public class WriteErrorTests(ITestOutputHelper output)
     }
 
     [NeedsTmpfsFact]
-    public void A_full_disk_and_a_read_only_file_system_show_the_banner_retry_and_keep_everything()
+    public void A_full_disk_even_under_the_log_and_a_read_only_file_system_show_the_banner_retry_and_keep_everything()
     {
         string root = FaultSuite.Root("mounts");
         var lines = new List<string>();
         var figure = WriteErrors.Run(root, withMounts: true, lines.Add);
-        Assert.Equal(3, figure.Tried);
+        Assert.Equal(4, figure.Tried);
         FaultSuite.Expect(output, figure, lines);
         FaultSuite.Clean(root);
+    }
+}
+
+/// <summary>A fact that is skipped, saying why, where strace cannot inject system call errors.</summary>
+public sealed class NeedsStraceFactAttribute : FactAttribute
+{
+    public NeedsStraceFactAttribute()
+    {
+        if (SyncErrors.CannotInject() is { } why) Skip = "needs strace to make fsync fail: " + why;
     }
 }
 
@@ -89,6 +107,15 @@ public class WriteErrorTests(ITestOutputHelper output)
 [Collection(nameof(ProcessWide))]
 public class KillTests(ITestOutputHelper output)
 {
+    [NeedsStraceFact]
+    public void A_failing_fsync_is_a_failed_save_and_never_told_as_saved()
+    {
+        string root = FaultSuite.Root("fsync");
+        var lines = new List<string>();
+        FaultSuite.Expect(output, SyncErrors.Run(Session.AppDll, root, lines.Add), lines);
+        FaultSuite.Clean(root);
+    }
+
     [Fact]
     public void Killing_the_program_at_random_moments_never_loses_a_finished_save()
     {

@@ -78,6 +78,35 @@ public static class ProfileDamage
         return new Figure($"one-byte damage of a {good.Length}-byte profile", tried, lost, recovered, every == 1 ? "every position" : $"every {every}th position");
     }
 
+    /// <summary>
+    /// Changes each byte of the main file's integrity mark in turn (every <paramref name="every"/>-th) and starts
+    /// again: the profile itself is intact, so it must load as it is, whatever the mark now says.
+    /// </summary>
+    public static Figure MarkBytes(string root, int every, Action<string> print)
+    {
+        string fixture = Session.NewDir(root, "fixture-mark");
+        string mark = Path.Combine(FileMarks.Folder, BuildFixture(fixture) + FileMarks.Extension);
+        byte[] good = File.ReadAllBytes(Path.Combine(fixture, mark));
+        int tried = 0, lost = 0, recovered = 0;
+        string dir = Path.Combine(root, "run-mark");
+        for (int pos = 0; pos < good.Length; pos += every)
+        {
+            Session.CopyDir(fixture, dir);
+            var bad = (byte[])good.Clone();
+            bad[pos] = unchecked((byte)(bad[pos] + 1 + pos % 254));
+            File.WriteAllBytes(Path.Combine(dir, mark), bad);
+            var o = StartAgain(dir);
+            tried++;
+            if (o.Recovered) recovered++;
+            if (o.Coins != MainCoins || o.Sessions < 3)
+            {
+                lost++;
+                print($"  mark byte {pos}: the intact profile was not used (coins {o.Coins}, told: {o.Told ?? "nothing"})");
+            }
+        }
+        return new Figure($"one-byte damage of a {good.Length}-byte integrity mark", tried, lost, recovered, every == 1 ? "every position" : $"every {every}th position");
+    }
+
     /// <summary>Every kind of damaged or truncated file, for each of the profile's files, its marks, the timer file and the preferences.</summary>
     public static Figure Files(string root, Action<string> print)
     {

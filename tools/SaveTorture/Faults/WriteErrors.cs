@@ -12,7 +12,7 @@ namespace SaveTorture.Faults;
 /// </summary>
 public static class WriteErrors
 {
-    public sealed record Case(string Name, Func<string, string?> Prepare, Action<string> Inject, Action<string> Mend);
+    public sealed record Case(string Name, Func<string, string?> Prepare, Action<string> Inject, Action<string> Mend, bool LogOnIt = false);
 
     /// <summary>Why a tmpfs cannot be mounted here, or null when it can.</summary>
     public static string? CannotMount(string root)
@@ -52,6 +52,7 @@ public static class WriteErrors
         if (withMounts)
         {
             cases.Add(new("a full disk", d => Mount(d, "size=256k"), Fill, d => File.Delete(Path.Combine(d, "filler"))));
+            cases.Add(new("a full disk under the log file too", d => Mount(d, "size=256k"), Fill, d => File.Delete(Path.Combine(d, "filler")), LogOnIt: true));
             cases.Add(new("a read-only file system", d => Mount(d, "size=256k"),
                 d => Sh("mount", "-o", "remount,ro", d), d => Sh("mount", "-o", "remount,rw", d)));
         }
@@ -73,6 +74,7 @@ public static class WriteErrors
             }
             finally
             {
+                if (c.LogOnIt) Log.CloseFile();
                 if (withMounts && c.Name != cases[0].Name) Sh("umount", "-l", dir);
             }
         }
@@ -97,13 +99,18 @@ public static class WriteErrors
         try
         {
             var host = Session.Start(dir);
+            string logFile = Path.Combine(dir, "game.log");
+            if (c.LogOnIt) Log.OpenFile(logFile);
             Profile.EarnCoins(40, "table", "money");
             host.StepSeconds(1.5);
             c.Inject(dir);
             lines.Clear();
+            Log.Info("[faults] while the disk is full");
             Profile.EarnCoins(60, "table", "money");
             host.StepSeconds(1.5);
+            if (c.LogOnIt && Log.FileProblem == null) problems.Add("the log file's failure was not noticed");
             string? banner = ProfileNotice.Instance?.FailureText;
+            if (c.LogOnIt && banner != null && !banner.EndsWith(ProfileNotice.LogAlsoFailing, StringComparison.Ordinal)) problems.Add("the banner does not say the log fails too");
             if (banner == null || !banner.StartsWith(ProfileNotice.FailurePrefix, StringComparison.Ordinal)) problems.Add("no banner");
             else if (banner.Length <= ProfileNotice.FailurePrefix.Length + 2) problems.Add("the banner gives no reason");
             int attempts = lines.Count(l => l == "[Profile] Saving player profile...");
@@ -116,6 +123,14 @@ public static class WriteErrors
             if (ProfileNotice.Instance?.FailureText != null) problems.Add("the banner stays after saving works again");
             if (!lines.Contains("[Profile] Saved player profile")) problems.Add("no save once writing works again");
             if (banner != null) lines.Add("banner: " + banner);
+            if (c.LogOnIt)
+            {
+                Log.Info("[faults] after the disk has room again");
+                if (Log.FileProblem != null) problems.Add("the log file is still failing once the disk has room");
+                string written = File.ReadAllText(logFile);
+                if (!written.Contains("[faults] after the disk has room again")) problems.Add("the log did not resume");
+                if (!written.Contains("[faults] while the disk is full")) problems.Add("the lines of the outage were not kept");
+            }
             host.World.Quit();
             Session.Start(dir);
             if (Profile.Coins != 100) problems.Add($"{Profile.Coins} coins after a restart, not 100");
