@@ -5,8 +5,8 @@ using Kolvex.Engine;
 
 /// <summary>
 /// The heads-up display over the shop during play: the shop button, the advert offers (extra waiter, rush hour)
-/// with their countdowns, the rush-hour timer, the new-shop hint and the joystick hint; the back key asks before
-/// quitting. It stays the current state for the whole run.
+/// with their countdowns, the rush-hour timer, the new-shop hint and the joystick hint; the back key opens the
+/// pause menu, whose Quit asks before quitting. It stays the current state for the whole run.
 /// </summary>
 public class State_Playing : GameState
 {
@@ -160,7 +160,14 @@ public class State_Playing : GameState
         if (GameManager.CurrentPopup == null && shopArrow != null) shopArrow.SetActive(true);
     }
 
-    public override void Back() => QuitConfirmation.Ask();
+    public override void Back() => OpenPauseMenu();
+
+    /// <summary>The pause menu over play: Resume, Settings, or Quit, which asks before the game closes.</summary>
+    public Popup_Pause? OpenPauseMenu()
+    {
+        var pause = GameManager.OpenPopup<Popup_Pause>();
+        return pause?.Setup(static quit => { if (quit) QuitConfirmation.Ask(); });
+    }
 
     /// <summary>The joystick hint shows until the player first walks.</summary>
     public void CheckTutorial()
