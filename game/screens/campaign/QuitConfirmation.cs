@@ -14,7 +14,17 @@ public static class QuitConfirmation
         });
         Label(confirm.okButton, "confirm.quit", "Quit");
         Label(confirm.cancelButton, "confirm.keep_playing", "Keep playing");
+        // Playing on is the choice the question leads to, so it wears the green; quitting the warning red.
+        SwapColours(confirm.okButton, confirm.cancelButton);
         return confirm;
+    }
+
+    private static void SwapColours(Button? a, Button? b)
+    {
+        var first = a?.GetComponent<Image>();
+        var second = b?.GetComponent<Image>();
+        if (first == null || second == null) return;
+        (first.Color, second.Color) = (second.Color, first.Color);
     }
 
     // Before the language table is read, the English words.
