@@ -92,4 +92,33 @@ public class LanguageTests : IDisposable
         Assert.Equal(cancel, confirm.cancelButton!.GetComponentInChildren<Text>()!.Value);
         run.Host.World.Quit();
     }
+
+    [Fact]
+    public void A_world_label_hidden_while_the_language_changes_shows_the_new_language_when_it_comes_back()
+    {
+        FreshRun.Start(dataDir);
+        Prefs.SetInt(LocalKit.IndexKey, 6);
+        Assert.True(Prefs.Save());
+        var run = GameRun.StartGame(dataDir);
+        var host = run.Host;
+        GameRun.WaitForShop(host);
+        // The sign's hint under the shop's name: shown until the shop is named.
+        var hint = Playground.CurrentShop!.GetComponentInChildren<ShopSign>()!.hint!;
+        var label = hint.GetComponent<LocalTextMesh>()!;
+        Assert.Equal(LocalKit.Get("sign.tap_to_name"), hint.Text);
+        hint.SceneObject.SetActive(false);
+
+        // Turkish to Russian with the settings' language button, while the hint is hidden.
+        GameManager.OpenPopup<Popup_Settings>();
+        host.Step(2);
+        Assert.IsType<Popup_Settings>(GameManager.CurrentPopup).languageButton!.Press();
+        host.Step(2);
+        Assert.Equal(7, LocalKit.LanguageIndex);
+        hint.SceneObject.SetActive(true);
+        host.Step(2);
+        Assert.Equal(LocalKit.Get("sign.tap_to_name"), hint.Text);
+        Assert.Equal(label.textbase, hint.Text);
+        Assert.Matches("[а-я]", hint.Text);
+        host.World.Quit();
+    }
 }
