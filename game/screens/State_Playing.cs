@@ -57,7 +57,11 @@ public class State_Playing : GameState
         shortOfMoney = () => { if (IsCurrent) PlayShortMoneyEffect(); };
         tutorialCheck = () => { if (IsCurrent) CheckTutorial(); };
         // A tap on the shop's sign lets the player name the shop.
-        signTapped = () => { if (IsCurrent && GameManager.CurrentPopup == null) GameManager.OpenPopup<Popup_ShopName>(); };
+        signTapped = () =>
+        {
+            if (IsCurrent && GameManager.CurrentPopup == null && LoadedShop is { } shop)
+                GameManager.OpenPopup<Popup_ShopName>()?.Setup(shop.ShopId);
+        };
     }
 
     private bool IsCurrent => ReferenceEquals(GameManager.CurrentState, this);
