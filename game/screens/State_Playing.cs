@@ -154,7 +154,8 @@ public class State_Playing : GameState
         int coins = Profile.Coins;
         int price = stores[next].storePrice;
         bool affordable = price < coins;
-        if (affordable && announcedShop != next && LoadedShop != null)
+        // Not under a popup (the shop switch's cover, the shop list), where nobody would see it.
+        if (affordable && announcedShop != next && LoadedShop != null && GameManager.CurrentPopup == null)
         {
             announcedShop = next;
             StopRoutine(announceRoutine);

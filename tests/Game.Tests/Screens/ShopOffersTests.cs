@@ -130,13 +130,17 @@ public class ShopOffersTests : IDisposable
         Assert.Equal(1, announcements);
         Assert.True(hint.ActiveSelf);
 
-        // With shop 1 bought, shop 2 is news once it can be paid.
+        // With shop 1 bought, shop 2 is news once it can be paid, but not under the cover of the switch to shop 1.
         var record = Zem.Profile.Shops![1];
         record.isUnlocked = true;
         record.productId = (int)Shop.ShopProduct.Coffee;
         Watch(1);
         Assert.False(hint.ActiveSelf);
         Infrastructure.Profile.EarnCoins(Zem.Config.Gameplay.stores[2].storePrice, "test", "");
+        var cover = GameManager.OpenPopup<Popup_LoadShop>()!.Setup(1, true);
+        Watch(1);
+        Assert.Equal(1, announcements);
+        Assert.True(host.StepUntil(() => !cover.IsLive(), 5));
         Watch(6);
         Assert.Equal(2, announcements);
         Assert.False(bothAtOnce);
