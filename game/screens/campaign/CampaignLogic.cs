@@ -25,6 +25,8 @@ public static class CampaignLogic
     // Leaving opens the pause menu, which holds the shop while it is open; its close passes the choice on.
     private static void Leave(Action<bool> goHome)
     {
+        // The keeper that holds the shop behind the menu is the first scene's; a level without it gets one.
+        _ = GamePause.Instance;
         var pause = GameManager.OpenPopup<Popup_Pause>();
         if (pause == null) goHome(false);
         else pause.Setup(goHome);
