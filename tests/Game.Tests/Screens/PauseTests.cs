@@ -215,6 +215,26 @@ public class PauseTests : IDisposable
     }
 
     [Fact]
+    public void While_the_shop_stands_still_the_profile_saves_and_a_music_fade_runs_on_real_time()
+    {
+        var run = GameRun.StartGame(dataDir);
+        var host = Playing(run);
+        host.PressKey(Key.Escape);
+        Assert.True(GamePause.Instance.IsPaused);
+
+        Infrastructure.Profile.EarnCoins(321, "test", "");
+        AudioManager.Play("menu", 1f, 1f, 0.5f);
+        host.StepSeconds(1.5);
+        var saved = Assert.IsType<Zem.ProfileModel>(PrefsEx.GetObject("Profile.Data", typeof(Zem.ProfileModel), null));
+        Assert.Equal(Infrastructure.Profile.Coins, (int)saved.coins);
+        Assert.True(Infrastructure.Profile.Coins >= 321);
+        // Faded in over one real second, though game time stood still.
+        Assert.Equal(AudioManager.MusicVolume, AudioManager.CurrentMusic!.Volume, 3);
+        Assert.True(GamePause.Instance.IsPaused);
+        host.World.Quit();
+    }
+
+    [Fact]
     public void The_upgrade_rooms_panel_is_no_menu_so_the_avatar_can_walk_out_of_it()
     {
         var run = GameRun.StartGame(dataDir);
