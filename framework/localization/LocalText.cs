@@ -75,13 +75,14 @@ public abstract class LocalText : Base, IRectTransformResizeHandler
     }
 
     /// <summary>
-    /// Redisplays every localized text on an active object. Set <see cref="LocalKit.LanguageIndex"/> and
+    /// Redisplays every localized text, hidden ones too: a label shown again later (a tray's "full" sign) is
+    /// idle by then and would keep the old language. Set <see cref="LocalKit.LanguageIndex"/> and
     /// <see cref="LocalKit.IsRtl"/> first.
     /// </summary>
     public static void LanguageChanged()
     {
-        foreach (var text in World.Current.FindObjectsOfType<LocalText>())
-            if (text.SceneObject.ActiveInHierarchy) text.OnLanguageChanged();
+        foreach (var text in World.Current.FindObjectsOfType<LocalText>(includeInactive: true))
+            text.OnLanguageChanged();
     }
 
     /// <summary>The text to show: <see cref="textbase"/> with the arguments filled in, when there are any.</summary>

@@ -67,7 +67,12 @@ public static class Profile
         set => Data.minuteCount = value;
     }
 
-    public static int InterestitialCount => Data.interestitialCount;
+    /// <summary>Interstitial adverts shown to the player (not the ones asked for and not shown).</summary>
+    public static int InterestitialCount
+    {
+        get => Data.interestitialCount;
+        set => Data.interestitialCount = value;
+    }
 
     public static int RewardedCount
     {
@@ -75,11 +80,33 @@ public static class Profile
         set => Data.rewardedCount = value;
     }
 
-    /// <summary>The player's name for the shop, already checked (see <c>ShopName</c>); empty when not named.</summary>
-    public static string ShopName
+    /// <summary>
+    /// The player's name for shop <paramref name="shopId"/>, already checked (see <c>ShopName</c>); empty when not
+    /// named or when there is no such shop. Saves from before every shop had its own name kept the first shop's
+    /// name in the profile itself; it counts as that shop's until the shop is named again.
+    /// </summary>
+    public static string ShopNameOf(int shopId)
     {
-        get => Data.shopName ?? "";
-        set => Data.shopName = value ?? "";
+        var record = ShopRecord(shopId);
+        if (record == null) return "";
+        string name = record.name ?? "";
+        return name.Length == 0 && shopId == 0 ? Data.shopName ?? "" : name;
+    }
+
+    /// <summary>Names shop <paramref name="shopId"/>; false when there is no such shop record.</summary>
+    public static bool SetShopName(int shopId, string name)
+    {
+        var record = ShopRecord(shopId);
+        if (record == null) return false;
+        record.name = name ?? "";
+        if (shopId == 0) Data.shopName = "";
+        return true;
+    }
+
+    private static StoreProfileModel? ShopRecord(int shopId)
+    {
+        var shops = Data.shops;
+        return shops != null && shopId >= 0 && shopId < shops.Count ? shops[shopId] : null;
     }
 
     /// <summary>The stored form of a moment: always as a local time (bit 63), the instant in UTC ticks.</summary>

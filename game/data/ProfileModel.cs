@@ -18,7 +18,10 @@ public class ProfileModel : Database
     public int minuteCount;
     public int interestitialCount;
     public int rewardedCount;
-    /// <summary>The name the player gave the shop, drawn on its sign; empty until named (and in saves older than the name).</summary>
+    /// <summary>
+    /// The first shop's name in saves from before every shop kept its own (<see cref="StoreProfileModel.name"/>);
+    /// emptied once that shop is named again. Still read, so such a save keeps its name.
+    /// </summary>
     public string shopName = "";
 
     /// <summary>Fewer sessions, fewer shop records or any levelled object at a lower level than in <paramref name="earlier"/>.</summary>

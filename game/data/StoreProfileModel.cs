@@ -13,4 +13,6 @@ public class StoreProfileModel
     public ShopWaiterProfileModel waiters = new();
     /// <summary>Start-money goods laid out and not yet picked up (older saves read 0).</summary>
     public int initialMoneyLeft;
+    /// <summary>The name the player gave this shop, drawn on its sign and in the shop list; empty until named.</summary>
+    public string name = "";
 }

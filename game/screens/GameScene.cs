@@ -4,7 +4,7 @@ using Kolvex.Engine;
 
 /// <summary>
 /// The first scene of the game: the avatar, the camera rig and sun, the guide line, the playground the shops are
-/// created in, the game object, the main canvas and the event system. The program and the headless tests start
+/// created in, the game object, the pause keeper, the main canvas and the event system. The program and the headless tests start
 /// the game with the same builder (<c>FrameworkHost.Start(world, GameScene.Build)</c>).
 /// </summary>
 public static class GameScene
@@ -20,6 +20,7 @@ public static class GameScene
         BuildCanvas();
         BuildPlayground();
         new SceneObject("Game").AddComponent<Game>();
+        new SceneObject("GamePause").AddComponent<GamePause>();
         // Pointer events are routed from the first frame on, before any screen exists.
         _ = EventSystem.Current;
     }

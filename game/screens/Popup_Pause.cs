@@ -1,13 +1,19 @@
 using Kolvex;
 using Kolvex.Engine;
 
-/// <summary>The pause popup of a level: home ends it (true), resume goes on (false); the back key resumes.</summary>
+/// <summary>
+/// The pause menu: Resume, Settings (opened over it, back to it when closed) and Quit. Home (the Quit button)
+/// closes it and answers true, resume answers false; the back key resumes. The shop stands still while it is
+/// open (<see cref="GamePause"/>).
+/// </summary>
 public class Popup_Pause : GameState
 {
     public Button? homeButton;
     public Button? resumeButton;
+    public Button? settingsButton;
 
     private Action<bool>? onClose;
+    private bool closed;
 
     public Popup_Pause Setup(Action<bool>? onClose)
     {
@@ -19,13 +25,21 @@ public class Popup_Pause : GameState
     {
         homeButton?.OnClick.AddListener(() => CloseWith(true));
         resumeButton?.OnClick.AddListener(() => CloseWith(false));
+        settingsButton?.OnClick.AddListener(OpenSettings);
         UiShowHide.ShowAll(Transform);
     }
 
     public override void Back() => CloseWith(false);
 
+    public void OpenSettings()
+    {
+        if (!closed) GameManager.OpenPopup<Popup_Settings>();
+    }
+
     private void CloseWith(bool home)
     {
+        if (closed) return;
+        closed = true;
         var callback = onClose;
         onClose = null;
         GameManager.Back(this);

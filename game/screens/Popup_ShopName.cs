@@ -14,14 +14,24 @@ public class Popup_ShopName : GameState
     /// <summary>Says why a name was refused; empty otherwise.</summary>
     public LocalTextUi? message;
 
+    /// <summary>The shop being named; the shop being played when not set up.</summary>
+    public int shopId = -1;
+
     private bool closed;
+
+    public Popup_ShopName Setup(int shopId)
+    {
+        this.shopId = shopId;
+        return this;
+    }
 
     protected override void Start()
     {
+        if (shopId < 0 && Playground.CurrentShop is { } shop && shop.IsLive()) shopId = shop.ShopId;
         UiShowHide.ShowAll(Transform);
         if (input.IsLive())
         {
-            input.Text = Zem.Profile.ShopName;
+            input.Text = Zem.Profile.ShopNameOf(shopId);
             input.ActivateInputField();
             input.OnEndEdit.AddListener(OnEndEdit);
         }
@@ -47,7 +57,13 @@ public class Popup_ShopName : GameState
             if (input.IsLive()) input.ActivateInputField();
             return;
         }
-        Zem.Profile.ShopName = name;
+        if (!Zem.Profile.SetShopName(shopId, name))
+        {
+            // No such shop (it went away under the popup): nothing to name.
+            Log.Warning($"Shop {shopId} has no record; its name was not kept");
+            Close();
+            return;
+        }
         Infrastructure.Profile.Save();
         ShopEvents.Of(SceneObject.World).RaiseShopNameChanged();
         Close();

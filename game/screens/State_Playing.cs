@@ -5,8 +5,8 @@ using Kolvex.Engine;
 
 /// <summary>
 /// The heads-up display over the shop during play: the shop button, the advert offers (extra waiter, rush hour)
-/// with their countdowns, the rush-hour timer, the new-shop hint and the joystick hint; the back key asks before
-/// quitting. It stays the current state for the whole run.
+/// with their countdowns, the rush-hour timer, the new-shop hint and the joystick hint; the back key opens the
+/// pause menu, whose Quit asks before quitting. It stays the current state for the whole run.
 /// </summary>
 public class State_Playing : GameState
 {
@@ -38,9 +38,12 @@ public class State_Playing : GameState
     public List<RectTransform> cameraCovers = new();
     public Routine addWaiterRoutine;
     public Routine rushHourRoutine;
-    public bool didOfferNewShop;
+    /// <summary>The next shop the player was told about ("New shop available!"), -1 before the first.</summary>
+    public int announcedShop = -1;
 
     private Routine rushHourTimerRoutine;
+    private Routine announceRoutine;
+    private bool announcing;
     private ShopEvents? shopEvents;
     private readonly Action<Transform, int> coinsCollected = static (from, amount) => UiCoinsPresenter.Add(from, amount);
     private readonly Action<int> coinsSpent = static amount => UiCoinsPresenter.Remove(amount);
@@ -54,7 +57,11 @@ public class State_Playing : GameState
         shortOfMoney = () => { if (IsCurrent) PlayShortMoneyEffect(); };
         tutorialCheck = () => { if (IsCurrent) CheckTutorial(); };
         // A tap on the shop's sign lets the player name the shop.
-        signTapped = () => { if (IsCurrent && GameManager.CurrentPopup == null) GameManager.OpenPopup<Popup_ShopName>(); };
+        signTapped = () =>
+        {
+            if (IsCurrent && GameManager.CurrentPopup == null && LoadedShop is { } shop)
+                GameManager.OpenPopup<Popup_ShopName>()?.Setup(shop.ShopId);
+        };
     }
 
     private bool IsCurrent => ReferenceEquals(GameManager.CurrentState, this);
@@ -126,6 +133,9 @@ public class State_Playing : GameState
         if (shopTutorial != null) CheckNewShop();
     }
 
+    // The next shop is announced once, when it first becomes affordable (the analytics hear it then too), and
+    // again only for the shop after it; a shop switch does not repeat it. The hint under the shop button stays
+    // while the shop is affordable, but not while the announcement says the same words in the middle.
     private void CheckNewShop()
     {
         var shops = Zem.Profile.Shops;
@@ -135,32 +145,51 @@ public class State_Playing : GameState
         {
             if (!shops[i].isUnlocked) { next = i; break; }
         }
-        if (next < 0) return;
         var stores = Zem.Config.Gameplay.stores;
-        if (next >= stores.Count) return;
-        int coins = Profile.Coins;
-        int price = stores[next].storePrice;
-        if (!didOfferNewShop && price < coins && LoadedShop != null)
+        if (next < 0 || next >= stores.Count)
         {
-            didOfferNewShop = true;
-            StartRoutine(IAnnounceNewShop());
-            Zem.Analytics.CustomEvent(Analytics.Provider.Default, "new_shop_available", true);
+            ShowShopHint(false);
             return;
         }
-        if (coins < price && shopArrow != null) shopArrow.SetActive(false);
-        shopTutorial!.SetActive(price < coins);
+        int coins = Profile.Coins;
+        int price = stores[next].storePrice;
+        bool affordable = price < coins;
+        // Not under a popup (the shop switch's cover, the shop list), where nobody would see it.
+        if (affordable && announcedShop != next && LoadedShop != null && GameManager.CurrentPopup == null)
+        {
+            announcedShop = next;
+            StopRoutine(announceRoutine);
+            announceRoutine = StartRoutine(IAnnounceNewShop());
+            Zem.Analytics.CustomEvent(Analytics.Provider.Default, "new_shop_available", true);
+        }
+        if (!affordable && shopArrow != null && shopArrow.ActiveSelf) shopArrow.SetActive(false);
+        ShowShopHint(affordable && !announcing);
+    }
+
+    private void ShowShopHint(bool show)
+    {
+        if (shopTutorial != null && shopTutorial.ActiveSelf != show) shopTutorial.SetActive(show);
     }
 
     private IEnumerator IAnnounceNewShop()
     {
+        announcing = true;
         onPossibleNewShopShow.Invoke();
         yield return new WaitForSeconds(3f);
         onPossibleNewShopHide.Invoke();
+        announcing = false;
         yield return new WaitForSeconds(1f);
         if (GameManager.CurrentPopup == null && shopArrow != null) shopArrow.SetActive(true);
     }
 
-    public override void Back() => QuitConfirmation.Ask();
+    public override void Back() => OpenPauseMenu();
+
+    /// <summary>The pause menu over play: Resume, Settings, or Quit, which asks before the game closes.</summary>
+    public Popup_Pause? OpenPauseMenu()
+    {
+        var pause = GameManager.OpenPopup<Popup_Pause>();
+        return pause?.Setup(static quit => { if (quit) QuitConfirmation.Ask(); });
+    }
 
     /// <summary>The joystick hint shows until the player first walks.</summary>
     public void CheckTutorial()
@@ -170,7 +199,17 @@ public class State_Playing : GameState
         if (joyStickTutorial.ActiveSelf != show) joyStickTutorial.SetActive(show);
     }
 
-    public void ResetNewShopOffer() => didOfferNewShop = false;
+    /// <summary>
+    /// A shop switch: an announcement still on screen ends, but the next shop is not announced again, as nothing
+    /// about it changed.
+    /// </summary>
+    public void ResetNewShopOffer()
+    {
+        if (!announcing) return;
+        StopRoutine(announceRoutine);
+        announcing = false;
+        onPossibleNewShopHide.Invoke();
+    }
 
     public void PlayShortMoneyEffect() => onShortMoney.Invoke();
 

@@ -177,6 +177,23 @@ public class UiShowHide : Base
         }
     }
 
+    /// <summary>
+    /// Moves the place where a show ends (a screen fitting itself to the window): a show under way or to come
+    /// ends there, and an element already at rest moves there at once.
+    /// </summary>
+    public void SetRestingPlace(Vector2 position, Vector3 scale)
+    {
+        initiate.position = new Vector3(position.X, position.Y, 0);
+        initiate.scale = scale;
+        if (!isShowing) return;
+        destination = initiate;
+        if (timer >= 1 && showhideFunc == null)
+        {
+            current = initiate;
+            PerformState();
+        }
+    }
+
     public State CaptureState()
     {
         var rect = Transform as RectTransform;

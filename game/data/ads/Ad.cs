@@ -13,12 +13,14 @@ public static partial class Ad
 {
     /// <summary>
     /// Asks for an interstitial; <paramref name="callback"/> runs once it is gone (or at once when none showed).
-    /// It leaves the interstitial countdown alone: only its start and an earned reward set that.
+    /// One that the player got is counted in the profile (the analytics report the count); one the SDK could
+    /// not show is not. It leaves the interstitial countdown alone: only its start and an earned reward set that.
     /// </summary>
     public static void ShowInterstitial(Place place, Action? callback = null)
     {
         ArgumentNullException.ThrowIfNull(place);
-        AdvertisingSdk.ShowInterstitial(place.name, callback, Words("ad.advert", "Advert"), CloseCountdown);
+        if (AdvertisingSdk.ShowInterstitial(place.name, callback, Words("ad.advert", "Advert"), CloseCountdown))
+            CountInterstitial();
     }
 
     /// <summary>
@@ -72,6 +74,12 @@ public static partial class Ad
     public static void ShowBanner() => AdvertisingSdk.ShowBanner();
 
     public static void HideBanner() => AdvertisingSdk.HideBanner();
+
+    private static void CountInterstitial()
+    {
+        try { Profile.InterestitialCount++; }
+        catch (Exception e) { Log.Exception(e); }
+    }
 
     private static void CountReward()
     {

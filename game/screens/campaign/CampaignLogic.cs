@@ -22,21 +22,21 @@ public static class CampaignLogic
         GameManager.OpenState<State_Playing>(false);
     }
 
-    // Leaving holds the game under the pause popup; closing it lets the game run again and passes the choice on.
+    // Leaving opens the pause menu, which holds the shop while it is open; its close passes the choice on.
     private static void Leave(Action<bool> goHome)
     {
-        Time.TimeScale = 0f;
-        // The pause popup comes with the settings screens; until then the stack's own message says so.
-        Log.Error("game could not find Popup_Pause");
-        Time.TimeScale = 1f;
-        goHome(false);
+        // The keeper that holds the shop behind the menu is the first scene's; a level without it gets one.
+        _ = GamePause.Instance;
+        var pause = GameManager.OpenPopup<Popup_Pause>();
+        if (pause == null) goHome(false);
+        else pause.Setup(goHome);
     }
 
-    // Losing asks the pre-lose popup whether to keep going; the answer given back is whether to lose.
+    // Losing asks the last-chance popup whether to keep going; the answer given back is whether to lose.
     private static void Losing(Action<bool> lose)
     {
-        // The pre-lose popup comes with the settings screens; until then the player keeps going.
-        Log.Error("game could not find Popup_Prelose");
-        lose(false);
+        var prelose = GameManager.OpenPopup<Popup_Prelose>();
+        if (prelose == null) lose(false);
+        else prelose.Setup(keepMoving => lose(!keepMoving));
     }
 }

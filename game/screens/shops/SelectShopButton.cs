@@ -68,8 +68,13 @@ public class SelectShopButton : Base
             // A shop not bought yet sells nothing yet: its picture is only a faint promise.
             shopIcon.Color = isUnlocked || shopId == 0 ? Color.White : new Color(1f, 1f, 1f, 0.35f);
         }
-        // A shop not bought yet has no product: it shows as a new shop.
-        if (productNameText != null) productNameText.Value = isUnlocked || shopId == 0 ? ProductNames.Title(product) : ProductNames.NewShopTitle();
+        // A shop not bought yet has no product: it shows as a new shop. A named shop goes by its name.
+        if (productNameText != null)
+        {
+            string name = Zem.Profile.ShopNameOf(shopId);
+            productNameText.Value = name.Length > 0 ? ShopName.ForDisplay(name)
+                : isUnlocked || shopId == 0 ? ProductNames.Title(product) : ProductNames.NewShopTitle();
+        }
         if (numberText.IsLive()) numberText.SetFormatedText(shopId + 1);
         var current = Playground.CurrentShop;
         youAreHereText?.SetActive(current.IsLive() && current.ShopId == shopId);

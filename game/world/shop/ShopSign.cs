@@ -3,7 +3,7 @@ using Kolvex;
 using Kolvex.Engine;
 
 /// <summary>
-/// The sign over the shop: shows the name the player gave the shop, else its own authored text, with a hint to
+/// The sign over the shop: shows the name the player gave this shop, else its own authored text, with a hint to
 /// tap it while the shop has no name. A tap on the sign (press and release on it, without dragging) tells the
 /// screens, which let the player name the shop.
 /// </summary>
@@ -50,6 +50,9 @@ public class ShopSign : Behaviour
         Refresh();
     }
 
+    // The shop is told its id after it is made, so the sign reads its shop's name again before it is first drawn.
+    protected override void Start() => Refresh();
+
     protected override void OnDisable()
     {
         if (hitArea is BoxCollider box) CameraFraming.Of(SceneObject.World).RemoveKeepClear(box);
@@ -57,10 +60,13 @@ public class ShopSign : Behaviour
         events = null;
     }
 
-    /// <summary>Draws the saved name, or the authored text while there is none.</summary>
+    /// <summary>The shop this sign hangs in; -1 outside a shop.</summary>
+    public int ShopId => GetComponentInParent<Shop>(true) is { } shop ? shop.ShopId : -1;
+
+    /// <summary>Draws the shop's saved name, or the authored text while there is none.</summary>
     public void Refresh()
     {
-        var name = Zem.Profile.ShopName;
+        var name = Zem.Profile.ShopNameOf(ShopId);
         bool named = name.Length > 0;
         if (label.IsLive())
         {

@@ -21,7 +21,7 @@ internal sealed class WindowRunner : IDisposable
     private string? captureTo;
     private readonly List<(string path, int factor)> requestedCaptures = new();
     private bool captured;
-    private bool focusSeen, paused;
+    private readonly WindowFocus focus = new();
     private readonly CrashReports crashes;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private double noticeUntil;
@@ -192,15 +192,10 @@ internal sealed class WindowRunner : IDisposable
         RL.Raylib.SetWindowFocused();
     }
 
-    // Focus is judged only after the window first had it: some displays (Xvfb) never give focus.
+    // A window in the background pauses the application, which the game answers by holding its shop still.
     private void UpdatePause(World world)
     {
-        bool focused = RL.Raylib.IsWindowFocused();
-        if (focused) focusSeen = true;
-        bool shouldPause = RL.Raylib.IsWindowMinimized() || (focusSeen && !focused);
-        if (shouldPause == paused) return;
-        paused = shouldPause;
-        world.SetPaused(paused);
+        if (focus.Update(RL.Raylib.IsWindowFocused(), RL.Raylib.IsWindowMinimized())) world.SetPaused(focus.InBackground);
     }
 
     public void Dispose()

@@ -14,6 +14,12 @@ public static class Time
     /// <summary>Real seconds since start, read from the clock right now (it runs during pauses and time scale 0).</summary>
     public static float RealtimeSinceStartup => S.RealtimeNow();
     public static float TimeScale { get => S.TimeScale; set => S.TimeScale = value; }
+    /// <summary>
+    /// While set, game time stands still whatever the time scale: the scaled delta is 0, so no physics steps
+    /// run and routines waiting for game seconds wait, while unscaled and real time run on. Separate from the
+    /// time scale, so whoever holds the game leaves a scale set by someone else alone.
+    /// </summary>
+    public static bool GameTimeHeld { get => S.GameTimeHeld; set => S.GameTimeHeld = value; }
     public static int FrameCount => S.FrameCount;
     public static float FixedDeltaTime => World.FixedStep;
     public static float FixedTime => S.FixedTime;
@@ -36,6 +42,8 @@ public sealed class TimeState
     internal float accumulator;
     internal bool inFixedStep;
 
+    public bool GameTimeHeld { get; set; }
+
     public float TimeScale
     {
         get => timeScale;
@@ -53,7 +61,7 @@ public sealed class TimeState
         last = now;
         RealTime = (float)(now - start);
         UnscaledDeltaTime = (float)Math.Min(raw, World.MaxDeltaTime);
-        DeltaTime = UnscaledDeltaTime * timeScale;
+        DeltaTime = GameTimeHeld ? 0f : UnscaledDeltaTime * timeScale;
         UnscaledTime += UnscaledDeltaTime;
         GameTime += DeltaTime;
         FrameCount++;

@@ -55,24 +55,27 @@ public static class AdvertisingSdk
 
     /// <summary>
     /// Shows an interstitial for the placement. <paramref name="closed"/> runs once the advert is gone
-    /// (at once when none is shown).
+    /// (at once when none is shown). True when the player got the advert: it is on screen, or it was settled
+    /// at once as watched; false when none could be shown (failed, or another advert is up).
     /// </summary>
     /// <param name="title">The overlay's title in the player's words ("Advert" when null).</param>
     /// <param name="countdown">The countdown line for a number of seconds, in the player's words; English when null.</param>
-    public static void ShowInterstitial(string placement, Action? closed = null, string? title = null, Func<int, string>? countdown = null)
+    public static bool ShowInterstitial(string placement, Action? closed = null, string? title = null, Func<int, string>? countdown = null)
     {
         placement ??= "";
         Raise(AdvertKind.Interstitial, placement);
         if (Mode != AdResolution.Interactive || IsShowing)
         {
-            Log.Info(IsShowing
+            bool showing = IsShowing;
+            Log.Info(showing
                 ? $"[Ad] Interstitial '{placement}' not shown: another advert is on screen"
                 : $"[Ad] Interstitial '{placement}' settled at once ({Mode})");
             Invoke(closed);
-            return;
+            return !showing && Mode == AdResolution.Watched;
         }
         Log.Info($"[Ad] Interstitial '{placement}' shown");
         AdOverlay.Open(AdvertKind.Interstitial, placement, title, _ => Invoke(closed), countdown);
+        return true;
     }
 
     /// <summary>

@@ -35,6 +35,30 @@ public class TimeAndRoutineTests
     }
 
     [Fact]
+    public void Holding_game_time_stops_scaled_waits_and_physics_steps_and_keeps_the_time_scale()
+    {
+        var host = new HeadlessHost();
+        var r = new SceneObject("R").AddComponent<Runner>();
+        int steps = 0;
+        IEnumerator CountSteps() { while (true) { yield return WaitForFixedUpdate.Instance; steps++; } }
+        r.StartRoutine(CountSteps());
+        r.StartRoutine(Wait(r, new WaitForSeconds(1f), "scaled"));
+        r.StartRoutine(Wait(r, new WaitForSecondsRealtime(1f), "real"));
+        Time.TimeScale = 2f;
+        Time.GameTimeHeld = true;
+        host.StepSeconds(3);
+        Assert.Equal(new[] { "real" }, r.Log);
+        Assert.Equal((0f, 0, 2f), (Time.GameTime, steps, Time.TimeScale));
+        Assert.Equal(0f, Time.DeltaTime);
+        Assert.True(Time.UnscaledTime > 2.9f);
+
+        Time.GameTimeHeld = false;
+        host.StepSeconds(0.6);
+        Assert.Equal(new[] { "real", "scaled" }, r.Log);
+        Assert.True(steps > 0);
+    }
+
+    [Fact]
     public void Fixed_steps_follow_game_time_through_the_accumulator()
     {
         var host = new HeadlessHost { FrameTime = 0.05 };

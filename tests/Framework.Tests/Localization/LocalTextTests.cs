@@ -68,6 +68,29 @@ public class LocalTextTests : IDisposable
     }
 
     [Fact]
+    public void Labels_hidden_during_a_switch_show_the_new_language_when_they_come_back()
+    {
+        var label = AddText("ok");
+        var sign = new SceneObject("Full");
+        sign.SetActive(false);
+        var mesh = sign.AddComponent<TextMesh>();
+        sign.AddComponent<LocalTextMesh>().stringKey = "ok";
+        sign.SetActive(true);
+        host.Step(2);
+        Assert.Equal("OK", mesh.Text);
+        label.SceneObject.SetActive(false);
+        sign.SetActive(false);
+
+        SetLanguage(1, true);
+        LocalText.LanguageChanged();
+        label.SceneObject.SetActive(true);
+        sign.SetActive(true);
+        host.Step();
+        Assert.Equal(PersianTextUI.ShapeText("\u0642\u0628\u0648\u0644"), label.displayText!.Value);
+        Assert.Equal(PersianTextUI.ShapeText("\u0642\u0628\u0648\u0644", true), mesh.Text);
+    }
+
+    [Fact]
     public void Centred_alignment_stays_and_formatted_text_keeps_its_arguments_across_a_switch()
     {
         var label = AddText("coins", setUp: t => t.Alignment = TextAnchor.MiddleCenter, configure: l => l.autoRtl = true);

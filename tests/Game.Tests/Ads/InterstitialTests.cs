@@ -30,7 +30,35 @@ public class InterstitialTests : AdsFixture
         Assert.False(AdvertisingSdk.IsShowing);
         Assert.Equal(1, closed);
         Assert.Equal(1f, Time.TimeScale);
-        Assert.Equal(0, Zem.Profile.InterestitialCount); // interstitials change no counter
+        Assert.Equal(1, Zem.Profile.InterestitialCount);
+    }
+
+    [Fact]
+    public void Only_interstitials_the_player_got_are_counted_and_the_analytics_report_the_count()
+    {
+        AdvertisingSdk.Mode = AdResolution.Interactive;
+        AdLogic.InterstitialStartGap = 0;
+        AdLogic.InterstitialInterval = 30;
+        var logic = AdLogic.Instance;
+        host.Step();
+
+        // A world trigger shows one; another asked for while it is up is not shown.
+        Assert.True(logic.TryInterstitial(Zem.Ad.Places.secondMachineInterstitial, 1));
+        Zem.Ad.ShowInterstitial(Zem.Ad.Places.changeShopIntrestitial);
+        Assert.Equal(1, Zem.Profile.InterestitialCount);
+        host.StepSeconds(AdvertisingSdk.InterstitialCloseDelay + 0.1);
+        AdvertisingSdk.Current!.CloseButton.Press();
+        host.Step();
+
+        // Held back by the pacing: not shown, not counted. Settled at once as watched: counted.
+        Assert.False(logic.TryInterstitial(Zem.Ad.Places.sofa1Interstitial, 2));
+        AdvertisingSdk.Mode = AdResolution.Watched;
+        Zem.Ad.ShowInterstitial(Zem.Ad.Places.changeShopIntrestitial);
+        Zem.Ad.ShowInterstitial(Zem.Ad.Places.changeShopIntrestitial);
+        AdvertisingSdk.Mode = AdResolution.Failed;
+        Zem.Ad.ShowInterstitial(Zem.Ad.Places.changeShopIntrestitial);
+        Assert.Equal(3, Zem.Profile.InterestitialCount);
+        Assert.Equal(3, Zem.Analytics.GetDefaultsDict()["intrestitial_count"]);
     }
 
     [Fact]

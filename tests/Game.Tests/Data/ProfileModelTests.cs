@@ -79,7 +79,7 @@ public class ProfileModelTests : IDisposable
             Assert.Equal(["selectFirstShop", "showControler", "showInitialMoney", "showMachine", "showTable", "tutorialFinished"],
                 Names(root.GetProperty("tutorial")));
             var shop0 = root.GetProperty("shops")[0];
-            Assert.Equal(["isUnlocked", "didGetInitialMoney", "productId", "shopUpgradable", "waiters", "initialMoneyLeft"], Names(shop0));
+            Assert.Equal(["isUnlocked", "didGetInitialMoney", "productId", "shopUpgradable", "waiters", "initialMoneyLeft", "name"], Names(shop0));
             Assert.Equal(["isUnlocked", "level", "paidCoins", "trayMoney"], Names(shop0.GetProperty("shopUpgradable")[0]));
             Assert.Equal(["normalCount", "offeredCount", "capacity", "speed"], Names(shop0.GetProperty("waiters")));
             Assert.Equal(50, shop0.GetProperty("shopUpgradable").GetArrayLength());

@@ -35,13 +35,16 @@ public class LanguageTests : IDisposable
         Assert.Equal(PersianTextUI.ShapeText(LocalKit.Get("hud.joystick_hint")), shown);
         Assert.DoesNotContain("Drag", shown);
 
-        // The quit dialog's question is shaped too, like every text of a right-to-left language.
+        // The pause menu and the quit question are shaped too, like every text of a right-to-left language.
         Assert.True(run.Host.StepUntil(() => Playground.CurrentShop && GameManager.CurrentPopup == null, 15));
         run.Host.PressKey(Key.Escape);
+        var pause = Assert.IsType<Popup_Pause>(GameManager.CurrentPopup);
+        Assert.Equal(PersianTextUI.ShapeText(LocalKit.Get("pause.quit")), pause.homeButton!.GetComponentInChildren<Text>()!.Value);
+        pause.homeButton.Press();
         run.Host.Step(2);
         var confirm = Assert.IsType<Popup_Confirm>(GameManager.CurrentPopup);
-        Assert.Equal(PersianTextUI.ShapeText(LocalKit.Get("confirm.are_you_sure")), confirm.descLabel!.Value);
-        Assert.Equal(PersianTextUI.ShapeText(LocalKit.Get("common.cancel")), confirm.cancelButton!.GetComponentInChildren<Text>()!.Value);
+        Assert.Equal(PersianTextUI.ShapeText(LocalKit.Get("confirm.quit_game")), confirm.descLabel!.Value);
+        Assert.Equal(PersianTextUI.ShapeText(LocalKit.Get("confirm.keep_playing")), confirm.cancelButton!.GetComponentInChildren<Text>()!.Value);
         run.Host.World.Quit();
     }
 
@@ -61,11 +64,11 @@ public class LanguageTests : IDisposable
     }
 
     [Theory]
-    [InlineData(2, "Arrastra para moverte", "¿Seguro?", "Aceptar", "Cancelar")]
-    [InlineData(3, "Ziehen zum Laufen", "Bist du sicher?", "OK", "Abbrechen")]
-    [InlineData(6, "Yürümek için sürükle", "Emin misin?", "Tamam", "İptal")]
-    [InlineData(7, "Тяните, чтобы идти", "Вы уверены?", "ОК", "Отмена")]
-    public void A_language_chosen_by_its_index_shows_on_the_hud_and_in_the_quit_dialog(int index, string hint, string question, string ok, string cancel)
+    [InlineData(2, "Arrastra para moverte", "Continuar", "¿Salir del juego?", "Salir", "Seguir jugando")]
+    [InlineData(3, "Ziehen zum Laufen", "Weiter", "Spiel beenden?", "Beenden", "Weiterspielen")]
+    [InlineData(6, "Yürümek için sürükle", "Devam et", "Oyundan çıkılsın mı?", "Çık", "Oynamaya devam et")]
+    [InlineData(7, "Тяните, чтобы идти", "Продолжить", "Выйти из игры?", "Выйти", "Продолжить игру")]
+    public void A_language_chosen_by_its_index_shows_on_the_hud_the_pause_menu_and_the_quit_question(int index, string hint, string resume, string question, string ok, string cancel)
     {
         FreshRun.Start(dataDir);
         Prefs.SetInt(LocalKit.IndexKey, index);
@@ -79,11 +82,43 @@ public class LanguageTests : IDisposable
         Assert.Equal(hint, texts.Single(t => t.stringKey == "hud.joystick_hint").GetComponent<Text>()!.Value);
 
         run.Host.PressKey(Key.Escape);
+        var pause = Assert.IsType<Popup_Pause>(GameManager.CurrentPopup);
+        Assert.Equal(resume, pause.resumeButton!.GetComponentInChildren<Text>()!.Value);
+        pause.homeButton!.Press();
         run.Host.Step(2);
         var confirm = Assert.IsType<Popup_Confirm>(GameManager.CurrentPopup);
         Assert.Equal(question, confirm.descLabel!.Value);
         Assert.Equal(ok, confirm.okButton!.GetComponentInChildren<Text>()!.Value);
         Assert.Equal(cancel, confirm.cancelButton!.GetComponentInChildren<Text>()!.Value);
         run.Host.World.Quit();
+    }
+
+    [Fact]
+    public void A_world_label_hidden_while_the_language_changes_shows_the_new_language_when_it_comes_back()
+    {
+        FreshRun.Start(dataDir);
+        Prefs.SetInt(LocalKit.IndexKey, 6);
+        Assert.True(Prefs.Save());
+        var run = GameRun.StartGame(dataDir);
+        var host = run.Host;
+        GameRun.WaitForShop(host);
+        // The sign's hint under the shop's name: shown until the shop is named.
+        var hint = Playground.CurrentShop!.GetComponentInChildren<ShopSign>()!.hint!;
+        var label = hint.GetComponent<LocalTextMesh>()!;
+        Assert.Equal(LocalKit.Get("sign.tap_to_name"), hint.Text);
+        hint.SceneObject.SetActive(false);
+
+        // Turkish to Russian with the settings' language button, while the hint is hidden.
+        GameManager.OpenPopup<Popup_Settings>();
+        host.Step(2);
+        Assert.IsType<Popup_Settings>(GameManager.CurrentPopup).languageButton!.Press();
+        host.Step(2);
+        Assert.Equal(7, LocalKit.LanguageIndex);
+        hint.SceneObject.SetActive(true);
+        host.Step(2);
+        Assert.Equal(LocalKit.Get("sign.tap_to_name"), hint.Text);
+        Assert.Equal(label.textbase, hint.Text);
+        Assert.Matches("[а-я]", hint.Text);
+        host.World.Quit();
     }
 }

@@ -133,4 +133,46 @@ public class SettingsTests : IDisposable
         Assert.Equal((1f, 1f), (musicSwitch.AnchorMin.X, musicSwitch.Pivot.X));
         host.World.Quit();
     }
+
+    [Theory]
+    [InlineData(400, 300, false)]
+    [InlineData(400, 300, true)]
+    [InlineData(540, 960, true)]
+    [InlineData(900, 300, true)]
+    [InlineData(300, 200, true)]
+    public void The_settings_and_the_developers_shortcuts_fit_the_window_without_covering_each_other(int width, int height, bool debug)
+    {
+        var run = GameRun.StartGame(dataDir);
+        var host = Playing(run);
+        Config.DebugMode = debug;
+        // The developers' console opens with the debug mode; F1 puts it away, as a tester would.
+        Kolvex.Console.Enabled = false;
+        Screen.SetSize(width, height);
+        host.Step(2);
+        GameManager.OpenPopup<Popup_Settings>();
+        host.StepSeconds(1);
+        var settings = Assert.IsType<Popup_Settings>(GameManager.CurrentPopup);
+        var screen = new Rect(0, 0, width, height);
+        var close = ((RectTransform)settings.closeButton!.Transform).ScreenRect;
+        var panel = settings.panel!.ScreenRect;
+        Assert.True(Inside(panel, screen), $"the panel {panel} leaves the window {screen}");
+        Assert.True(Inside(close, panel), $"the Close button {close} is not on the panel {panel}");
+        var strip = settings.debugPanel!;
+        Assert.Equal(debug, strip.ActiveSelf);
+        if (debug)
+        {
+            var shortcuts = ((RectTransform)strip.Transform).ScreenRect;
+            Assert.True(Inside(shortcuts, screen), $"the shortcuts {shortcuts} leave the window {screen}");
+            Assert.False(shortcuts.Overlaps(panel), $"the shortcuts {shortcuts} cover the panel {panel}");
+        }
+
+        // The Close button answers a click where it is drawn.
+        host.Click(close.Center);
+        host.StepSeconds(1);
+        Assert.Null(GameManager.CurrentPopup);
+        host.World.Quit();
+    }
+
+    private static bool Inside(Rect inner, Rect outer) =>
+        inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.XMax <= outer.XMax + 0.5f && inner.YMax <= outer.YMax + 0.5f;
 }

@@ -44,6 +44,21 @@ public class ShopNameTests : IDisposable
         Assert.Equal("Cafe 9", ShopName.ForDisplay("Cafe 9"));
     }
 
+    /// <summary>Stands the avatar under the shop's sign so it is in view, taps it; the naming popup that opens.</summary>
+    private static Popup_ShopName TapSign(HeadlessHost host, ShopSign sign)
+    {
+        var avatar = Zem.PlayInfo.player.playerController!;
+        avatar.Transform.Position = new Vector3(sign.Transform.Position.X, 0, sign.Transform.Position.Z - 6);
+        host.StepSeconds(2);
+        var camera = Camera.Main!;
+        var p = camera.WorldToScreenPoint(sign.Transform.Position);
+        var screen = new Vector2(p.X, p.Y);
+        Assert.True(sign.IsOnSign(screen), $"the sign is not under {screen}");
+        host.Click(screen);
+        host.Step(2);
+        return Assert.IsType<Popup_ShopName>(GameManager.CurrentPopup);
+    }
+
     [Fact]
     public void Tapping_the_sign_asks_for_a_name_refuses_a_blank_one_and_draws_and_keeps_a_good_one()
     {
@@ -54,18 +69,7 @@ public class ShopNameTests : IDisposable
         Assert.Equal("KOLVEX KITCHEN", sign.label!.Text);
         Assert.True(sign.hint!.SceneObject.ActiveSelf);
 
-        // The camera follows the avatar; stand it under the sign so the sign is in view.
-        var avatar = Zem.PlayInfo.player.playerController!;
-        avatar.Transform.Position = new Vector3(sign.Transform.Position.X, 0, sign.Transform.Position.Z - 6);
-        host.StepSeconds(2);
-        var camera = Camera.Main!;
-        var p = camera.WorldToScreenPoint(sign.Transform.Position);
-        var screen = new Vector2(p.X, p.Y);
-        Assert.True(sign.IsOnSign(screen), $"the sign is not under {screen}");
-        host.Click(screen);
-        host.Step(2);
-        var popup = Assert.IsType<Popup_ShopName>(GameManager.CurrentPopup);
-
+        var popup = TapSign(host, sign);
         popup.input!.Text = "    ";
         popup.Confirm();
         host.Step(2);
@@ -76,15 +80,76 @@ public class ShopNameTests : IDisposable
         popup.Confirm();
         host.StepSeconds(1.5);
         Assert.Null(GameManager.CurrentPopup);
-        Assert.StartsWith("The *** Spot", Zem.Profile.ShopName);
-        Assert.Equal(ShopName.MaxLength, Zem.Profile.ShopName.Length);
-        Assert.Equal(Zem.Profile.ShopName, sign.label.Text);
+        var name = Zem.Profile.ShopNameOf(0);
+        Assert.StartsWith("The *** Spot", name);
+        Assert.Equal(ShopName.MaxLength, name.Length);
+        Assert.Equal(name, sign.label.Text);
         Assert.False(sign.hint.SceneObject.ActiveSelf);
         Assert.True(sign.label.Size < 0.75f);
 
         // Kept in the saved profile.
         Infrastructure.Profile.Save();
         var saved = Assert.IsType<Zem.ProfileModel>(PrefsEx.GetObject("Profile.Data", typeof(Zem.ProfileModel), null));
-        Assert.Equal(Zem.Profile.ShopName, saved.shopName);
+        Assert.Equal(name, saved.shops![0].name);
+        host.World.Quit();
+    }
+
+    [Fact]
+    public void Every_shop_is_named_on_its_own_sign_and_the_shop_list_calls_it_by_its_name()
+    {
+        var run = GameRun.StartGame(dataDir);
+        var host = run.Host;
+        GameRun.WaitForShop(host);
+        var first = TapSign(host, Playground.CurrentShop!.GetComponentInChildren<ShopSign>()!);
+        first.input!.Text = "Corner Cafe";
+        first.Confirm();
+        host.StepSeconds(1.5);
+
+        var record = Zem.Profile.Shops![1];
+        record.isUnlocked = true;
+        record.productId = (int)Shop.ShopProduct.Pizza;
+        GameManager.OpenPopup<Popup_LoadShop>()!.Setup(1, true);
+        Assert.True(host.StepUntil(() => Playground.CurrentShop!.ShopId == 1 && GameManager.CurrentPopup == null, 5));
+        var sign = Playground.CurrentShop!.GetComponentInChildren<ShopSign>()!;
+        Assert.Equal("BELLA PIZZA", sign.label!.Text);
+        Assert.True(sign.hint!.SceneObject.ActiveSelf);
+        var second = TapSign(host, sign);
+        Assert.Equal("", second.input!.Text);
+        second.input.Text = "کافه من";
+        second.Confirm();
+        host.StepSeconds(1.5);
+        Assert.Equal(ShopName.ForDisplay("کافه من"), sign.label.Text);
+        Assert.Equal(("Corner Cafe", "کافه من"), (Zem.Profile.ShopNameOf(0), Zem.Profile.ShopNameOf(1)));
+
+        Playing.shopSelectButton!.Press();
+        host.Step(2);
+        var list = Assert.IsType<Popup_SelectShop>(GameManager.CurrentPopup);
+        host.Step(2);
+        string Title(int id) => list.shopButtons.Single(b => b.shopId == id).productNameText!.Value;
+        Assert.Equal("Corner Cafe", Title(0));
+        Assert.Equal(ShopName.ForDisplay("کافه من"), Title(1));
+        Assert.Equal(ProductNames.NewShopTitle(), Title(2));
+        host.World.Quit();
+    }
+
+    private static State_Playing Playing => Assert.IsType<State_Playing>(GameManager.CurrentState);
+
+    [Fact]
+    public void A_save_from_before_every_shop_had_its_name_keeps_the_name_on_the_first_shop()
+    {
+        var run = GameRun.StartGame(dataDir);
+        var host = run.Host;
+        GameRun.WaitForShop(host);
+        Zem.Profile.Data.shopName = "Old Name";
+        Assert.Equal(("Old Name", ""), (Zem.Profile.ShopNameOf(0), Zem.Profile.ShopNameOf(1)));
+        GameManager.OpenPopup<Popup_LoadShop>()!.Setup(0, false);
+        Assert.True(host.StepUntil(() => GameManager.CurrentPopup == null, 5));
+        Assert.Equal("Old Name", Playground.CurrentShop!.GetComponentInChildren<ShopSign>()!.label!.Text);
+
+        // Named again, the name lives in the shop's own record.
+        Assert.True(Zem.Profile.SetShopName(0, "New Name"));
+        Assert.Equal(("New Name", "", "New Name"), (Zem.Profile.ShopNameOf(0), Zem.Profile.Data.shopName, Zem.Profile.Shops![0].name));
+        Assert.False(Zem.Profile.SetShopName(99, "Nowhere"));
+        host.World.Quit();
     }
 }

@@ -88,4 +88,63 @@ public class ShopOffersTests : IDisposable
         Assert.Equal(rewarded + 2, Zem.Profile.RewardedCount);
         run.Host.World.Quit();
     }
+
+    [Fact]
+    public void A_new_shop_is_announced_once_without_the_hint_beside_it_and_not_again_at_a_shop_switch()
+    {
+        var run = Start(dataDir, secondShop: false);
+        var host = run.Host;
+        var banner = Playing.Transform.Find("Hud/NewShopBanner")!.SceneObject;
+        var hint = Playing.shopTutorial!;
+        int announcements = 0;
+        bool bannerWas = false, bothAtOnce = false;
+        void Watch(double seconds)
+        {
+            for (double t = 0; t < seconds; t += 0.1)
+            {
+                host.StepSeconds(0.1);
+                if (banner.ActiveSelf && !bannerWas) announcements++;
+                bannerWas = banner.ActiveSelf;
+                bothAtOnce |= banner.ActiveSelf && hint.ActiveSelf;
+            }
+        }
+        int AnalyticsEvents()
+        {
+            AnalyticsSdk.Flush();
+            var path = Path.Combine(dataDir, AnalyticsSdk.FileName);
+            return File.Exists(path) ? File.ReadLines(path).Count(l => l.Contains("\"new_shop_available\"")) : 0;
+        }
+
+        Watch(2);
+        Assert.Equal((0, false), (announcements, hint.ActiveSelf));
+        Infrastructure.Profile.EarnCoins(Zem.Config.Gameplay.stores[1].storePrice + 1, "test", "");
+        Watch(6);
+        Assert.Equal(1, announcements);
+        Assert.False(bothAtOnce);
+        Assert.True(hint.ActiveSelf && Playing.shopArrow!.ActiveSelf);
+        Assert.Equal(1, AnalyticsEvents());
+
+        // The same shop played again: nothing about the next shop changed.
+        GameManager.OpenPopup<Popup_LoadShop>()!.Setup(0, false);
+        Watch(8);
+        Assert.Equal(1, announcements);
+        Assert.True(hint.ActiveSelf);
+
+        // With shop 1 bought, shop 2 is news once it can be paid, but not under the cover of the switch to shop 1.
+        var record = Zem.Profile.Shops![1];
+        record.isUnlocked = true;
+        record.productId = (int)Shop.ShopProduct.Coffee;
+        Watch(1);
+        Assert.False(hint.ActiveSelf);
+        Infrastructure.Profile.EarnCoins(Zem.Config.Gameplay.stores[2].storePrice, "test", "");
+        var cover = GameManager.OpenPopup<Popup_LoadShop>()!.Setup(1, true);
+        Watch(1);
+        Assert.Equal(1, announcements);
+        Assert.True(host.StepUntil(() => !cover.IsLive(), 5));
+        Watch(6);
+        Assert.Equal(2, announcements);
+        Assert.False(bothAtOnce);
+        Assert.Equal(2, AnalyticsEvents());
+        host.World.Quit();
+    }
 }

@@ -144,11 +144,18 @@ public class ShopScreensTests : IDisposable
         Assert.IsType<State_Playing>(GameManager.CurrentState);
         Assert.NotSame(before, GameManager.CurrentState);
 
-        // Leaving and losing ask popups that come later: until then the game runs on and the player goes on.
+        // Leaving asks the pause menu, whose home answers the leaving; losing asks the last chance, and keeping
+        // going answers that the level is not lost.
         bool? home = null, lose = null;
         PlayHooks.Leave(h => home = h);
+        Host.Step(2);
+        Assert.IsType<Popup_Pause>(GameManager.CurrentPopup).homeButton!.Press();
+        Host.StepSeconds(1);
         PlayHooks.Losing(l => lose = l);
-        Assert.Equal((false, false), (home, lose));
-        Assert.Equal(1f, Time.TimeScale);
+        Host.Step(2);
+        Assert.IsType<Popup_Prelose>(GameManager.CurrentPopup).Close(true);
+        Host.StepSeconds(1);
+        Assert.Equal((true, false), (home, lose));
+        Assert.Null(GameManager.CurrentPopup);
     }
 }
