@@ -19,7 +19,10 @@ public static class GameScene
         BuildCamera(player);
         BuildCanvas();
         BuildPlayground();
-        new SceneObject("Game").AddComponent<Game>();
+        var game = new SceneObject("Game").AddComponent<Game>();
+        // In menus the arrow keys move the focus; in the upgrade rooms' panels they keep walking (walking off
+        // closes the panel) and Tab moves the focus instead.
+        if (game.GetComponent<UiKeyNavigation>() is { } keys) keys.ArrowsIn = GamePause.IsMenu;
         new SceneObject("GamePause").AddComponent<GamePause>();
         // Pointer events are routed from the first frame on, before any screen exists.
         _ = EventSystem.Current;

@@ -28,8 +28,14 @@ public sealed class UiKeyNavigation : Behaviour
     /// <summary>The navigator of this world, made on first use beside the screen stack's object.</summary>
     public static UiKeyNavigation? Current => SceneSingleton.Find<UiKeyNavigation>();
 
-    /// <summary>Whether the arrow keys belong to a popup now (the avatar walks with WASD meanwhile).</summary>
-    public static bool TakesArrows => GameManager.CurrentPopup.IsLive();
+    /// <summary>
+    /// Which popups the arrow keys move the focus in; in the others (a panel that opens while the avatar stands
+    /// somewhere and closes when it walks off) the arrows keep walking and Tab moves the focus. All by default.
+    /// </summary>
+    public Func<GameState, bool> ArrowsIn { get; set; } = static _ => true;
+
+    /// <summary>Whether the arrow keys belong to the topmost popup now (the avatar walks with WASD meanwhile).</summary>
+    public static bool TakesArrows => GameManager.CurrentPopup is { } top && top.IsLive() && Current is { } nav && nav.ArrowsIn(top);
 
     /// <summary>The focused widget, or null when nothing is focused by keys.</summary>
     public Selectable? Focused => keyboardMode && EventSystem.Current.Selected is { } o && o.IsLive() ? o.GetComponent<Selectable>() : null;
@@ -65,10 +71,11 @@ public sealed class UiKeyNavigation : Behaviour
         int step = 0;
         var current = es.Selected.IsLive() ? es.Selected!.GetComponent<Selectable>() : null;
         bool typing = current is InputField { IsFocused: true };
-        if (Pressed(Key.UpArrow, GamepadButton.DpadUp)) dir = new Vector2(0, 1);
-        else if (Pressed(Key.DownArrow, GamepadButton.DpadDown)) dir = new Vector2(0, -1);
-        else if (!typing && Pressed(Key.LeftArrow, GamepadButton.DpadLeft)) dir = new Vector2(-1, 0);
-        else if (!typing && Pressed(Key.RightArrow, GamepadButton.DpadRight)) dir = new Vector2(1, 0);
+        bool arrows = ArrowsIn(top!);
+        if (Pressed(Key.UpArrow, GamepadButton.DpadUp, arrows)) dir = new Vector2(0, 1);
+        else if (Pressed(Key.DownArrow, GamepadButton.DpadDown, arrows)) dir = new Vector2(0, -1);
+        else if (!typing && Pressed(Key.LeftArrow, GamepadButton.DpadLeft, arrows)) dir = new Vector2(-1, 0);
+        else if (!typing && Pressed(Key.RightArrow, GamepadButton.DpadRight, arrows)) dir = new Vector2(1, 0);
         else if (Input.GetKeyDown(Key.Tab)) step = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift) ? -1 : 1;
         bool submit = Input.GetKeyDown(Key.Return) || Input.GetKeyDown(Key.KeypadEnter)
             || (!typing && Input.GetKeyDown(Key.Space)) || Input.GetGamepadButtonDown(GamepadButton.South);
@@ -97,7 +104,7 @@ public sealed class UiKeyNavigation : Behaviour
         ShowRing(keyboardMode ? Focused : null);
     }
 
-    private static bool Pressed(Key key, GamepadButton pad) => Input.GetKeyDown(key) || Input.GetGamepadButtonDown(pad);
+    private static bool Pressed(Key key, GamepadButton pad, bool keyToo) => (keyToo && Input.GetKeyDown(key)) || Input.GetGamepadButtonDown(pad);
 
     private void Collect(GameState top)
     {

@@ -108,4 +108,22 @@ public class KeyNavigationTests : IDisposable
         var f = ((RectTransform)Focused!.Transform).ScreenRect;
         Assert.True(f.Y >= viewport.Y - 1 && f.YMax <= viewport.YMax + 1, $"focus {f} not inside {viewport}");
     }
+
+    [Fact]
+    public void In_an_upgrade_rooms_panel_the_arrows_still_walk_and_tab_moves_the_focus()
+    {
+        var panel = GameManager.OpenPopup<Popup_UpgradePlayer>()!;
+        Host.Step(30);
+        var avatar = Zem.PlayInfo.player.playerController!.Transform;
+        var from = avatar.Position;
+        Host.PressKey(Key.DownArrow);
+        Assert.Null(Focused);
+        InputFeed.KeyDown(Key.UpArrow);
+        Host.StepSeconds(0.5);
+        InputFeed.KeyUp(Key.UpArrow);
+        Assert.True(Vector3.Distance(from, avatar.Position) > 0.3f, "the arrows stopped walking in the room");
+        Host.PressKey(Key.Tab);
+        Assert.NotNull(Focused);
+        Assert.True(Focused!.Transform.IsChildOf(panel.Transform));
+    }
 }
