@@ -15,10 +15,14 @@ public static class TwoCopies
         for (int round = 0; round < rounds; round++)
         {
             var problems = new List<string>();
-            using var first = Start(appDll, dir, frames: 100_000);
+            // The last round's log would answer the wait below before this round's first copy holds the folder.
             string log = Path.Combine(dir, "game.log");
+            File.Delete(log);
+            using var first = Start(appDll, dir, frames: 1_000_000);
             var until = DateTime.UtcNow.AddSeconds(60);
-            while (!(File.Exists(log) && Read(log).Contains("[Profile] Saved player profile")) && DateTime.UtcNow < until) Thread.Sleep(50);
+            while (!(File.Exists(log) && Read(log).Contains("[Profile] Saved player profile") && File.Exists(Path.Combine(dir, ".instance.sock")))
+                   && DateTime.UtcNow < until) Thread.Sleep(50);
+            if (first.HasExited) problems.Add($"the first copy ended early with {first.ExitCode}");
             var before = Snapshot(dir);
             using (var second = Start(appDll, dir, frames: 60))
             {
