@@ -29,7 +29,7 @@ public sealed class Playground : Behaviour
         }
     }
 
-    /// <summary>Every waiter created in this world, in order of creation (destroyed ones stay listed).</summary>
+    /// <summary>Every live waiter of this world, in order of creation (a destroyed one leaves the list).</summary>
     public static List<Waiter> Waiters => Current.waiters;
 
     /// <summary>The scene's playground: the known one, else the first found, else a new object "Playground".</summary>

@@ -54,6 +54,13 @@ public sealed class Waiter : Behaviour
         if (!all.Contains(this)) all.Add(this);
     }
 
+    protected override void OnDestroy()
+    {
+        // The list would otherwise hold every shop left behind, whole, for the rest of the run.
+        Playground.Waiters.Remove(this);
+        base.OnDestroy();
+    }
+
     protected override void OnDisable()
     {
         // A waiter sent home (the shop reloads, the staff shrinks) must not keep a machine or table from the others.

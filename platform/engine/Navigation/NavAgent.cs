@@ -156,6 +156,14 @@ public sealed class NavAgent : Behaviour
         pendingMove = 0;
         IsCrowdedAtEnd = false;
         if (destroyed) return;
+        // The floor it planned on is gone (the shop was replaced): plan on the floor there is now, and hold on
+        // to nothing of the old one.
+        // (A destroyed surface compares equal to null, so it is asked directly.)
+        if (surface is not null && !surface.IsAlive)
+        {
+            surface = null;
+            needsPlan = true;
+        }
         if (hasPath)
         {
             float dx = pos.X - lastWritten.X, dz = pos.Z - lastWritten.Z;
@@ -358,5 +366,7 @@ public sealed class NavAgent : Behaviour
         NavWorld.RemoveAgent(this);
         speed = 0;
         Velocity = Vector3.Zero;
+        // Enabled again it plans afresh (OnEnable), maybe on another floor: the old one is not kept alive meanwhile.
+        surface = null;
     }
 }
