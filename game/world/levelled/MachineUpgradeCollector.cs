@@ -41,7 +41,7 @@ public sealed class MachineUpgradeCollector : Behaviour
     /// <summary>How far the wait before paying has gone, 0 to 1 (1 while coins flow).</summary>
     public float HoldProgress => waited ? 1f : holdBeforePaying > 0 ? Math.Clamp(stoodStill / holdBeforePaying, 0f, 1f) : 0f;
 
-    protected override void Awake() => ShowHold(0);
+    protected override void Start() => ShowHold(HoldProgress);
 
     protected override void OnDisable() => StartWaitAgain();
 
