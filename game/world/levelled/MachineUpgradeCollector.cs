@@ -35,6 +35,8 @@ public sealed class MachineUpgradeCollector : Behaviour
 
     private float stoodStill;
     private bool waited;
+    // The object's level as this ring last saw it during the stay.
+    private int seenLevel = -1;
 
     public Upgradable? RelatedMachine { get => relatedMachine; set => relatedMachine = value; }
 
@@ -43,13 +45,18 @@ public sealed class MachineUpgradeCollector : Behaviour
 
     protected override void Start() => ShowHold(HoldProgress);
 
-    protected override void OnDisable() => StartWaitAgain();
+    protected override void OnDisable()
+    {
+        StartWaitAgain();
+        seenLevel = -1;
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player") || !relatedMachine.IsLive()) return;
         StartWaitAgain();
         justUpgraded = false;
+        seenLevel = relatedMachine.Level;
         justFeedbackedOutOfMoney = false;
         frameCounter = 1;
         StartRoutine(DoInvokeEvent(onPlayerEnter));
@@ -61,6 +68,7 @@ public sealed class MachineUpgradeCollector : Behaviour
         StartWaitAgain();
         frameCounter = 1;
         justUpgraded = false;
+        seenLevel = -1;
         justFeedbackedOutOfMoney = false;
         StartRoutine(DoInvokeEvent(onPlayerExit));
     }
@@ -69,6 +77,14 @@ public sealed class MachineUpgradeCollector : Behaviour
     {
         if (!other.CompareTag("Player") || !relatedMachine.IsLive()) return;
         var m = relatedMachine;
+        // A level that came another way (an advert) during the stay: the ring takes nothing more until the avatar
+        // steps off, or the coins it gave back would drain straight into the next level.
+        if (seenLevel < 0) seenLevel = m.Level;
+        else if (m.Level != seenLevel)
+        {
+            seenLevel = m.Level;
+            justUpgraded = true;
+        }
         if (!WaitedOnRing(other, m)) return;
         int coins = Profile.Coins;
         if (coins > 0 && m.isUpgradeAvailable)
@@ -81,6 +97,8 @@ public sealed class MachineUpgradeCollector : Behaviour
             int amount = Math.Min(Math.Min(m.CurrentRequieredCoinToUpgrade, frameCounter / 5), coins);
             timer = timeGapForEachGoodDeliver;
             m.RecieveUpgradeCoin(amount);
+            // A level these coins bought: the stay goes on paying for the next one once it opens.
+            seenLevel = m.Level;
             if (amount > 0 && Profile.SpendCoins(amount, m.MachineName, "")) ShopEvents.Of(SceneObject.World).RaiseCoinsSpent(amount);
             if (amount > 0) onPay.Invoke();
             if (visualMoneyCounter <= 0)
@@ -106,7 +124,7 @@ public sealed class MachineUpgradeCollector : Behaviour
     /// </summary>
     private bool WaitedOnRing(Collider avatar, Upgradable m)
     {
-        if (!m.isUpgradeAvailable)
+        if (!m.isUpgradeAvailable || justUpgraded)
         {
             StartWaitAgain();
             return false;

@@ -129,6 +129,38 @@ public class StationTests
         Assert.False(fill.ActiveSelf);
     }
 
+    [Fact]
+    public void A_level_that_comes_by_advert_while_the_avatar_stands_on_the_ring_takes_no_more_coins_until_it_steps_off()
+    {
+        using var f = new WorldFixture();
+        TestShop.Build(0, true, out var areas, ("annex", true, [200, 300, 0]));
+        var area = areas[0];
+        area.machinesToUnlock.Add(area);
+        var station = WorldFixture.MakeZone<MachineUpgradeCollector>("CoinStation", Vector3.Zero);
+        station.relatedMachine = area;
+        station.timeGapForEachGoodDeliver = 0.02f;
+        WorldFixture.SetCoins(30);
+        f.Host.Step(2);
+        var player = WorldFixture.MakePlayer(Vector3.Zero);
+        f.Host.StepSeconds(3);
+        Assert.Equal(0, Infrastructure.Profile.Coins);
+
+        // The level arrives another way (as a watched advert gives it) and its coins come back.
+        area.LevelUp(true);
+        WorldFixture.SetCoins(30);
+        f.Host.StepSeconds(3);
+        Assert.True(area.isUpgradeAvailable);
+        Assert.Equal((30, 300), (Infrastructure.Profile.Coins, area.CurrentRequieredCoinToUpgrade));
+
+        // Off and on again: the ring pays for the new level.
+        player.Transform.Position = new Vector3(10, 0, 0);
+        f.Host.StepSeconds(0.2);
+        player.Transform.Position = Vector3.Zero;
+        f.Host.StepSeconds(3);
+        Assert.Equal(0, Infrastructure.Profile.Coins);
+        Assert.Equal(270, area.CurrentRequieredCoinToUpgrade);
+    }
+
     [Theory]
     [InlineData(0, false, false, false)]
     [InlineData(1, true, true, false)]
