@@ -81,7 +81,14 @@ public sealed class UiAdvertOffer : Behaviour
         if (station == null) return;
         if (!station.IsLive() || !station.IsOffering) { Hide(); return; }
         // Keys meant for an open popup are not an answer to the offer under it.
-        if (GameManager.CurrentPopup != null || Kolvex.Sdk.AdvertisingSdk.IsShowing) return;
+        if (GameManager.CurrentPopup != null || Kolvex.Sdk.AdvertisingSdk.IsShowing || IsTyping()) return;
         if (Input.GetKeyDown(Key.Return) || Input.GetKeyDown(Key.KeypadEnter) || Input.GetKeyDown(Key.Space)) Accept();
+    }
+
+    // Enter typed into a text field (the console's, a name) is not an answer to the offer.
+    private static bool IsTyping()
+    {
+        var selected = EventSystem.Current.Selected;
+        return selected.IsLive() && selected.GetComponent<InputField>() is { IsFocused: true };
     }
 }

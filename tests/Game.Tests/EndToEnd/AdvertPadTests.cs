@@ -145,4 +145,42 @@ public class AdvertPadTests : IDisposable
         Assert.Equal(0, again.upgradables[3].PaidCoins);
         second.World.Quit();
     }
+
+    [Fact]
+    public void A_click_on_the_adverts_close_button_as_the_advert_ends_never_opens_the_shop_list_under_it()
+    {
+        var host = GameRun.StartGame(dataDir).Host;
+        var shop = GameRun.WaitForShop(host);
+        AdvertisingSdk.Mode = AdResolution.Interactive;
+        var playing = Assert.IsAssignableFrom<State_Playing>(GameManager.CurrentState);
+        var shopButton = ((RectTransform)playing.shopSelectButton!.Transform).ScreenRect.Center;
+        var machine = (CoffeeMachine)shop.upgradables[0];
+
+        // The rewarded advert ends by itself; the player's click aimed at its close button comes a frame late.
+        StandOn(host, machine.machineUpgradorByAd!);
+        host.StepSeconds(0.5);
+        host.PressKey(Key.Return);
+        var advert = AdvertisingSdk.Current!;
+        Assert.True(((RectTransform)advert.CloseButton.Transform).ScreenRect.Contains(shopButton), "the close button no longer lies over the shop button");
+        Assert.True(host.StepUntil(() => !AdvertisingSdk.IsShowing, 10));
+        host.Click(shopButton);
+        host.Click(shopButton);
+        Assert.Equal(1, machine.Level);
+        Assert.Null(GameManager.CurrentPopup);
+
+        // An interstitial closed with its button, then tapped again: the game under it hears neither tap.
+        Zem.Ad.ShowInterstitial(Zem.Ad.Places.secondMachineInterstitial);
+        host.StepSeconds(AdvertisingSdk.InterstitialCloseDelay + 0.2);
+        Assert.True(AdvertisingSdk.IsShowing);
+        host.Click(shopButton);
+        Assert.False(AdvertisingSdk.IsShowing);
+        host.Click(shopButton);
+        Assert.Null(GameManager.CurrentPopup);
+
+        // A moment later the shop button answers as ever.
+        host.StepSeconds(0.5);
+        host.Click(shopButton);
+        Assert.True(host.StepUntil(() => GameManager.CurrentPopup is Popup_SelectShop, 2), "the shop button did not open the shop list");
+        host.World.Quit();
+    }
 }
