@@ -3,11 +3,17 @@ using Kolvex.Engine;
 
 /// <summary>
 /// The HUD's answer to an advert station the avatar stopped on: what the advert gives and a watch button
-/// (or Enter / Space). Nothing starts an advert but the player's own click or key; walking off the station
-/// takes the offer away.
+/// (or Enter / Space), floating over the station so it never hides the avatar standing there. Nothing starts
+/// an advert but the player's own click or key; walking off the station takes the offer away.
 /// </summary>
 public sealed class UiAdvertOffer : Behaviour
 {
+    /// <summary>How high over the station's floor (world units) the panel's lower edge floats.</summary>
+    public const float HeightOverStation = 2.4f;
+    /// <summary>Kept free at the top of the screen for the HUD's coins and buttons (canvas units).</summary>
+    public const float TopRowHeight = 250f;
+    private const float Margin = 20f;
+
     public SceneObject? panel;
     public Text? offerText;
     public Button? watchButton;
@@ -55,6 +61,7 @@ public sealed class UiAdvertOffer : Behaviour
         station = s;
         if (offerText.IsLive()) offerText.Value = s.OfferText;
         SetPanel(true);
+        Place(s.Transform.Position);
     }
 
     private void Hide()
@@ -66,6 +73,30 @@ public sealed class UiAdvertOffer : Behaviour
     private void SetPanel(bool visible)
     {
         if (panel.IsLive() && panel.ActiveSelf != visible) panel.SetActive(visible);
+    }
+
+    // After the camera has followed the avatar, so the panel sits where the station is drawn.
+    protected override void LateUpdate()
+    {
+        if (station.IsLive() && panel.IsLive() && panel.ActiveSelf) Place(station.Transform.Position);
+    }
+
+    /// <summary>Puts the panel's lower edge over a world point, kept inside the screen and below the top row.</summary>
+    public void Place(System.Numerics.Vector3 world)
+    {
+        var cam = Camera.Main;
+        if (!panel.IsLive() || panel.Transform is not RectTransform rect || rect.Parent is not RectTransform parent || cam == null) return;
+        var screen = cam.WorldToScreenPoint(world + new System.Numerics.Vector3(0, HeightOverStation, 0), Screen.Width, Screen.Height);
+        if (screen.Z <= 0) return;
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(parent, new System.Numerics.Vector2(screen.X, screen.Y), null, out var local)) return;
+        var area = parent.Rect;
+        var size = rect.Rect.Size;
+        // Local points are from the parent's pivot; the panel hangs from its own anchor point there.
+        var anchor = new System.Numerics.Vector2(area.X + rect.AnchorMin.X * area.Width, area.Y + rect.AnchorMin.Y * area.Height);
+        float minX = area.X + size.X * rect.Pivot.X + Margin, maxX = area.X + area.Width - size.X * (1 - rect.Pivot.X) - Margin;
+        float minY = area.Y + size.Y * rect.Pivot.Y + Margin, maxY = area.Y + area.Height - size.Y * (1 - rect.Pivot.Y) - TopRowHeight;
+        var at = new System.Numerics.Vector2(Math.Clamp(local.X, minX, Math.Max(minX, maxX)), Math.Clamp(local.Y, minY, Math.Max(minY, maxY)));
+        rect.AnchoredPosition = at - anchor;
     }
 
     /// <summary>The player took the offer: the station asks for its advert.</summary>
