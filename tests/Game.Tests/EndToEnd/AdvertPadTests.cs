@@ -52,6 +52,11 @@ public class AdvertPadTests : IDisposable
         Assert.True(offer.panel!.ActiveInHierarchy, "no offer on the HUD");
         Assert.Equal("Watch an advert to build this for free", offer.offerText!.Value);
         Assert.Same(pad, offer.Station);
+        // Over the pad on the screen, never over the avatar standing on it.
+        var head = Camera.Main!.WorldToScreenPoint(Avatar.Transform.Position + new System.Numerics.Vector3(0, 1.8f, 0), Screen.Width, Screen.Height);
+        var panelRect = ((RectTransform)offer.panel.Transform).ScreenRect;
+        Assert.True(panelRect.Y > head.Y, $"the offer {panelRect} hides the avatar's head at {head}");
+        Assert.InRange(head.X, panelRect.X, panelRect.X + panelRect.Width);
 
         // Walking off takes the offer away; a key pressed afterwards starts nothing.
         StepOff(host);
