@@ -48,6 +48,12 @@ public class State_Playing : GameState
     private readonly Action<Transform, int> coinsCollected = static (from, amount) => UiCoinsPresenter.Add(from, amount);
     private readonly Action<int> coinsSpent = static amount => UiCoinsPresenter.Remove(amount);
     private readonly Action<int> moneyGrabbed = static value => UiGrabbedCoin.Add(value);
+    // Coins given back fly from the object into the counter, which counts them up, with their "+amount" beside it.
+    private readonly Action<Transform, int> coinsRefunded = static (from, amount) =>
+    {
+        UiCoinsPresenter.Add(from, amount);
+        UiGrabbedCoin.Show(amount);
+    };
     private readonly Action shortOfMoney;
     private readonly Action tutorialCheck;
     private readonly Action signTapped;
@@ -84,6 +90,7 @@ public class State_Playing : GameState
         shopEvents.CoinsCollected += coinsCollected;
         shopEvents.CoinsSpent += coinsSpent;
         shopEvents.MoneyGrabbed += moneyGrabbed;
+        shopEvents.CoinsRefunded += coinsRefunded;
         shopEvents.ShortOfMoney += shortOfMoney;
         shopEvents.TutorialCheck += tutorialCheck;
         shopEvents.SignTapped += signTapped;
@@ -99,6 +106,7 @@ public class State_Playing : GameState
             shopEvents.CoinsCollected -= coinsCollected;
             shopEvents.CoinsSpent -= coinsSpent;
             shopEvents.MoneyGrabbed -= moneyGrabbed;
+            shopEvents.CoinsRefunded -= coinsRefunded;
             shopEvents.ShortOfMoney -= shortOfMoney;
             shopEvents.TutorialCheck -= tutorialCheck;
             shopEvents.SignTapped -= signTapped;

@@ -63,7 +63,7 @@ public static partial class Ad
     }
 
     /// <summary>A localized text ("{0}" replaced by the number when given), shaped for right-to-left.</summary>
-    private static string Words(string key, string english, int? number = null)
+    internal static string Words(string key, string english, int? number = null)
     {
         // Before the language table is read, the English words.
         string text = Kolvex.LocalKit.Contains(key) ? Kolvex.LocalKit.Get(key) : english;

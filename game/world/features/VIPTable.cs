@@ -242,4 +242,6 @@ public class VIPTable : Upgradable, ISeatedGroupHost
     public override void AdWatched() => SetActivate(true);
 
     public override bool TakesAdvert => !isActivated;
+
+    public override string AdvertOfferText => Zem.Ad.Words("ad.offer.vip_guests", "Watch an advert to bring VIP guests to this table");
 }

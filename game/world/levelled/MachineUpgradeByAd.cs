@@ -2,13 +2,15 @@ using System.Collections;
 using Kolvex.Engine;
 
 /// <summary>
-/// The advert station beside a levelled object: after the avatar has stood on it for <see cref="duration"/>
-/// seconds it offers one rewarded advert for a free level; the avatar must leave and return for the next.
+/// The advert station beside a levelled object. Once the avatar has stood still on it for <see cref="duration"/>
+/// seconds it offers one rewarded advert for what the object takes (a free level, the VIP guests): the HUD shows
+/// the offer, and the advert starts only when the player accepts it (<see cref="Watch"/>). Walking off withdraws
+/// the offer; one advert is offered per stay, the avatar must leave and return for the next.
 /// </summary>
 public sealed class MachineUpgradeByAd : Behaviour
 {
     public Upgradable? relatedMachine;
-    public float duration = 2;
+    public float duration = 0.3f;
     public Canvas? CTACanvas;
     public Slider? progressBar;
     public PersistentEvent onPlayerEnter = new();
@@ -17,6 +19,22 @@ public sealed class MachineUpgradeByAd : Behaviour
     public PersistentEvent onLoadingComplete = new();
     public float timer;
     public bool justWatched;
+
+    /// <summary>The offer is on the HUD now, waiting for the player's answer.</summary>
+    public bool IsOffering { get; private set; }
+
+    /// <summary>Ask for the advert: the player accepted the offer. False when none stands now.</summary>
+    public bool Watch()
+    {
+        if (!IsOffering || !relatedMachine.IsLive() || !relatedMachine.TakesAdvert) return false;
+        justWatched = true;
+        Withdraw();
+        Zem.Ad.ShowRewarded(Zem.Ad.Places.upgradeShopItem, OnAdvertResult);
+        return true;
+    }
+
+    /// <summary>What the offer gives, in the player's words.</summary>
+    public string OfferText => relatedMachine.IsLive() ? relatedMachine.AdvertOfferText : Zem.Ad.OfferText(Zem.Ad.Places.upgradeShopItem) ?? "";
 
     protected override void Awake()
     {
@@ -28,6 +46,9 @@ public sealed class MachineUpgradeByAd : Behaviour
         timer = 0;
         UpdateVisual(0);
     }
+
+    // Hidden by its object's level-up while the avatar stands on it: the offer goes with it.
+    protected override void OnDisable() => Withdraw();
 
     public void UpdateVisual(float progressPercent)
     {
@@ -48,6 +69,7 @@ public sealed class MachineUpgradeByAd : Behaviour
         if (!other.CompareTag("Player")) return;
         timer = 0;
         UpdateVisual(0);
+        Withdraw();
         onPlayerExit.Invoke();
         justWatched = false;
     }
@@ -59,22 +81,35 @@ public sealed class MachineUpgradeByAd : Behaviour
         // the player nothing, so none is offered until it opens again.
         if (relatedMachine.IsLive() && !relatedMachine.TakesAdvert)
         {
+            Withdraw();
             if (timer > 0) { timer = 0; UpdateVisual(0); }
             return;
         }
-        if (timer >= duration)
+        if (IsOffering || justWatched) return;
+        // Walking across the pad offers nothing: only a player who stops on it.
+        var body = other.AttachedRigidbody;
+        var v = body.IsLive() ? body.Velocity : System.Numerics.Vector3.Zero;
+        if (v.X * v.X + v.Z * v.Z > MachineUpgradeCollector.StillSpeed * MachineUpgradeCollector.StillSpeed)
         {
-            justWatched = true;
-            timer = 0;
-            onLoadingComplete.Invoke();
-            Zem.Ad.ShowRewarded(Zem.Ad.Places.upgradeShopItem, OnAdvertResult);
+            if (timer > 0) { timer = 0; UpdateVisual(0); }
+            return;
         }
-        else if (!justWatched)
-        {
-            if (timer <= 0) onLoadingStart.Invoke();
-            timer += Time.FixedDeltaTime;
-        }
+        if (timer <= 0) onLoadingStart.Invoke();
+        timer += Time.FixedDeltaTime;
         UpdateVisual(duration > 0 ? timer / duration : 1);
+        if (timer < duration) return;
+        timer = 0;
+        IsOffering = true;
+        onLoadingComplete.Invoke();
+        ShopEvents.Of(SceneObject.World).RaiseAdvertOffered(this);
+    }
+
+    private void Withdraw()
+    {
+        if (!IsOffering) return;
+        IsOffering = false;
+        UpdateVisual(0);
+        ShopEvents.Of(SceneObject.World).RaiseAdvertOfferWithdrawn(this);
     }
 
     private void OnAdvertResult(bool earned)

@@ -52,11 +52,32 @@ public abstract class Upgradable : Behaviour
     /// <summary>Whether a watched advert buys this kind of object its next level (machines, tables, piano, take-away).</summary>
     protected virtual bool LevelsUpByAdvert => false;
 
-    /// <summary>A rewarded advert for this object was watched to the end: the next level, when it takes one now.</summary>
+    /// <summary>
+    /// A rewarded advert for this object was watched to the end: the next level, when it takes one now. Coins
+    /// already paid towards that level go back to the player: the advert paid for it.
+    /// </summary>
     public virtual void AdWatched()
     {
-        if (TakesAdvert) LevelUp(true);
+        if (!TakesAdvert) return;
+        int paid = PaidCoins;
+        LevelUp(true);
+        if (paid > 0) RefundPaidCoins(paid);
     }
+
+    /// <summary>
+    /// Gives back coins paid towards a level the player got another way. They land in the same frame as the
+    /// level-up's save, so the record never holds the level without the coins.
+    /// </summary>
+    protected void RefundPaidCoins(int paid)
+    {
+        Profile.EarnCoins(paid, MachineName, "refund");
+        if (SceneObject.IsLive()) ShopEvents.Of(SceneObject.World).RaiseCoinsRefunded(Transform, paid);
+    }
+
+    /// <summary>What a watched advert gives this object, in the player's words: the offer its advert station shows.</summary>
+    public virtual string AdvertOfferText => level <= 0
+        ? Zem.Ad.Words("ad.offer.build_free", "Watch an advert to build this for free")
+        : Zem.Ad.Words("ad.offer.level_free", "Watch an advert to get the next level for free");
 
     /// <summary>Whether a watched advert would give this object anything now; its advert station offers one only then.</summary>
     public virtual bool TakesAdvert => LevelsUpByAdvert && isUpgradeAvailable;

@@ -15,6 +15,15 @@ public sealed class ShopEvents : EngineSystem
     /// <summary>Coins were spent on a levelled object (already taken off the stored coins).</summary>
     public event Action<int>? CoinsSpent;
 
+    /// <summary>Coins paid towards a level came back to the player (already stored), from this object.</summary>
+    public event Action<Transform, int>? CoinsRefunded;
+
+    /// <summary>The avatar stopped on an advert station: its offer waits for the player's answer.</summary>
+    public event Action<MachineUpgradeByAd>? AdvertOffered;
+
+    /// <summary>The station's offer is gone (the avatar walked off, the player took it, the object changed).</summary>
+    public event Action<MachineUpgradeByAd>? AdvertOfferWithdrawn;
+
     /// <summary>The avatar stepped onto a coin station it cannot pay.</summary>
     public event Action? ShortOfMoney;
 
@@ -35,6 +44,12 @@ public sealed class ShopEvents : EngineSystem
     public void RaiseMoneyGrabbed(int value) => MoneyGrabbed?.Invoke(value);
 
     public void RaiseCoinsSpent(int amount) => CoinsSpent?.Invoke(amount);
+
+    public void RaiseCoinsRefunded(Transform from, int amount) => CoinsRefunded?.Invoke(from, amount);
+
+    public void RaiseAdvertOffered(MachineUpgradeByAd station) => AdvertOffered?.Invoke(station);
+
+    public void RaiseAdvertOfferWithdrawn(MachineUpgradeByAd station) => AdvertOfferWithdrawn?.Invoke(station);
 
     public void RaiseShortOfMoney() => ShortOfMoney?.Invoke();
 

@@ -79,14 +79,16 @@ public class ShopSign : Behaviour
 
     protected override void Update()
     {
+        // A tap that belongs to an overlay over the shop (an advert, a dialog) is not a tap on the sign.
         if (Input.GetMouseButtonDown(0))
         {
-            pressed = true;
+            pressed = !EventSystem.Current.IsGestureHeldBack;
             pressPoint = Input.MousePosition;
             pressTime = Time.UnscaledTime;
         }
         if (!Input.GetMouseButtonUp(0) || !pressed) return;
         pressed = false;
+        if (EventSystem.Current.IsGestureHeldBack) return;
         var at = Input.MousePosition;
         if (Vector2.Distance(at, pressPoint) > TapSlop || Time.UnscaledTime - pressTime > TapTime) return;
         // A tap meant for an open popup is not a tap on the shop.

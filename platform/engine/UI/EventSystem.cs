@@ -20,6 +20,8 @@ public sealed class EventSystem : EngineSystem
     private SceneObject? lastClickTarget;
     private Vector2 lastPosition;
     private bool hasLastPosition;
+    private double holdBackUntil = double.NegativeInfinity;
+    private bool swallowing;
 
     public override int Order => -100;
 
@@ -43,6 +45,56 @@ public sealed class EventSystem : EngineSystem
 
     /// <summary>The primary pointer's record (position, current hit, what it pressed and drags).</summary>
     public PointerEventData Pointer => pointer;
+
+    /// <summary>
+    /// The pointer's gesture (the one held now, or the last one until the next press) belongs to an overlay: it
+    /// was pressed on a <see cref="PointerShield"/>, or held back while one went away. Code that reads the raw
+    /// pointer for the world beneath (taps on the scene) leaves such a gesture alone.
+    /// </summary>
+    public bool IsGestureHeldBack { get; private set; }
+
+    /// <summary>
+    /// An overlay went away: the gesture in progress ends without reaching anything more (the pressed element
+    /// hears its release now, nothing gets a click), and presses in the next <paramref name="seconds"/> of real
+    /// time go nowhere, so a tap aimed at the overlay as it vanishes never lands on what lay under it.
+    /// </summary>
+    public void HoldBackPointer(float seconds)
+    {
+        double until = OwnerWorld.Time.UnscaledTime + Math.Max(0f, seconds);
+        if (until > holdBackUntil) holdBackUntil = until;
+        var input = OwnerWorld.GetSystem<InputSystem>();
+        if (!input.ButtonHeld(0) || swallowing) return;
+        IsGestureHeldBack = true;
+        swallowing = true;
+        var press = pointer.PointerPress;
+        if (press != null && press.IsAlive)
+        {
+            pointer.Reset();
+            SendTo<IPointerUpHandler>(press, static (h, d) => h.OnPointerUp(d));
+        }
+        var drag = pointer.PointerDrag;
+        if (pointer.Dragging && drag != null && drag.IsAlive)
+        {
+            pointer.Reset();
+            SendTo<IEndDragHandler>(drag, static (h, d) => h.OnEndDrag(d));
+        }
+        pointer.PointerPress = null;
+        pointer.PointerDrag = null;
+        pointer.Dragging = false;
+        pointer.EligibleForClick = false;
+        pressClickTarget = null;
+    }
+
+    private static bool IsShielded(SceneObject? over)
+    {
+        for (var t = over?.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is PointerShield shield && Live(shield)) return true;
+        }
+        return false;
+    }
 
     // The pointer comes from the input system: make sure the world has one.
     protected internal override void OnAttached() => OwnerWorld.GetSystem<InputSystem>();
@@ -134,9 +186,19 @@ public sealed class EventSystem : EngineSystem
         var over = pointerHits.Count > 0 ? pointerHits[0].SceneObject : null;
 
         UpdateHover(over);
-        if (input.ButtonPressed(0)) Press(over);
-        if (pointer.PointerPress != null || pointer.PointerDrag != null || pointer.Dragging) Move();
-        if (input.ButtonReleased(0)) Release(over);
+        if (input.ButtonPressed(0))
+        {
+            swallowing = OwnerWorld.Time.UnscaledTime < holdBackUntil;
+            IsGestureHeldBack = swallowing || IsShielded(over);
+            if (!swallowing) Press(over);
+        }
+        if (!swallowing && (pointer.PointerPress != null || pointer.PointerDrag != null || pointer.Dragging)) Move();
+        if (input.ButtonReleased(0))
+        {
+            // A held-back gesture ends here unseen; it still reads as held back until the next press.
+            if (swallowing) swallowing = false;
+            else Release(over);
+        }
 
         var scroll = input.ScrollDelta;
         pointer.ScrollDelta = scroll;

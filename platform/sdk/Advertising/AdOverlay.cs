@@ -74,6 +74,8 @@ public sealed class AdOverlay : Behaviour
         labelText.Color = Color.Black;
         labelText.RaycastTarget = false;
 
+        // Whatever closes the advert (its button, its own end) never clicks the game under it.
+        root.AddComponent<PointerShield>();
         var overlay = root.AddComponent<AdOverlay>();
         overlay.Kind = kind;
         overlay.Placement = placement;

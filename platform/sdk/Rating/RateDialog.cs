@@ -39,6 +39,7 @@ public sealed class RateDialog : Behaviour
         var title = OverlayUi.Child(panel, "Title", new Vector2(0, 0.45f), Vector2.One, new Vector2(24, 0), new Vector2(-24, -16));
         var titleText = OverlayUi.Label(title, "Text", $"Enjoying {productName}?\nRate it on the store", 26, new Color(0.15f, 0.15f, 0.18f));
         titleText.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        root.AddComponent<PointerShield>();
         var dialog = root.AddComponent<RateDialog>();
         dialog.answer = answer;
         dialog.storeUrl = storeUrl ?? "";

@@ -211,4 +211,50 @@ public class EventRoutingTests
         Assert.Equal(new[] { "down", "up", "down", "begin", "drag", "up", "end" }, probe.Log);
         Assert.Equal(60, probe.Total.X, 2);
     }
+
+    /// <summary>A full-screen overlay over everything, marked as such.</summary>
+    private static SceneObject ShieldedOverlay()
+    {
+        var overlay = UiScene.Canvas("Overlay", 100);
+        UiScene.Fill("Backdrop", overlay.Transform).SceneObject.AddComponent<Image>();
+        overlay.SceneObject.AddComponent<PointerShield>();
+        return overlay.SceneObject;
+    }
+
+    [Fact]
+    public void A_click_that_closes_an_overlay_or_comes_as_it_goes_never_reaches_what_lay_under_it()
+    {
+        var host = UiScene.Host();
+        var canvas = UiScene.Canvas();
+        int under = 0;
+        UiScene.Button("Under", canvas.Transform, 0, 0, 400, 400, () => under++);
+
+        // Closed by its button (on release), then tapped again where the button was: both taps stop there.
+        var overlay = ShieldedOverlay();
+        UiScene.Button("Close", overlay.Transform, 0, 0, 200, 200, () => EngineObject.Destroy(overlay));
+        host.Click(UiScene.At(0, 0));
+        Assert.False(overlay.IsAlive);
+        host.Click(UiScene.At(0, 0));
+        Assert.Equal(0, under);
+        Assert.True(EventSystem.Current.IsGestureHeldBack);
+
+        // Gone by itself while the finger is down on it: the release clicks nothing either.
+        host.StepSeconds(0.5);
+        overlay = ShieldedOverlay();
+        host.Step();
+        InputFeed.PointerDown(UiScene.At(0, 0));
+        host.Step();
+        Assert.True(EventSystem.Current.IsGestureHeldBack);
+        EngineObject.Destroy(overlay);
+        host.StepSeconds(0.6);
+        InputFeed.PointerUp(UiScene.At(0, 0));
+        host.Step();
+        Assert.Equal(0, under);
+
+        // A moment later the game under it answers again, and that tap is the game's own.
+        host.StepSeconds(0.5);
+        host.Click(UiScene.At(0, 0));
+        Assert.Equal(1, under);
+        Assert.False(EventSystem.Current.IsGestureHeldBack);
+    }
 }

@@ -34,6 +34,14 @@ public class NothingLostTests : IDisposable
         return (host, shop, (CoffeeMachine)shop.upgradables[0]);
     }
 
+    /// <summary>The avatar stops on the pad and the player takes its offer with Enter.</summary>
+    private static void TakePadOffer(HeadlessHost host, MachineUpgradeByAd pad)
+    {
+        Zem.PlayInfo.player.playerController!.Transform.Position = pad.Transform.Position;
+        host.StepSeconds(0.5);
+        host.PressKey(Key.Return);
+    }
+
     [Fact]
     public void Every_earned_reward_is_counted_once_by_each_caller_and_an_advert_build_drops_the_old_price_at_once()
     {
@@ -41,10 +49,10 @@ public class NothingLostTests : IDisposable
         var counter = machine.upgradeCounter!;
         Assert.True(counter.SceneObject.ActiveSelf);
 
-        // The advert pad: standing on it for its duration builds the machine for free.
+        // The advert pad: taking its offer builds the machine for free.
         var pad = machine.machineUpgradorByAd!;
         Assert.True(pad.SceneObject.ActiveInHierarchy);
-        Zem.PlayInfo.player.playerController!.Transform.Position = pad.Transform.Position;
+        TakePadOffer(host, pad);
         Assert.True(host.StepUntil(() => machine.Level == 1, 5), "the advert pad built nothing");
         Assert.Equal(1, Zem.Profile.RewardedCount);
         Assert.Equal(1, LastRewardedCount("upgrade"));
@@ -78,7 +86,7 @@ public class NothingLostTests : IDisposable
         var (host, shop, machine) = StartWithAdvertsWatched();
         var pad = machine.machineUpgradorByAd!;
         var avatar = Zem.PlayInfo.player.playerController!;
-        avatar.Transform.Position = pad.Transform.Position;
+        TakePadOffer(host, pad);
         Assert.True(host.StepUntil(() => machine.Level == 1, 5));
         avatar.GoToStartPoint();
         host.StepSeconds(0.5);
@@ -91,6 +99,8 @@ public class NothingLostTests : IDisposable
         AdvertisingSdk.Requested += (_, _) => asked++;
         avatar.Transform.Position = pad.Transform.Position;
         host.StepSeconds(4);
+        Assert.False(pad.IsOffering);
+        host.PressKey(Key.Return);
         Assert.Equal(0, asked);
         Assert.Equal((1, 1), (Zem.Profile.RewardedCount, machine.Level));
 
@@ -101,7 +111,7 @@ public class NothingLostTests : IDisposable
         table.RecieveUpgradeCoin(table.CurrentRequieredCoinToUpgrade);
         host.StepSeconds(0.3);
         Assert.True(machine.isUpgradeAvailable);
-        avatar.Transform.Position = pad.Transform.Position;
+        TakePadOffer(host, pad);
         Assert.True(host.StepUntil(() => machine.Level == 2, 5), "the reopened pad built nothing");
         Assert.Equal(1, asked);
         host.World.Quit();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.Tests.Screens;
 using Kolvex;
 using Kolvex.Engine;
+using Kolvex.Sdk;
 
 namespace Game.Tests.EndToEnd;
 
@@ -11,7 +12,9 @@ namespace Game.Tests.EndToEnd;
 /// never runs through a machine's coin ring or advert disc, nor through the served table's own, in any of the
 /// seven shops: paying and adverts happen only where the player goes for them. Wider: from every machine to
 /// every table's trays and the VIP table's money and back, and between any two machines, the walk enters no
-/// station but those of the walk's own two ends.
+/// station but those of the walk's own two ends. And the avatar itself, steered through every tray, advert pad
+/// and room of each shop and stopping at each as a player does, crosses rings and pads without paying a coin or
+/// starting an advert.
 /// </summary>
 public class ServingRouteTests : IDisposable
 {
@@ -173,5 +176,82 @@ public class ServingRouteTests : IDisposable
         }
         host.World.Quit();
         Assert.True(crossed.Count == 0, string.Join("\n", crossed.Distinct()));
+    }
+
+    /// <summary>
+    /// Where the avatar goes in a shop: every tray it trades with or collects from, every advert pad, and the
+    /// upgrade rooms' doors; each with the trigger it walks into.
+    /// </summary>
+    private static List<(string name, Collider zone)> Places(Shop shop)
+    {
+        var places = new List<(string, Collider)>();
+        foreach (var tray in shop.SceneObject.GetComponentsInChildren<MachineStorage>(false))
+            if (tray.GetComponent<TrayPad>() is { } pad && pad.Zone != null) places.Add(($"tray {Name(tray)}", pad.Zone));
+        foreach (var s in shop.SceneObject.GetComponentsInChildren<MachineUpgradeByAd>(false))
+            places.Add(($"advert pad of {s.relatedMachine?.SceneObject.Name}", AttentivePlayer.Zone(s)));
+        foreach (var room in shop.upgradables.OfType<UpgradeTable>())
+            if (room.IsLive() && room.SceneObject.ActiveInHierarchy) places.Add(($"room {room.SceneObject.Name}", AttentivePlayer.Zone(room)));
+        return places;
+    }
+
+    [Theory]
+    [InlineData(Shop.ShopProduct.MiniShop)]
+    [InlineData(Shop.ShopProduct.Coffee)]
+    [InlineData(Shop.ShopProduct.Donut)]
+    [InlineData(Shop.ShopProduct.Hotdog)]
+    [InlineData(Shop.ShopProduct.Pizza)]
+    [InlineData(Shop.ShopProduct.Salad)]
+    [InlineData(Shop.ShopProduct.Burger)]
+    public void The_avatar_walking_and_stopping_between_the_places_it_uses_pays_at_no_ring_and_starts_no_advert(Shop.ShopProduct product)
+    {
+        var run = GameRun.StartGame(dataDir);
+        var host = run.Host;
+        Assert.True(host.StepUntil(() => Playground.CurrentShop && GameManager.CurrentPopup == null, 20), "the shop did not open");
+        if (product != Shop.ShopProduct.MiniShop)
+        {
+            var record = Zem.Profile.Shops![1];
+            record.isUnlocked = true;
+            record.productId = (int)product;
+            Assert.True(Playground.Instance.LoadShop(1, true));
+            Assert.True(host.StepUntil(() => Playground.CurrentShop && Playground.CurrentShop!.productType == product, 5));
+        }
+        var shop = Playground.CurrentShop!;
+        // Everything built and open for its next level, so every ring and pad in the shop would take coins or
+        // offer an advert; the rooms built, so the avatar walks in and out of them (their popups open and close).
+        foreach (var u in shop.upgradables)
+            if (u.IsLive()) u.ResetMachine(Math.Max(1, u.Level), true);
+        host.Step(2);
+        shop.GetComponent<NavSurface>()!.Bake();
+        Infrastructure.Profile.Data.coins = 100_000;
+        AdvertisingSdk.Mode = AdResolution.Watched;
+        int spent = 0, adverts = 0;
+        ShopEvents.Of(host.World).CoinsSpent += amount => spent += amount;
+        AdvertisingSdk.Requested += (_, _) => adverts++;
+        var levels = shop.upgradables.Select(u => u.Level).ToList();
+
+        var places = Places(shop);
+        Assert.True(places.Count >= 10, $"only {places.Count} places");
+        // Forward, back, and once in a shuffled order: every place reached from several others.
+        var order = new List<int>();
+        order.AddRange(Enumerable.Range(0, places.Count));
+        order.AddRange(Enumerable.Range(0, places.Count).Reverse());
+        order.AddRange(Enumerable.Range(0, places.Count).OrderBy(i => (i * 7919) % places.Count));
+        var walk = new Steering(host);
+        var faults = new List<string>();
+        string from = "the start";
+        foreach (int i in order)
+        {
+            var (name, zone) = places[i];
+            int spentBefore = spent, advertsBefore = adverts;
+            walk.WalkInto(zone);
+            // A player stops at a tray to trade, and on a pad to read its offer, for a few seconds.
+            host.StepSeconds(2.5);
+            if (spent != spentBefore || adverts != advertsBefore)
+                faults.Add($"{product}: from {from} to {name}: {spent - spentBefore} coins paid, {adverts - advertsBefore} adverts");
+            from = name;
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        Assert.Equal(levels, shop.upgradables.Select(u => u.Level).ToList());
+        host.World.Quit();
     }
 }

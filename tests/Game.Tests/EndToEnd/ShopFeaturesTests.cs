@@ -93,9 +93,12 @@ public class ShopFeaturesTests : IDisposable
         Assert.True(host.StepUntil(() => takeAway.outStorage.IsEmpty, 10));
         Assert.Equal(2 * carried * MachineStorage.MoneyValue(), EarnedFrom("delivery"));
 
-        // The VIP table: its advert pad switches it on, the guests eat from the machine and pay.
+        // The VIP table: its advert pad offers the guests, the player takes the offer, they eat from the machine and pay.
         AdvertisingSdk.Mode = AdResolution.Watched;
         walk.WalkInto(Zone(vip.machineUpgradorByAd));
+        Assert.True(host.StepUntil(() => vip.machineUpgradorByAd.IsOffering, 3), "the VIP pad offered nothing");
+        Assert.Contains("VIP", Kolvex.Engine.World.Current.FindObjectOfType<UiAdvertOffer>()!.offerText!.Value);
+        host.PressKey(Key.Return);
         Assert.True(host.StepUntil(() => vip.IsActivated, 10), "the advert did not switch the VIP table on");
         walk.WalkInto(Zone(machine.OutStorage!)); // step off the pad, out of the guests' way
         walk.Release();

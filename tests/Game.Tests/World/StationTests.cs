@@ -76,6 +76,92 @@ public class StationTests
     }
 
     [Theory]
+    [InlineData(100)]
+    [InlineData(0)]
+    public void Walking_across_a_coin_ring_costs_nothing_and_stopping_on_it_pays_once_the_ring_has_filled(int coins)
+    {
+        using var f = new WorldFixture();
+        TestShop.Build(0, true, out var areas, ("annex", true, [200, 30, 0]));
+        var area = areas[0];
+        var station = WorldFixture.MakeZone<MachineUpgradeCollector>("CoinStation", Vector3.Zero);
+        station.relatedMachine = area;
+        station.timeGapForEachGoodDeliver = 0.02f;
+        var fill = new SceneObject("HoldFill", station.Transform);
+        station.holdFill = fill.Transform;
+        int outOfMoney = 0, shortOfMoney = 0;
+        station.onOutOfMoney.AddListener(() => outOfMoney++);
+        ShopEvents.Of(f.Host.World).ShortOfMoney += () => shortOfMoney++;
+        WorldFixture.SetCoins(coins);
+        f.Host.FrameTime = Kolvex.Engine.World.FixedStep;
+        f.Host.Step(2);
+
+        // Across the ring at a walk (3 m/s), slower than any avatar: nothing is paid, nothing said, nothing fills.
+        var player = WorldFixture.MakePlayer(new Vector3(-3, 0, 0));
+        var body = player.GetComponent<Rigidbody>()!;
+        body.Velocity = new Vector3(3, 0, 0);
+        bool filled = false;
+        while (player.Transform.Position.X < 3)
+        {
+            player.Transform.Position += new Vector3(3 * Kolvex.Engine.World.FixedStep, 0, 0);
+            f.Host.Step();
+            filled |= fill.ActiveSelf;
+        }
+        Assert.Equal((coins, 200, 0, 0, false), (Infrastructure.Profile.Coins, area.CurrentRequieredCoinToUpgrade, outOfMoney, shortOfMoney, filled));
+
+        // Stopped in the middle: the disc grows for half a second, then coins flow (or the ring says there are none).
+        player.Transform.Position = Vector3.Zero;
+        body.Velocity = Vector3.Zero;
+        f.Host.StepSeconds(0.25);
+        Assert.True(fill.ActiveSelf);
+        Assert.InRange(station.HoldProgress, 0.4f, 0.6f);
+        Assert.InRange(fill.Transform.LocalScale.X, 0.5f, 0.7f);
+        Assert.Equal((coins, 0), (Infrastructure.Profile.Coins, outOfMoney));
+        f.Host.StepSeconds(1);
+        Assert.Equal(1f, station.HoldProgress);
+        if (coins > 0) Assert.True(Infrastructure.Profile.Coins < coins, "stopping on the ring paid nothing");
+        else Assert.Equal((1, 1), (outOfMoney, shortOfMoney));
+
+        // Moving again on the ring stops the coins at once and empties the disc.
+        int before = Infrastructure.Profile.Coins;
+        body.Velocity = new Vector3(0, 0, 2);
+        f.Host.StepSeconds(0.3);
+        Assert.Equal(before, Infrastructure.Profile.Coins);
+        Assert.False(fill.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_level_that_comes_by_advert_while_the_avatar_stands_on_the_ring_takes_no_more_coins_until_it_steps_off()
+    {
+        using var f = new WorldFixture();
+        TestShop.Build(0, true, out var areas, ("annex", true, [200, 300, 0]));
+        var area = areas[0];
+        area.machinesToUnlock.Add(area);
+        var station = WorldFixture.MakeZone<MachineUpgradeCollector>("CoinStation", Vector3.Zero);
+        station.relatedMachine = area;
+        station.timeGapForEachGoodDeliver = 0.02f;
+        WorldFixture.SetCoins(30);
+        f.Host.Step(2);
+        var player = WorldFixture.MakePlayer(Vector3.Zero);
+        f.Host.StepSeconds(3);
+        Assert.Equal(0, Infrastructure.Profile.Coins);
+
+        // The level arrives another way (as a watched advert gives it) and its coins come back.
+        area.LevelUp(true);
+        WorldFixture.SetCoins(30);
+        f.Host.StepSeconds(3);
+        Assert.True(area.isUpgradeAvailable);
+        Assert.Equal((30, 300), (Infrastructure.Profile.Coins, area.CurrentRequieredCoinToUpgrade));
+
+        // Off and on again: the ring pays for the new level.
+        player.Transform.Position = new Vector3(10, 0, 0);
+        f.Host.StepSeconds(0.2);
+        player.Transform.Position = Vector3.Zero;
+        f.Host.StepSeconds(3);
+        Assert.Equal(0, Infrastructure.Profile.Coins);
+        Assert.Equal(270, area.CurrentRequieredCoinToUpgrade);
+    }
+
+    [Theory]
     [InlineData(0, false, false, false)]
     [InlineData(1, true, true, false)]
     [InlineData(2, true, false, true)]

@@ -55,8 +55,11 @@ public class PartTemplateTests
         scene.Host.Step(2);
         Assert.False(shaker.IsShaking);
 
+        // Once the avatar has stopped on it for the ring's wait, not as it steps on.
         var player = Game.Tests.World.WorldFixture.MakePlayer(ring.Transform.Position);
         scene.Host.StepSeconds(0.2);
+        Assert.False(shaker.IsShaking);
+        scene.Host.StepSeconds(0.5);
         Assert.True(shaker.IsShaking);
         Assert.True(ring.justFeedbackedOutOfMoney);
 
@@ -66,7 +69,7 @@ public class PartTemplateTests
         player.Transform.Position = ring.Transform.Position + new System.Numerics.Vector3(10, 0, 0);
         scene.Host.StepSeconds(0.2);
         player.Transform.Position = ring.Transform.Position;
-        scene.Host.StepSeconds(0.2);
+        scene.Host.StepSeconds(0.7);
         Assert.True(shaker.IsShaking);
     }
 
