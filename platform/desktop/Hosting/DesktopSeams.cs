@@ -11,7 +11,7 @@ internal static class DesktopSeams
     /// A window's seams: text measured with the drawn font, the window's size, mouse and keyboard from
     /// <paramref name="input"/> (none: no device input), sound through <paramref name="audio"/> (none:
     /// silence), the frame drawn by <paramref name="draw"/>; the vibrator shakes the drawn view and rumbles a
-    /// gamepad, links open with <c>xdg-open</c>, the clipboard is the window's, screenshots come from
+    /// gamepad, links open the system's way (<c>xdg-open</c>, or the shell's default handler), the clipboard is the window's, screenshots come from
     /// <paramref name="captureScreen"/>, and notifications go to the session's D-Bus service.
     /// </summary>
     public static HostSeams Window(FrameRenderer renderer, RaylibInput? input, IAudioBackend? audio, Action? draw,
@@ -28,7 +28,7 @@ internal static class DesktopSeams
         Clipboard = static text => RL.Raylib.SetClipboardText(text),
         ShareText = static (title, text) => Sharing.ShareText(title, text),
         VideoDecoder = FfmpegVideoDecoder.CreateIfInstalled,
-        UrlOpener = new XdgOpener(),
+        UrlOpener = SystemOpener.ForThisSystem(),
         FocusWindow = static () => RL.Raylib.SetWindowFocused(),
         Notifications = NotificationSchedule.ForWorld,
     };
