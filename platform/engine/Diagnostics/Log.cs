@@ -50,6 +50,9 @@ public static class Log
     public static void Warning(string text) => Write(LogLevel.Warning, text, null);
     public static void Error(string text) => Write(LogLevel.Error, text, null);
 
+    /// <summary>A line the terminal has been shown already: to the log file and the listeners, not the console again.</summary>
+    public static void Quiet(LogLevel level, string text) => Write(level, text, null, console: false);
+
     public static void Exception(Exception e, object? context = null)
     {
         string where = context is EngineObject eo ? $" (in {eo.GetType().Name} on '{SafeName(eo)}')" : "";
@@ -61,7 +64,7 @@ public static class Log
         try { return eo.Name; } catch { return "?"; }
     }
 
-    private static void Write(LogLevel level, string text, string? trace)
+    private static void Write(LogLevel level, string text, string? trace, bool console = true)
     {
         if (trace == null) trace = stackTraces[(int)level] ? new StackTrace(2, false).ToString() : "";
         else if (!stackTraces[(int)level]) trace = "";
@@ -69,7 +72,7 @@ public static class Log
         string prefix = level switch { LogLevel.Warning => "[warning] ", LogLevel.Error => "[error] ", LogLevel.Exception => "[exception] ", _ => "" };
         lock (gate)
         {
-            if (ConsoleOutput && level >= ConsoleLevel)
+            if (console && ConsoleOutput && level >= ConsoleLevel)
             {
                 var w = level >= LogLevel.Error ? Console.Error : Console.Out;
                 w.WriteLine(prefix + text);
