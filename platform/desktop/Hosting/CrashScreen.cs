@@ -60,9 +60,8 @@ internal static class CrashScreen
     }
 
     /// <summary>A strip over the top of the game saying the last run crashed and where its report is.</summary>
-    public static void DrawNotice(string report)
+    public static void DrawNotice(string report, int w)
     {
-        int w = RL.Raylib.GetScreenWidth();
         var lines = new List<string> { "The last run stopped with an error. Its report is:" };
         lines.AddRange(Wrap(report, w - 2 * 12));
         int h = 12 * 2 + lines.Count * (16 + 4);

@@ -68,6 +68,18 @@ public static class DesktopHost
     private static CrashReports StartCrashReports(AppRecord app, DesktopOptions options)
         => CrashReports.Start(ApplicationState.DataPathFor(app, options.Arguments), app, window: !options.Headless);
 
+    /// <summary>
+    /// What to tell the player when the window library (raylib) cannot be loaded. On Linux the usual cause is an
+    /// older system: the bundled library needs glibc 2.35 or newer (Ubuntu 22.04, Debian 12, Fedora 36 and later).
+    /// </summary>
+    public static string NativeLibraryMissing(Exception e)
+    {
+        string why = OperatingSystem.IsLinux()
+            ? "It needs glibc 2.35 or newer (Ubuntu 22.04, Debian 12, Fedora 36 or later) and the X11 and OpenGL libraries; `ldd --version` shows your glibc."
+            : OperatingSystem.IsMacOS() ? "It needs macOS 15 or newer." : "Reinstall the game from its archive.";
+        return $"The window library (raylib) that came with the game could not be loaded. {why} ({e.Message})";
+    }
+
     /// <summary>The window's title: the product and its version.</summary>
     public static string WindowTitle(AppRecord app) => $"{app.ProductName} {app.Version}";
 
