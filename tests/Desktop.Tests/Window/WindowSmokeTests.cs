@@ -7,7 +7,8 @@ public sealed class WindowSmokeTests
     [Fact]
     public void Test_scene_runs_300_frames_in_a_window_and_its_screenshot_shows_a_picture()
     {
-        using var display = VirtualDisplay.Start();
+        // A screen with room for the 540 x 960 window and a title bar above it: the window opens at its full size.
+        using var display = VirtualDisplay.Start(600, 1080);
         string dir = Path.Combine(Path.GetTempPath(), "kolvex-smoke-" + Guid.NewGuid().ToString("N"));
         string shot = Path.Combine(dir, "deeper", "shot.png");
         try
