@@ -125,7 +125,7 @@ check "the Windows program is a window program (no console window) with the game
 
 wine_cmd=$(command -v wine || command -v wine64 || true)
 if [ -n "$wine_cmd" ]; then
-  export WINEPREFIX="$tmp/wine" WINEDEBUG=-all WINEDLLOVERRIDES="mscoree,mshtml="
+  export WINEPREFIX="$tmp/wine" WINEDEBUG=-all
   "$wine_cmd" wineboot -i >/dev/null 2>&1
   win_saves="$WINEPREFIX/drive_c/users/$(id -un)/AppData/Local/Kolvex Kitchen"
   check "under Wine the Windows program prints its version" \
@@ -142,16 +142,19 @@ if [ -n "$wine_cmd" ]; then
   wine_window() {
     local shot="$tmp/wine-frame.png" out
     command -v xvfb-run >/dev/null || { echo "xvfb-run is not installed"; return 1; }
-    out=$(xvfb-run -a -s "-screen 0 1024x1024x24" "$wine_cmd" "$exe" --frames 120 --size 540x960 --screenshot 'Z:\tmp\kolvex-wine-frame.png' 2>&1 | tr -d '\r')
-    mv -f /tmp/kolvex-wine-frame.png "$shot" 2>/dev/null
+    # Wine's desktop keeps the display it first started with (none, for the runs above): start it afresh.
+    wineserver -k 2>/dev/null; wineserver -w 2>/dev/null
+    # Wine shows the Unix root as drive Z:.
+    out=$(xvfb-run -a -s "-screen 0 1024x1024x24" "$wine_cmd" "$exe" --frames 420 --size 540x960 --screenshot "Z:$(tr / '\\' <<<"$shot")" 2>&1 | tr -d '\r')
     [ -f "$shot" ] || { echo "no screenshot"; echo "$out" | tail -20; return 1; }
     # A blank frame packs into a few kilobytes; a drawn shop into far more.
     local size; size=$(stat -c %s "$shot")
-    [ "$size" -gt 40000 ] || { echo "the frame looks blank ($size bytes)"; return 1; }
+    [ "$size" -gt 60000 ] || { echo "the frame looks blank ($size bytes)"; return 1; }
     [ -n "${KOLVEX_KEEP_SHOTS:-}" ] && cp "$shot" "$KOLVEX_KEEP_SHOTS/wine-frame.png"
     return 0
   }
   check "under Wine and Xvfb the Windows program draws a window frame (screenshot not blank)" wine_window
+  wineserver -k 2>/dev/null
 else
   echo "note - Wine is not installed: the Windows program is not run (apt-get install wine64)"
 fi

@@ -83,8 +83,10 @@ public static class DesktopHost
     /// <summary>The window's title: the product and its version.</summary>
     public static string WindowTitle(AppRecord app) => $"{app.ProductName} {app.Version}";
 
+    /// <summary>Whether a window can be opened: always on Windows and macOS; on Linux an X11 or Wayland display must be set.</summary>
     public static bool HasDisplay()
-        => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        => !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>Reports the frames run; the smoke test reads this line.</summary>
