@@ -195,6 +195,15 @@ crash() {
   out=$(bare "$app/KolvexKitchen" --headless --frames 30 --data-dir "$data" 2>&1)
   ! grep -q "The last run stopped with an error" <<<"$out" || { echo "said twice"; return 1; }
 }
+broken_native() {
+  local copy="$tmp/old-system" out code
+  cp -R "$app" "$copy"
+  printf 'not a library' > "$copy/libraylib.so" # what an older glibc makes of the real one: it does not load
+  out=$(env -i HOME="$home" PATH="$empty" DISPLAY=:0 "$copy/KolvexKitchen" --frames 1 --data-dir "$home/native-data" 2>&1); code=$?
+  [ "$code" -eq 1 ] && grep -q "could not be loaded. It needs glibc 2.35 or newer" <<<"$out" || { echo "exit $code"; echo "$out"; return 1; }
+}
+check "where the window library cannot load, the program says it needs glibc 2.35 and ends" broken_native
+
 check "a forced crash leaves a report with its stack and log (no build paths), and the next start says so once" crash
 
 worker_crash() {

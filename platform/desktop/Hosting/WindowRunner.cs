@@ -47,12 +47,13 @@ internal sealed class WindowRunner : IDisposable
     public int Run(Action<World> buildScene)
     {
         var started = Stopwatch.StartNew();
-        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        // Opened hidden, placed, then shown: it never flashes up at a size that does not fit.
-        RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.HighDpiWindow | RL.ConfigFlags.HiddenWindow);
         int forced = Math.Max(1, scale.Forced);
         try
         {
+            // The first call into raylib loads it: on a system too old for it this is where that shows.
+            RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+            // Opened hidden, placed, then shown: it never flashes up at a size that does not fit.
+            RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.HighDpiWindow | RL.ConfigFlags.HiddenWindow);
             // The window class (WM_CLASS on X11) is taken from the first title: the product name alone, which the
             // desktop entry's StartupWMClass names. The title then gets the version.
             RL.Raylib.InitWindow(options.Width * forced, options.Height * forced, app.ProductName);
