@@ -24,6 +24,13 @@ public sealed class WindowCloseTests
                 id = Xdotool(display.Display, "search", "--name", "Kolvex Kitchen").Split('\n')[0].Trim();
             }
             Assert.True(id != "", "the game's window did not appear");
+            // Docks group the window with the menu entry by its class, the one the desktop entry names.
+            var root = new DirectoryInfo(AppContext.BaseDirectory);
+            while (!File.Exists(Path.Combine(root.FullName, "Kolvex.slnx"))) root = root.Parent!;
+            string entry = File.ReadAllText(Path.Combine(root.FullName, "tools", "release", "linux", "kolvex-kitchen.desktop"));
+            string wmClass = System.Text.RegularExpressions.Regex.Match(entry, @"^StartupWMClass=(.+)$", System.Text.RegularExpressions.RegexOptions.Multiline).Groups[1].Value.Trim();
+            Assert.Equal("Kolvex Kitchen", wmClass);
+            Assert.Contains(id, Xdotool(display.Display, "search", "--class", "^" + wmClass + "$").Split('\n').Select(l => l.Trim()));
             await Task.Delay(4000);
             Xdotool(display.Display, "windowclose", id);
 
