@@ -131,14 +131,18 @@ if [ -n "$wine_cmd" ]; then
   check "under Wine the Windows program prints its version" \
     sh -c "[ \"\$('$wine_cmd' '$exe' --version 2>/dev/null | tr -d '\r')\" = 'Kolvex Kitchen $version' ]"
   wine_headless() {
-    local out
+    local out earlier="$WINEPREFIX/drive_c/users/$(id -un)/.local/share/kolvex-kitchen"
+    # Saves of an earlier version, kept where it used to put them, come along to the new place.
+    mkdir -p "$earlier" && echo '{"version":1,"values":{"Check.Earlier":{"int":7}}}' > "$earlier/prefs.json"
     out=$("$wine_cmd" "$exe" --headless --frames 300 --seed 7 2>&1 | tr -d '\r') || { echo "$out"; return 1; }
     grep -qx "frames: 300" <<<"$out" || { echo "$out"; return 1; }
     ! grep -q "\[exception\]" <<<"$out" || { echo "$out"; return 1; }
     [ -f "$win_saves/game.log" ] && [ -f "$win_saves/prefs.json" ] \
       || { echo "no saves in $win_saves"; find "$WINEPREFIX/drive_c/users" -maxdepth 4; return 1; }
+    grep -q '"Check.Earlier"' "$win_saves/prefs.json" || { echo "the earlier saves did not come along"; cat "$win_saves/prefs.json"; return 1; }
+    [ ! -e "$earlier" ] || { echo "the earlier folder is still there"; return 1; }
   }
-  check "under Wine it runs 300 headless frames and saves in the local application data folder" wine_headless
+  check "under Wine it runs 300 headless frames and saves in the local application data folder (earlier saves brought along)" wine_headless
   wine_window() {
     local shot="$tmp/wine-frame.png" out
     command -v xvfb-run >/dev/null || { echo "xvfb-run is not installed"; return 1; }

@@ -76,7 +76,17 @@ public sealed class ApplicationState
         return state.PersistentDataPath;
     }
 
-    public string PersistentDataPath => Ensure(OverrideDir() ?? DataFolders.ForThisProcess(Record).Data);
+    public string PersistentDataPath
+    {
+        get
+        {
+            if (OverrideDir() is { } dir) return Ensure(dir);
+            string path = DataFolders.ForThisProcess(Record).Data;
+            // Earlier versions kept Windows and macOS saves in ~/.local/share: bring them along once.
+            if (!ensured.Contains(path)) DataFolders.BringEarlierData(DataFolders.EarlierDataForThisProcess(Record), path);
+            return Ensure(path);
+        }
+    }
 
     public string TemporaryCachePath
     {

@@ -45,12 +45,62 @@ public readonly record struct DataFolders(string Data, string Cache)
         }
     }
 
+    /// <summary>
+    /// Where earlier versions kept the data on <paramref name="system"/> (the XDG rule everywhere), when that is
+    /// not where it is kept now; null on Linux, whose place has not changed.
+    /// </summary>
+    public static string? EarlierData(HostSystem system, AppRecord app, Func<string, string?> environment, string home)
+        => system == HostSystem.Linux ? null : For(HostSystem.Linux, app, environment, home).Data;
+
+    /// <summary>
+    /// Brings the saves of an earlier version to the system's place the first time it is used: the folder is
+    /// moved (copied, where it is on another drive; the earlier one is then kept). Nothing happens once the
+    /// new folder exists, so no save is ever overwritten. Returns whether data was brought over.
+    /// </summary>
+    public static bool BringEarlierData(string? earlier, string current)
+    {
+        if (earlier == null || Directory.Exists(current) || !Directory.Exists(earlier)) return false;
+        try
+        {
+            if (!Directory.EnumerateFileSystemEntries(earlier).Any()) return false;
+            string? parent = Path.GetDirectoryName(Path.GetFullPath(current));
+            if (parent != null) Directory.CreateDirectory(parent);
+            try
+            {
+                Directory.Move(earlier, current);
+                Log.Info($"Moved the saves from {earlier} to {current}");
+            }
+            catch (IOException)
+            {
+                Copy(earlier, current);
+                Log.Info($"Copied the saves from {earlier} to {current} (the earlier folder is kept)");
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The saves in {earlier} could not be brought to {current}: {e.Message}. They are still in {earlier}.");
+            return false;
+        }
+    }
+
+    private static void Copy(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(from)) Copy(dir, Path.Combine(to, Path.GetFileName(dir)));
+    }
+
     /// <summary>This process's own default folders.</summary>
-    public static DataFolders ForThisProcess(AppRecord app)
+    public static DataFolders ForThisProcess(AppRecord app) => For(Current, app, Environment.GetEnvironmentVariable, Home());
+
+    /// <summary>Where earlier versions kept this process's data, when that was elsewhere.</summary>
+    public static string? EarlierDataForThisProcess(AppRecord app) => EarlierData(Current, app, Environment.GetEnvironmentVariable, Home());
+
+    private static string Home()
     {
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (string.IsNullOrEmpty(home)) home = Environment.GetEnvironmentVariable("HOME") ?? Path.GetTempPath();
-        return For(Current, app, Environment.GetEnvironmentVariable, home);
+        return string.IsNullOrEmpty(home) ? Environment.GetEnvironmentVariable("HOME") ?? Path.GetTempPath() : home;
     }
 
     // XDG base directories must be absolute; a relative value is ignored as the standard says.

@@ -34,3 +34,40 @@ public class DataFoldersTests
         Assert.Equal(cache, folders.Cache);
     }
 }
+
+public class EarlierDataTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "kolvex-earlier-" + Guid.NewGuid().ToString("N"));
+    private static readonly AppRecord App = new("Kolvex Kitchen", "com.kolvex.kitchen", "1.0.0", "kolvex-kitchen");
+
+    public void Dispose() => Directory.Delete(root, recursive: true);
+
+    [Fact]
+    public void Windows_and_mac_saves_of_earlier_versions_come_along_once_and_never_over_newer_ones()
+    {
+        // Earlier versions used the XDG rule everywhere; Linux keeps it, so nothing moves there.
+        Assert.Null(DataFolders.EarlierData(HostSystem.Linux, App, _ => null, "/home/ana"));
+        Assert.Equal("/Users/ana/.local/share/kolvex-kitchen", DataFolders.EarlierData(HostSystem.MacOS, App, _ => null, "/Users/ana"));
+
+        string earlier = Path.Combine(root, "old"), current = Path.Combine(root, "Library", "Application Support", "com.kolvex.kitchen");
+        Directory.CreateDirectory(Path.Combine(earlier, "crashes"));
+        File.WriteAllText(Path.Combine(earlier, "prefs.json"), "coins");
+        File.WriteAllText(Path.Combine(earlier, "crashes", "crash-1.txt"), "report");
+        Assert.True(DataFolders.BringEarlierData(earlier, current));
+        Assert.Equal("coins", File.ReadAllText(Path.Combine(current, "prefs.json")));
+        Assert.Equal("report", File.ReadAllText(Path.Combine(current, "crashes", "crash-1.txt")));
+
+        // Once the new place exists, an earlier folder (a second copy of the game ran the old version) stays put.
+        Directory.CreateDirectory(earlier);
+        File.WriteAllText(Path.Combine(earlier, "prefs.json"), "older");
+        Assert.False(DataFolders.BringEarlierData(earlier, current));
+        Assert.Equal("coins", File.ReadAllText(Path.Combine(current, "prefs.json")));
+        Assert.Equal("older", File.ReadAllText(Path.Combine(earlier, "prefs.json")));
+
+        // Nothing earlier, or an empty folder: nothing to bring.
+        Assert.False(DataFolders.BringEarlierData(Path.Combine(root, "none"), Path.Combine(root, "new2")));
+        Directory.CreateDirectory(Path.Combine(root, "empty"));
+        Assert.False(DataFolders.BringEarlierData(Path.Combine(root, "empty"), Path.Combine(root, "new3")));
+        Assert.False(Directory.Exists(Path.Combine(root, "new3")));
+    }
+}
