@@ -190,7 +190,7 @@ public sealed class CrashReports : IDisposable
             $"memory:    {gc.TotalAvailableMemoryBytes / (1024 * 1024)} MiB available, {Environment.WorkingSet / (1024 * 1024)} MiB in use",
             $"runtime:   {RuntimeInformation.FrameworkDescription}",
             $"mode:      {(window ? "window" : "headless")}",
-            $"display:   {(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "X11" : "Wayland")}",
+            $"display:   {(!OperatingSystem.IsLinux() ? Application.Platform : string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "X11" : "Wayland")}",
             $"uptime:    {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds.ToString("F1", CultureInfo.InvariantCulture)} s",
         ];
     }

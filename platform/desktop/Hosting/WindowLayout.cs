@@ -29,13 +29,17 @@ internal sealed class WindowLayout(WindowScale scale, string dataDir)
             Log.Info($"Window: reopened at {place.Width} x {place.Height}{(memory.Fullscreen ? ", fullscreen" : "")}");
             return;
         }
+        var screen = new WindowRect((int)mp.X, (int)mp.Y, mw, mh);
+        var (area, titleBar) = WorkArea.Of(screen, units);
         var (w, h) = options.SizeGiven ? (options.Width, options.Height)
-            : WindowPlacement.Fit(options.Width, options.Height, (int)(mw / units), (int)(mh / units));
+            : WindowPlacement.Fit(options.Width, options.Height, (int)(area.Width / units), (int)((area.Height - titleBar) / units));
         Resize(w, h, units);
+        // The window's own area goes below its title bar, in the middle of what the panels leave free.
         if (mw > 0 && mh > 0)
-            RL.Raylib.SetWindowPosition((int)mp.X + Math.Max(0, (mw - (int)(w * units)) / 2), (int)mp.Y + Math.Max(0, (mh - (int)(h * units)) / 2));
+            RL.Raylib.SetWindowPosition(area.X + Math.Max(0, (area.Width - (int)(w * units)) / 2),
+                area.Y + titleBar + Math.Max(0, (area.Height - titleBar - (int)(h * units)) / 2));
         if (memory != null && !options.SizeGiven) fullscreenAtStart = memory.Fullscreen;
-        Log.Info($"Window: {w} x {h} on a {mw} x {mh} screen (scale {scale.Pixel:0.##})");
+        Log.Info($"Window: {w} x {h} on a {mw} x {mh} screen, {area.Width} x {area.Height} of it free (scale {scale.Pixel:0.##})");
     }
 
     /// <summary>Once shown: back to fullscreen if the player left it so.</summary>
@@ -48,7 +52,10 @@ internal sealed class WindowLayout(WindowScale scale, string dataDir)
     private static void Resize(int w, int h, double units)
     {
         int uw = (int)Math.Round(w * units), uh = (int)Math.Round(h * units);
-        if (uw != RL.Raylib.GetScreenWidth() || uh != RL.Raylib.GetScreenHeight() || units != 1) RL.Raylib.SetWindowSize(uw, uh);
+        // The window's size now, in the units sizes are set in (points on macOS, device pixels elsewhere). Setting
+        // the size it already has would leave the window library's idea of it unscaled, as no resize follows.
+        var (cw, ch) = OperatingSystem.IsMacOS() ? (RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight()) : (RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
+        if (uw != cw || uh != ch) RL.Raylib.SetWindowSize(uw, uh);
     }
 
     private static List<WindowRect> Screens()

@@ -15,7 +15,7 @@ public sealed record WindowMemory(int X, int Y, int Width, int Height, bool Full
 
 /// <summary>
 /// Where the window opens. The first time it takes the portrait size the game asks for, made smaller (same
-/// shape) when the screen it opens on cannot hold it with room for a title bar and the desktop's panels; later
+/// shape) when the part of the screen it opens on that panels leave free cannot hold it and its title bar; later
 /// starts reopen where the player left it, kept on a connected screen. What was left is kept in
 /// <see cref="FileName"/> in the data directory.
 /// </summary>
@@ -23,18 +23,17 @@ public static class WindowPlacement
 {
     public const string FileName = "window.json";
 
-    /// <summary>Height kept free on the screen for the window's title bar and the desktop's panels.</summary>
-    public const int ScreenRoom = 64;
-
     /// <summary>Smallest window the game lays out sensibly in.</summary>
     public const int MinWidth = 180, MinHeight = 240;
 
-    /// <summary>The size that fits <paramref name="screen"/> (its size in the game's pixels), keeping the asked size's shape.</summary>
-    public static (int Width, int Height) Fit(int width, int height, int screenWidth, int screenHeight)
+    /// <summary>
+    /// The size that fits a room of <paramref name="roomWidth"/> x <paramref name="roomHeight"/> game pixels (the
+    /// screen less its panels and the window's title bar), keeping the asked size's shape; never larger than asked.
+    /// </summary>
+    public static (int Width, int Height) Fit(int width, int height, int roomWidth, int roomHeight)
     {
-        if (screenWidth <= 0 || screenHeight <= 0) return (width, height); // the screen is not known: as asked
-        double roomW = screenWidth, roomH = Math.Max(MinHeight, screenHeight - ScreenRoom);
-        double scale = Math.Min(1.0, Math.Min(roomW / width, roomH / height));
+        if (roomWidth <= 0 || roomHeight <= 0) return (width, height); // the screen is not known: as asked
+        double scale = Math.Min(1.0, Math.Min(roomWidth / (double)width, roomHeight / (double)height));
         return (Math.Max(MinWidth, (int)Math.Floor(width * scale)), Math.Max(MinHeight, (int)Math.Floor(height * scale)));
     }
 
@@ -54,7 +53,7 @@ public static class WindowPlacement
         foreach (var s in screens)
         {
             if (!s.Contains(grabX, grabY)) continue;
-            var (w, h) = Fit(width, height, (int)(s.Width / unitsPerPixel), (int)(s.Height / unitsPerPixel + ScreenRoom));
+            var (w, h) = Fit(width, height, (int)(s.Width / unitsPerPixel), (int)(s.Height / unitsPerPixel));
             return new WindowRect(memory.X, memory.Y, w, h);
         }
         return null;

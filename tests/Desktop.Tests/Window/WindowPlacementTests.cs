@@ -5,15 +5,16 @@ namespace Desktop.Tests;
 public class WindowPlacementTests
 {
     [Theory]
-    // screen, what opens
-    [InlineData(1920, 1080, 540, 960)]
-    [InlineData(1280, 1024, 540, 960)]
-    [InlineData(1366, 768, 396, 704)]   // a common laptop: the full height would lose the bottom
-    [InlineData(1024, 600, 301, 536)]
-    [InlineData(400, 300, 180, 240)]    // never below the smallest layout
+    // room the screen leaves free (less panels and title bar), what opens
+    [InlineData(1920, 1000, 540, 960)]
+    [InlineData(1280, 1024, 540, 960)]  // a bare virtual screen: no panels, no title bar
+    [InlineData(1366, 768, 432, 768)]
+    [InlineData(1366, 701, 394, 701)]   // the same laptop screen under a desktop's panels
+    [InlineData(300, 960, 300, 533)]    // narrow: the width decides
+    [InlineData(400, 200, 180, 240)]    // never below the smallest layout
     [InlineData(0, 0, 540, 960)]        // the screen is not known
-    public void The_first_window_keeps_its_shape_and_fits_the_screen_with_room_for_the_panels(int sw, int sh, int w, int h)
-        => Assert.Equal((w, h), WindowPlacement.Fit(540, 960, sw, sh));
+    public void The_first_window_keeps_its_shape_and_fits_the_room_the_screen_leaves(int rw, int rh, int w, int h)
+        => Assert.Equal((w, h), WindowPlacement.Fit(540, 960, rw, rh));
 
     [Fact]
     public void A_remembered_window_reopens_where_it_was_only_while_that_place_is_on_a_screen()
