@@ -83,6 +83,16 @@ macho_minimum() {
   echo "no minimum system version in $file" >&2; return 1
 }
 
+macho_signed() { # macho_signed FILE: it carries a code signature (Apple silicon runs nothing unsigned)
+  local file=$1 ncmds off i
+  ncmds=$(u32 "$file" 16); off=32
+  for ((i = 0; i < ncmds; i++)); do
+    [ "$(u32 "$file" "$off")" = 29 ] && return 0 # LC_CODE_SIGNATURE
+    off=$((off + $(u32 "$file" $((off + 4)))))
+  done
+  echo "$file carries no code signature"; return 1
+}
+
 plist_value() { # plist_value FILE KEY: the string (or true/false) after <key>KEY</key>
   tr -d '\n' < "$1" | sed -nE "s#.*<key>$2</key>[[:space:]]*(<string>([^<]*)</string>|<(true|false)/>).*#\2\3#p"
 }
@@ -104,10 +114,11 @@ mac_bundle() {
   [ -x "$contents/MacOS/KolvexKitchen" ] || { echo "the program is not executable"; return 1; }
   [ "$(head -c 4 "$contents/Resources/KolvexKitchen.icns")" = icns ] || { echo "the icon is not an icns file"; return 1; }
   [ "$(u32 "$contents/MacOS/KolvexKitchen" 0)" = 4277009103 ] || { echo "the program is not a Mach-O program"; return 1; }
+  macho_signed "$contents/MacOS/KolvexKitchen" && macho_signed "$contents/MacOS/libraylib.dylib" || return 1
   echo "minimum macOS $minimum"
 }
 for rid in osx-x64 osx-arm64; do
-  check "$rid: Kolvex Kitchen.app has its Info.plist (identifier, version, icon, minimum macOS as its raylib declares), icns and program" mac_bundle "$rid"
+  check "$rid: Kolvex Kitchen.app has its Info.plist (identifier, version, icon, minimum macOS as its raylib declares), icns and signed program" mac_bundle "$rid"
 done
 
 # The Windows program, unpacked.
