@@ -114,11 +114,13 @@ mac_bundle() {
   [ -x "$contents/MacOS/KolvexKitchen" ] || { echo "the program is not executable"; return 1; }
   [ "$(head -c 4 "$contents/Resources/KolvexKitchen.icns")" = icns ] || { echo "the icon is not an icns file"; return 1; }
   [ "$(u32 "$contents/MacOS/KolvexKitchen" 0)" = 4277009103 ] || { echo "the program is not a Mach-O program"; return 1; }
-  macho_signed "$contents/MacOS/KolvexKitchen" && macho_signed "$contents/MacOS/libraylib.dylib" || return 1
+  if [ "$rid" = osx-arm64 ]; then
+    macho_signed "$contents/MacOS/KolvexKitchen" && macho_signed "$contents/MacOS/libraylib.dylib" || return 1
+  fi
   echo "minimum macOS $minimum"
 }
 for rid in osx-x64 osx-arm64; do
-  check "$rid: Kolvex Kitchen.app has its Info.plist (identifier, version, icon, minimum macOS as its raylib declares), icns and signed program" mac_bundle "$rid"
+  check "$rid: Kolvex Kitchen.app has its Info.plist (identifier, version, icon, minimum macOS as its raylib declares), icns and program (signed, for Apple silicon)" mac_bundle "$rid"
 done
 
 # The Windows program, unpacked.
