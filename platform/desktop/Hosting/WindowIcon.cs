@@ -18,9 +18,14 @@ internal static class WindowIcon
             return;
         }
         var image = RL.Raylib.LoadImage(path);
-        if (image.Width == 0) return;
+        if (image.Width == 0)
+        {
+            Log.Warning($"Window: the icon {path} could not be read");
+            return;
+        }
         RL.Raylib.ImageFormat(ref image, RL.PixelFormat.UncompressedR8G8B8A8);
         RL.Raylib.SetWindowIcon(image);
         RL.Raylib.UnloadImage(image);
+        Log.Info($"Window: icon {image.Width} x {image.Height}");
     }
 }
