@@ -136,7 +136,8 @@ win_gui() {
 }
 check "the Windows program is a window program (no console window) with the game's icon" win_gui
 
-wine_cmd=$(command -v wine || command -v wine64 || true)
+wine_cmd=$(command -v wine || command -v wine64 || ls /usr/lib/wine/wine64 2>/dev/null || true)
+wineserver=$(command -v wineserver || ls /usr/lib/wine/wineserver64 /usr/lib/wine/wineserver 2>/dev/null | head -1 || true)
 if [ -n "$wine_cmd" ]; then
   export WINEPREFIX="$tmp/wine" WINEDEBUG=-all
   "$wine_cmd" wineboot -i >/dev/null 2>&1
@@ -160,7 +161,7 @@ if [ -n "$wine_cmd" ]; then
     local shot="$tmp/wine-frame.png" out
     command -v xvfb-run >/dev/null || { echo "xvfb-run is not installed"; return 1; }
     # Wine's desktop keeps the display it first started with (none, for the runs above): start it afresh.
-    wineserver -k 2>/dev/null; wineserver -w 2>/dev/null
+    [ -n "$wineserver" ] && { "$wineserver" -k 2>/dev/null; "$wineserver" -w 2>/dev/null; }
     # Wine shows the Unix root as drive Z:.
     out=$(xvfb-run -a -s "-screen 0 1024x1024x24" "$wine_cmd" "$exe" --frames 420 --size 540x960 --screenshot "Z:$(tr / '\\' <<<"$shot")" 2>&1 | tr -d '\r')
     [ -f "$shot" ] || { echo "no screenshot"; echo "$out" | tail -20; return 1; }
@@ -171,7 +172,7 @@ if [ -n "$wine_cmd" ]; then
     return 0
   }
   check "under Wine and Xvfb the Windows program draws a window frame (screenshot not blank)" wine_window
-  wineserver -k 2>/dev/null
+  [ -n "$wineserver" ] && "$wineserver" -k 2>/dev/null
 else
   echo "note - Wine is not installed: the Windows program is not run (apt-get install wine64)"
 fi

@@ -27,8 +27,9 @@ internal static unsafe class WorkArea
         {
             Log.Info("Window: the desktop's work area is not known (" + e.Message + ")");
         }
-        // macOS (points): the menu bar and the window's own title bar.
-        return (new WindowRect(screen.X, screen.Y + 25, screen.Width, Math.Max(0, screen.Height - 25)), 28);
+        // macOS (points): the menu bar above, the Dock at its usual size below, and the window's own title bar.
+        const int menuBar = 25, dock = 80;
+        return (new WindowRect(screen.X, screen.Y + menuBar, screen.Width, Math.Max(0, screen.Height - menuBar - dock)), 28);
     }
 
     private static WindowRect? Intersect(WindowRect a, WindowRect b)
