@@ -38,11 +38,20 @@ internal sealed class WindowRunner : IDisposable
         placement = new WindowLayout(scale, ApplicationState.DataPathFor(app, options.Arguments));
     }
 
-    // F11, or Alt+Enter: borderless fullscreen on the window's screen, and back.
+    // F11, or Alt+Enter: borderless fullscreen on the window's screen, and back. Read from the frame's queue of
+    // pressed keys, which keeps a tap that went down and up between two frames.
     private static bool FullscreenAsked()
-        => RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11)
-        || ((RL.Raylib.IsKeyDown(RL.KeyboardKey.LeftAlt) || RL.Raylib.IsKeyDown(RL.KeyboardKey.RightAlt))
-            && (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Enter) || RL.Raylib.IsKeyPressed(RL.KeyboardKey.KpEnter)));
+    {
+        bool asked = false;
+        for (int key = RL.Raylib.GetKeyPressed(); key != 0; key = RL.Raylib.GetKeyPressed())
+        {
+            var k = (RL.KeyboardKey)key;
+            if (k == RL.KeyboardKey.F11) asked = true;
+            else if (k is RL.KeyboardKey.Enter or RL.KeyboardKey.KpEnter
+                     && (RL.Raylib.IsKeyDown(RL.KeyboardKey.LeftAlt) || RL.Raylib.IsKeyDown(RL.KeyboardKey.RightAlt))) asked = true;
+        }
+        return asked;
+    }
 
     public int Run(Action<World> buildScene)
     {

@@ -49,6 +49,45 @@ public sealed class WindowCloseTests
         }
     }
 
+    [Fact]
+    public async Task F11_makes_the_window_fullscreen_on_its_screen_and_the_next_start_reopens_it_so()
+    {
+        using var display = VirtualDisplay.Start(1024, 768);
+        string dir = Path.Combine(Path.GetTempPath(), "kolvex-fullscreen-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var env = new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["WAYLAND_DISPLAY"] = null };
+            var run = Task.Run(() => AppProcess.Run(["--test-scene", "--data-dir", dir], env, TimeSpan.FromSeconds(90)));
+            string id = "";
+            var wait = Stopwatch.StartNew();
+            while (id == "" && wait.Elapsed < TimeSpan.FromSeconds(60) && !run.IsCompleted)
+            {
+                await Task.Delay(250);
+                id = Xdotool(display.Display, "search", "--name", "Kolvex Kitchen").Split('\n')[0].Trim();
+            }
+            Assert.True(id != "", "the game's window did not appear");
+            await Task.Delay(1000);
+            Assert.Contains("Geometry: 432x768", Xdotool(display.Display, "getwindowgeometry", id));
+            Xdotool(display.Display, "key", "--window", id, "F11");
+            await Task.Delay(1500);
+            Assert.Contains("Geometry: 1024x768", Xdotool(display.Display, "getwindowgeometry", id));
+            Xdotool(display.Display, "windowclose", id);
+            var r = await run;
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+            Assert.Contains("\"fullscreen\": true", File.ReadAllText(Path.Combine(dir, "window.json")));
+
+            string shot = Path.Combine(dir, "again.png");
+            var again = AppProcess.Run(["--test-scene", "--frames", "60", "--screenshot", shot, "--data-dir", dir], env, TimeSpan.FromSeconds(90));
+            Assert.True(again.ExitCode == 0, again.Output + again.Errors);
+            var png = PngImage.Load(shot);
+            Assert.Equal((1024, 768), (png.Width, png.Height));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private static string Xdotool(string display, params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
