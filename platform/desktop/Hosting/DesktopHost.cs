@@ -33,8 +33,11 @@ public static class DesktopHost
             return ExitUsage;
         }
         using var crashes = StartCrashReports(app, options);
-        using var runner = new WindowRunner(app, options, crashes);
-        return runner.Run(buildScene);
+        int code;
+        using (var runner = new WindowRunner(app, options, crashes)) code = runner.Run(buildScene);
+        // Only now, with the window closed, may a crashed worker thread end the process.
+        crashes.QuitDone();
+        return code;
     }
 
     /// <summary>The log file of a run, in the data directory; the run before keeps its own beside it.</summary>

@@ -170,7 +170,6 @@ internal sealed class WindowRunner : IDisposable
         finally
         {
             crashes.LoopRunning(false);
-            crashes.QuitDone();
         }
         if (options.ScreenshotPath != null && !captured)
             Console.Error.WriteLine($"no screenshot was written to {options.ScreenshotPath}");
