@@ -87,6 +87,8 @@ for rid in "${platforms[@]}"; do
     failed+=("$rid")
     continue
   fi
+  # The window's icon as IconMaker draws it now.
+  cp "$work/icons/256.png" "$dir/icon.png"
   case "$rid" in
     linux-*)
       cp "$root/tools/release/linux/install.sh" "$root/tools/release/linux/uninstall.sh" \
