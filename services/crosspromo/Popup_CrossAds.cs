@@ -29,7 +29,11 @@ public sealed class Popup_CrossAds : GameState
     public Action<bool>? onClose;
     public bool bannerState = true;
 
+    /// <summary>The still card's colour where the video cannot play.</summary>
+    public static readonly Color StillColor = new(1f, 0.54f, 0.24f);
+
     private bool failed, closed, ready;
+    private string promoted = "";
 
     public bool Failed => failed;
 
@@ -48,6 +52,7 @@ public sealed class Popup_CrossAds : GameState
     public Popup_CrossAds Setup(CrossAds.Item item, string filename, Action<bool>? onClose)
     {
         this.onClose = onClose;
+        promoted = item.name;
         if (titleLabel != null) titleLabel.Value = item.name;
         installButton?.OnClick.AddListener(() =>
         {
@@ -86,9 +91,15 @@ public sealed class Popup_CrossAds : GameState
         if (failed) return;
         failed = true;
         Log.Warning(CrossAds.LogTag + " The promotion video cannot be played: " + reason);
+        if (viewport != null)
+        {
+            viewport.Texture = null;
+            viewport.Color = StillColor;
+        }
         if (viewportMessage != null)
         {
-            viewportMessage.Value = "This video cannot be played here:\n" + reason;
+            string name = promoted.Length > 0 ? promoted + "\n\n" : "";
+            viewportMessage.Value = $"{name}This video cannot be played here:\n{reason}\n\nINSTALL opens its page in the store.";
             viewportMessage.SceneObject.SetActive(true);
         }
         if (closeButton != null) closeButton.SceneObject.SetActive(true);

@@ -5,15 +5,24 @@ namespace IconMaker;
 
 /// <summary>
 /// Draws the game's icon (a cup on an orange plate, on the loading cover's purple) as PNG files of
-/// the sizes a desktop asks for: <c>IconMaker OUTDIR [SIZE…]</c> writes OUTDIR/SIZE.png.
+/// the sizes a desktop asks for: <c>IconMaker OUTDIR [SIZE…]</c> writes OUTDIR/SIZE.png;
+/// <c>IconMaker --ico FILE</c> and <c>IconMaker --icns FILE</c> write the Windows and macOS icon files.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length == 2 && args[0] is "--ico" or "--icns")
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(args[1]));
+            if (dir != null) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(args[1], args[0] == "--ico" ? IconFiles.Ico() : IconFiles.Icns());
+            Console.WriteLine(args[1]);
+            return 0;
+        }
         if (args.Length < 1)
         {
-            Console.Error.WriteLine("usage: IconMaker OUTDIR [SIZE...]   (default sizes 48 64 128 256)");
+            Console.Error.WriteLine("usage: IconMaker OUTDIR [SIZE...]   (default sizes 48 64 128 256)\n       IconMaker --ico FILE | --icns FILE");
             return 2;
         }
         var sizes = new List<int>();
@@ -147,5 +156,60 @@ internal static class Png
             t[n] = c;
         }
         return t;
+    }
+}
+
+/// <summary>The icon packed the way Windows (.ico) and macOS (.icns) take it: one PNG per size.</summary>
+internal static class IconFiles
+{
+    private static byte[] Picture(int size) => Png.Encode(size, size, Icon.Draw(size));
+
+    /// <summary>A Windows icon: a directory of entries, each a PNG (Windows reads PNG entries since Vista).</summary>
+    public static byte[] Ico()
+    {
+        int[] sizes = [16, 24, 32, 48, 64, 128, 256];
+        var pictures = sizes.Select(Picture).ToArray();
+        using var output = new MemoryStream();
+        using var w = new BinaryWriter(output);
+        w.Write((ushort)0); w.Write((ushort)1); w.Write((ushort)sizes.Length);
+        int offset = 6 + 16 * sizes.Length;
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            byte side = (byte)(sizes[i] >= 256 ? 0 : sizes[i]); // 0 means 256
+            w.Write(side); w.Write(side); w.Write((byte)0); w.Write((byte)0);
+            w.Write((ushort)1); w.Write((ushort)32);
+            w.Write((uint)pictures[i].Length); w.Write((uint)offset);
+            offset += pictures[i].Length;
+        }
+        foreach (var p in pictures) w.Write(p);
+        w.Flush();
+        return output.ToArray();
+    }
+
+    /// <summary>A macOS icon: "icns", its length, then typed PNG entries (big-endian lengths), Retina sizes included.</summary>
+    public static byte[] Icns()
+    {
+        (string type, int size)[] entries =
+        [
+            ("icp4", 16), ("icp5", 32), ("icp6", 64), ("ic07", 128), ("ic08", 256), ("ic09", 512),
+            ("ic10", 1024), ("ic11", 32), ("ic12", 64), ("ic13", 256), ("ic14", 512),
+        ];
+        var cache = new Dictionary<int, byte[]>();
+        using var body = new MemoryStream();
+        Span<byte> length = stackalloc byte[4];
+        foreach (var (type, size) in entries)
+        {
+            if (!cache.TryGetValue(size, out var png)) cache[size] = png = Picture(size);
+            body.Write(System.Text.Encoding.ASCII.GetBytes(type));
+            BinaryPrimitives.WriteUInt32BigEndian(length, (uint)(8 + png.Length));
+            body.Write(length);
+            body.Write(png);
+        }
+        using var output = new MemoryStream();
+        output.Write("icns"u8);
+        BinaryPrimitives.WriteUInt32BigEndian(length, (uint)(8 + body.Length));
+        output.Write(length);
+        body.WriteTo(output);
+        return output.ToArray();
     }
 }

@@ -37,7 +37,7 @@ public sealed partial class StartupBenchmark : IBenchmark
             // What a player starts: the program published as the release archives publish it.
             published = Path.Combine(Path.GetTempPath(), "kolvex-startup-build-" + Guid.NewGuid().ToString("N"));
             if (FastForwardBenchmark.Exec("dotnet", ["publish", Path.Combine(root, "app", "KolvexKitchen.csproj"), "-c", "Release", "-r", "linux-x64",
-                    "--self-contained", "true", "-p:PublishTrimmed=false", "-p:PublishSingleFile=false", "-o", published, "-nologo", "-v", "q"], root, out string log) != 0)
+                    "--self-contained", "true", "-p:PublishTrimmed=false", "-p:PublishSingleFile=false", "-p:KolvexPlayerBuild=true", "-o", published, "-nologo", "-v", "q"], root, out string log) != 0)
             {
                 System.Console.Error.WriteLine("publishing app/ failed\n" + log);
                 return;

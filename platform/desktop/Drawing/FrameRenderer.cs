@@ -38,20 +38,28 @@ internal sealed class FrameRenderer : IDisposable
         Ui.Draw(UiDrawList.Current, cam, width, height);
     }
 
-    /// <summary>The frame drawn into a target <paramref name="scale"/> times the window's size (for screenshots).</summary>
-    public void DrawScaled(World world, int width, int height, int scale)
+    /// <summary>
+    /// The frame drawn into a target <paramref name="scale"/> times the game's size: a high-density window
+    /// (<paramref name="live"/>, the shake included) or a larger screenshot. The 3D view keeps its aspect at
+    /// any size; the UI keeps its layout and is drawn scaled, so text is rasterised at the full size.
+    /// </summary>
+    public void DrawScaled(World world, int width, int height, float scale, bool live = false)
     {
         var cam = Camera.Main;
         RL.Raylib.ClearBackground((cam?.ClearColor ?? new Engine.Color(0.1f, 0.1f, 0.12f)).ToRaylib());
         if (cam != null && world.TryGetSystem<RenderRegistry>(out var reg))
         {
-            Scene.ViewOffset = default;
-            Scene.Draw(reg, cam, width * scale, height * scale);
+            Scene.ViewOffset = live ? ViewShake?.Invoke() ?? default : default;
+            Scene.Draw(reg, cam, (int)MathF.Round(width * scale), (int)MathF.Round(height * scale));
         }
         RL.Rlgl.DrawRenderBatchActive();
+        // Leaving 3D puts the window library's own screen scale back; the UI's scale is ours alone.
+        RL.Rlgl.LoadIdentity();
         RL.Rlgl.PushMatrix();
         RL.Rlgl.Scalef(scale, scale, 1f);
-        Ui.Draw(UiDrawList.Current, cam, width, height);
+        Ui.PixelScale = scale;
+        try { Ui.Draw(UiDrawList.Current, cam, width, height); }
+        finally { Ui.PixelScale = 1f; }
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.PopMatrix();
     }

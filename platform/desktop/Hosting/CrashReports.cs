@@ -81,7 +81,7 @@ public sealed class CrashReports : IDisposable
         {
             string text = $"The last run stopped with an error. Its report is {active.Notice} (nothing was sent anywhere).";
             Console.Error.WriteLine(text);
-            Log.Warning(text);
+            Log.Quiet(LogLevel.Warning, text);
         }
         return active;
     }
@@ -109,13 +109,24 @@ public sealed class CrashReports : IDisposable
         string detail = args.ExceptionObject?.ToString() ?? "(no exception object)";
         string? path = Write(Thread.CurrentThread.Name ?? $"thread {Environment.CurrentManagedThreadId}", "", detail);
         Tell(path);
-        if (!loopRunning) return;
-        // Let the main loop quit in order (saving the profile) and show the message before the
-        // runtime ends the process. A window waits for the player to close the message.
-        pending = path ?? "";
-        quitDone.Wait(window ? TimeSpan.FromMinutes(5) : TimeSpan.FromSeconds(10));
+        if (loopRunning)
+        {
+            // Let the main loop quit in order (saving the profile) and show the message; the window's message
+            // waits for the player, so its limit is generous.
+            pending = path ?? "";
+            quitDone.Wait(window ? TimeSpan.FromMinutes(3) : TimeSpan.FromSeconds(10));
+        }
         ClearMarker(); // reported already: the next start need not call it an unexplained end
+        // End here with the program's failure code: the runtime would go on to print the raw stack (the
+        // report has it) and abort with a core-dump code.
+        Console.Out.Flush();
+        Console.Error.Flush();
+        Log.CloseFile();
+        Environment.Exit(ExitCode);
     }
+
+    /// <summary>The code a crashed run ends with (the program's "failed").</summary>
+    public const int ExitCode = 1;
 
     private void Remember(LogMessage m)
     {
@@ -179,7 +190,7 @@ public sealed class CrashReports : IDisposable
             $"memory:    {gc.TotalAvailableMemoryBytes / (1024 * 1024)} MiB available, {Environment.WorkingSet / (1024 * 1024)} MiB in use",
             $"runtime:   {RuntimeInformation.FrameworkDescription}",
             $"mode:      {(window ? "window" : "headless")}",
-            $"display:   {(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "X11" : "Wayland")}",
+            $"display:   {(!OperatingSystem.IsLinux() ? Application.Platform : string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "X11" : "Wayland")}",
             $"uptime:    {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds.ToString("F1", CultureInfo.InvariantCulture)} s",
         ];
     }

@@ -11,9 +11,13 @@ internal static class CrashScreen
     private const int FontSize = 20, Margin = 24, LineGap = 6;
     private static readonly RL.Color Back = new(43, 33, 64, 255), Ink = new(255, 255, 255, 255), Accent = new(255, 209, 102, 255);
 
+    /// <summary>How long the message stays when nobody answers it; it counts down on screen.</summary>
+    public const int Seconds = 30;
+
     /// <summary>
-    /// Shows where the report is until the player presses a key, clicks or closes the window (at
-    /// most two minutes; with <c>--frames</c> for as many frames, then a screenshot if one was asked for).
+    /// Shows where the report is until the player presses a key, clicks or closes the window, or for
+    /// <see cref="Seconds"/> with the time left on screen (the terminal and the next start say it again); with
+    /// <c>--frames</c> for as many frames, then a screenshot if one was asked for.
     /// </summary>
     public static void Show(string? report, DesktopOptions options)
     {
@@ -30,12 +34,15 @@ internal static class CrashScreen
         lines.Add("Nothing was sent anywhere.");
         lines.Add("");
         lines.Add("Press any key or click to close.");
-        var limit = TimeSpan.FromMinutes(2);
+        int countdown = lines.Count;
+        lines.Add("");
+        var limit = TimeSpan.FromSeconds(Seconds);
         var shown = System.Diagnostics.Stopwatch.StartNew();
         RL.Raylib.SetTargetFPS(30);
         for (int frame = 1; shown.Elapsed < limit && !RL.Raylib.WindowShouldClose(); frame++)
         {
             bool last = options.Frames > 0 && frame >= options.Frames;
+            lines[countdown] = $"It closes by itself in {Math.Max(1, (int)Math.Ceiling((limit - shown.Elapsed).TotalSeconds))} s.";
             RL.Raylib.BeginDrawing();
             RL.Raylib.ClearBackground(Back);
             int w = RL.Raylib.GetScreenWidth();
@@ -53,9 +60,8 @@ internal static class CrashScreen
     }
 
     /// <summary>A strip over the top of the game saying the last run crashed and where its report is.</summary>
-    public static void DrawNotice(string report)
+    public static void DrawNotice(string report, int w)
     {
-        int w = RL.Raylib.GetScreenWidth();
         var lines = new List<string> { "The last run stopped with an error. Its report is:" };
         lines.AddRange(Wrap(report, w - 2 * 12));
         int h = 12 * 2 + lines.Count * (16 + 4);

@@ -43,8 +43,11 @@ public static class DesktopHost
             return ExitUsage;
         }
         using var crashes = StartCrashReports(app, options);
-        using var runner = new WindowRunner(app, options, crashes) { Instance = instance };
-        return runner.Run(buildScene);
+        int code;
+        using (var runner = new WindowRunner(app, options, crashes) { Instance = instance }) code = runner.Run(buildScene);
+        // Only now, with the window closed, may a crashed worker thread end the process.
+        crashes.QuitDone();
+        return code;
     }
 
     /// <summary>The log file of a run, in the data directory; the run before keeps its own beside it.</summary>
@@ -78,11 +81,25 @@ public static class DesktopHost
     private static CrashReports StartCrashReports(AppRecord app, DesktopOptions options)
         => CrashReports.Start(ApplicationState.DataPathFor(app, options.Arguments), app, window: !options.Headless);
 
+    /// <summary>
+    /// What to tell the player when the window library (raylib) cannot be loaded. On Linux the usual cause is an
+    /// older system: the bundled library needs glibc 2.35 or newer (Ubuntu 22.04, Debian 12, Fedora 36 and later).
+    /// </summary>
+    public static string NativeLibraryMissing(Exception e)
+    {
+        string why = OperatingSystem.IsLinux()
+            ? "It needs glibc 2.35 or newer (Ubuntu 22.04, Debian 12, Fedora 36 or later) and the X11 and OpenGL libraries; `ldd --version` shows your glibc."
+            : OperatingSystem.IsMacOS() ? "It needs macOS 15 or newer." : "Reinstall the game from its archive.";
+        return $"The window library (raylib) that came with the game could not be loaded. {why} ({e.Message})";
+    }
+
     /// <summary>The window's title: the product and its version.</summary>
     public static string WindowTitle(AppRecord app) => $"{app.ProductName} {app.Version}";
 
+    /// <summary>Whether a window can be opened: always on Windows and macOS; on Linux an X11 or Wayland display must be set.</summary>
     public static bool HasDisplay()
-        => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        => !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>Reports the frames run; the smoke test reads this line.</summary>

@@ -33,6 +33,10 @@ public sealed class DesktopOptions
     public string? CrashTest { get; set; }
     /// <summary><c>--startup-time</c>: quit once the first frame is shown and print how long after the process started that was.</summary>
     public bool StartupTime { get; set; }
+    /// <summary>Test only: draw at this many device pixels per game pixel, as a high-density screen would (0: the screen's own).</summary>
+    public int PixelScale { get; set; }
+    /// <summary>Whether <c>--size</c> was given (then the window opens at exactly that size).</summary>
+    public bool SizeGiven { get; set; }
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     /// <summary>The arguments as given, for the engine's application facts.</summary>
@@ -46,7 +50,8 @@ public sealed class DesktopOptions
           --data-dir DIR     keep saves and preferences in DIR
           --seed N           seed the game's random numbers
           --ads MODE         adverts end at once as watched or failed, or are shown (interactive)
-          --size WxH         window size in pixels (default 540x960)
+          --size WxH         window size in pixels (default 540x960 made to fit the screen, then as the player left it)
+          --pixel-scale N    test only: draw at N device pixels per pixel, as on a high-density screen
           --test-scene       show the drawing test scene
           --verbose          print every log line (by default only warnings and errors; all go to the log file)
           --controls-scene   show the on-screen controls (joystick, wheel, buttons, gamepad)
@@ -86,6 +91,10 @@ public sealed class DesktopOptions
                     o.Frames = ParseInt(a, Value(args, ref i, a));
                     if (o.Frames <= 0) throw new ArgumentException("--frames needs a positive number of frames");
                     break;
+                case "--pixel-scale":
+                    o.PixelScale = ParseInt(a, Value(args, ref i, a));
+                    if (o.PixelScale is < 1 or > 4) throw new ArgumentException("--pixel-scale needs 1, 2, 3 or 4");
+                    break;
                 case "--seed": o.Seed = ParseInt(a, Value(args, ref i, a)); break;
                 case "--screenshot": o.ScreenshotPath = Value(args, ref i, a); break;
                 case "--data-dir": o.DataDir = DataDirectory(a, Value(args, ref i, a)); break;
@@ -108,6 +117,7 @@ public sealed class DesktopOptions
                     string v = Value(args, ref i, a);
                     var parts = v.Split('x', 'X');
                     if (parts.Length != 2) throw new ArgumentException($"--size needs WIDTHxHEIGHT, not '{v}'");
+                    o.SizeGiven = true;
                     o.Width = ParseInt(a, parts[0]);
                     o.Height = ParseInt(a, parts[1]);
                     if (o.Width < 64 || o.Height < 64 || o.Width > 16384 || o.Height > 16384)

@@ -8,19 +8,19 @@ namespace Kolvex.Desktop;
 internal static class DesktopSeams
 {
     /// <summary>
-    /// A window's seams: text measured with the drawn font, the window's size, mouse and keyboard from
+    /// A window's seams: text measured with the drawn font, the window's size in the game's pixels (<paramref name="screenSize"/>), mouse and keyboard from
     /// <paramref name="input"/> (none: no device input), sound through <paramref name="audio"/> (none:
     /// silence), the frame drawn by <paramref name="draw"/>; the vibrator shakes the drawn view and rumbles a
-    /// gamepad, links open with <c>xdg-open</c>, the clipboard is the window's, screenshots come from
+    /// gamepad, links open the system's way (<c>xdg-open</c>, or the shell's default handler), the clipboard is the window's, screenshots come from
     /// <paramref name="captureScreen"/>, and notifications go to the session's D-Bus service.
     /// </summary>
     public static HostSeams Window(FrameRenderer renderer, RaylibInput? input, IAudioBackend? audio, Action? draw,
-        Func<string, int, bool>? captureScreen = null, ShakeVibrator? vibrator = null) => new()
+        Func<string, int, bool>? captureScreen = null, ShakeVibrator? vibrator = null, Func<(int, int)>? screenSize = null) => new()
     {
         TextMeasurer = new FontMeasurer(renderer.Text),
         AudioBackend = audio != null ? () => audio : static () => new SilentAudioBackend(),
-        ScreenSize = static () => (RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight()),
-        PollInput = input != null ? () => input.Poll(Screen.Height) : null,
+        ScreenSize = screenSize ?? (static () => (RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight())),
+        PollInput = input != null ? () => input.Poll(Screen.Width, Screen.Height) : null,
         Draw = draw,
         Vibrator = vibrator ?? new ShakeVibrator(rumble: false),
         GraphicsMemoryMB = GraphicsMemory.ReadMB,
@@ -28,7 +28,7 @@ internal static class DesktopSeams
         Clipboard = static text => RL.Raylib.SetClipboardText(text),
         ShareText = static (title, text) => Sharing.ShareText(title, text),
         VideoDecoder = FfmpegVideoDecoder.CreateIfInstalled,
-        UrlOpener = new XdgOpener(),
+        UrlOpener = SystemOpener.ForThisSystem(),
         FocusWindow = static () => RL.Raylib.SetWindowFocused(),
         Notifications = NotificationSchedule.ForWorld,
     };

@@ -23,6 +23,8 @@ internal sealed class WindowRunner : IDisposable
     private bool captured;
     private readonly WindowFocus focus = new();
     private readonly CrashReports crashes;
+    private readonly WindowScale scale;
+    private readonly WindowLayout placement;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private double noticeUntil;
     private const double NoticeSeconds = 10;
@@ -35,26 +37,62 @@ internal sealed class WindowRunner : IDisposable
         this.app = app;
         this.options = options;
         this.crashes = crashes;
+        scale = new WindowScale(options.PixelScale);
+        placement = new WindowLayout(scale, ApplicationState.DataPathFor(app, options.Arguments));
+    }
+
+    // F11, or Alt+Enter: borderless fullscreen on the window's screen, and back. Read from the frame's queue of
+    // pressed keys, which keeps a tap that went down and up between two frames.
+    private static bool FullscreenAsked()
+    {
+        bool asked = false;
+        for (int key = RL.Raylib.GetKeyPressed(); key != 0; key = RL.Raylib.GetKeyPressed())
+        {
+            var k = (RL.KeyboardKey)key;
+            if (k == RL.KeyboardKey.F11) asked = true;
+            else if (k is RL.KeyboardKey.Enter or RL.KeyboardKey.KpEnter
+                     && (RL.Raylib.IsKeyDown(RL.KeyboardKey.LeftAlt) || RL.Raylib.IsKeyDown(RL.KeyboardKey.RightAlt))) asked = true;
+        }
+        return asked;
     }
 
     public int Run(Action<World> buildScene)
     {
         var started = Stopwatch.StartNew();
-        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow);
-        RL.Raylib.InitWindow(options.Width, options.Height, DesktopHost.WindowTitle(app));
+        int forced = Math.Max(1, scale.Forced);
+        try
+        {
+            // The first call into raylib loads it: on a system too old for it this is where that shows.
+            RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+            // Opened hidden, placed, then shown: it never flashes up at a size that does not fit.
+            RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.HighDpiWindow | RL.ConfigFlags.HiddenWindow);
+            // The window class (WM_CLASS on X11) is taken from the first title: the product name alone, which the
+            // desktop entry's StartupWMClass names. The title then gets the version.
+            RL.Raylib.InitWindow(options.Width * forced, options.Height * forced, app.ProductName);
+        }
+        catch (DllNotFoundException e)
+        {
+            Console.Error.WriteLine(DesktopHost.NativeLibraryMissing(e));
+            return DesktopHost.ExitFailed;
+        }
         if (!RL.Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened (no usable display or OpenGL 3.3). Check DISPLAY, or run with --headless.");
             return DesktopHost.ExitFailed;
         }
         windowOpen = true;
+        RL.Raylib.SetWindowTitle(DesktopHost.WindowTitle(app));
+        scale.Apply();
+        placement.Open(options);
+        WindowIcon.Set();
+        RL.Raylib.ClearWindowState(RL.ConfigFlags.HiddenWindow);
+        placement.Shown();
         double windowMs = started.Elapsed.TotalMilliseconds;
         XErrorTrap.Install();
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null); // Escape is the back key, not "close"
         int fps = Application.DefaultTargetFrameRate;
         RL.Raylib.SetTargetFPS(fps);
-        RL.Raylib.SetWindowMinSize(180, 240);
+        RL.Raylib.SetWindowMinSize((int)(WindowPlacement.MinWidth * scale.UnitsPerPixel), (int)(WindowPlacement.MinHeight * scale.UnitsPerPixel));
 
         try
         {
@@ -71,7 +109,7 @@ internal sealed class WindowRunner : IDisposable
         if (RaylibAudioBackend.TryOpen(out var device)) audio = device;
         else Log.Warning("No audio device could be opened; the game plays on without sound.");
         renderer.ViewShake = vibrator.Offset;
-        var seams = DesktopSeams.Window(renderer, input, audio, DrawFrame, RequestCapture, vibrator);
+        var seams = DesktopSeams.Window(renderer, input, audio, DrawFrame, RequestCapture, vibrator, () => scale.Logical);
         seams.Install();
         var world = new World(new SystemClock(), new WorldOptions { App = app });
         HostServices.Configure(world, options, window: true);
@@ -93,6 +131,8 @@ internal sealed class WindowRunner : IDisposable
                 seams.BeginFrame();
                 if (Instance?.TakeRaiseRequest() == true) Raise();
                 UpdatePause(world);
+                if (FullscreenAsked()) placement.ToggleFullscreen();
+                placement.Track();
                 if (options.ScreenshotPath != null && (closing || frames + 1 == options.Frames || world.QuitRequested))
                     captureTo = options.ScreenshotPath;
                 world.Step();
@@ -124,6 +164,7 @@ internal sealed class WindowRunner : IDisposable
                 }
             }
             HostServices.Stop(world);
+            placement.Keep();
         }
         catch (Exception e)
         {
@@ -133,7 +174,6 @@ internal sealed class WindowRunner : IDisposable
         finally
         {
             crashes.LoopRunning(false);
-            crashes.QuitDone();
         }
         if (options.ScreenshotPath != null && !captured)
             Console.Error.WriteLine($"no screenshot was written to {options.ScreenshotPath}");
@@ -151,21 +191,37 @@ internal sealed class WindowRunner : IDisposable
     private void DrawFrame()
     {
         var world = World.Current;
+        var (width, height) = scale.Logical;
         // A picture the game asked for at a larger size is drawn again into a texture of that size, first.
         for (int i = requestedCaptures.Count - 1; i >= 0; i--)
         {
             var (path, factor) = requestedCaptures[i];
             if (factor <= 1) continue;
-            ScaledCapture.Capture(renderer!, world, RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight(), factor, path);
+            ScaledCapture.Capture(renderer!, world, width, height, factor, path);
             requestedCaptures.RemoveAt(i);
         }
         RL.Raylib.BeginDrawing();
         try
         {
-            renderer!.Draw(world, RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+            float pixel = scale.Pixel;
+            if (pixel > 1.001f)
+            {
+                // A high-density framebuffer: the frame is drawn at its full size, laid out as for the game's size.
+                var (fw, fh) = scale.Framebuffer;
+                WindowScale.DevicePixels(fw, fh);
+                renderer!.DrawScaled(world, width, height, pixel, live: true);
+            }
+            else renderer!.Draw(world, width, height);
             foreach (var (path, factor) in requestedCaptures) Screenshot.Capture(path, factor);
             requestedCaptures.Clear();
-            if (crashes.Notice != null && clock.Elapsed.TotalSeconds < noticeUntil) CrashScreen.DrawNotice(crashes.Notice);
+            if (crashes.Notice != null && clock.Elapsed.TotalSeconds < noticeUntil)
+            {
+                RL.Rlgl.PushMatrix();
+                if (pixel > 1.001f) RL.Rlgl.Scalef(pixel, pixel, 1f);
+                CrashScreen.DrawNotice(crashes.Notice, width);
+                RL.Rlgl.DrawRenderBatchActive();
+                RL.Rlgl.PopMatrix();
+            }
             if (captureTo != null)
             {
                 captured = Screenshot.Capture(captureTo);

@@ -23,7 +23,7 @@ internal sealed class RaylibInput : IDisposable
     private XRawButtons? raw;
     private bool rawOpened;
 
-    public void Poll(int screenHeight)
+    public void Poll(int screenWidth, int screenHeight)
     {
         // Opened on the first frame, once the window and the log are both up.
         if (!rawOpened) { raw = XRawButtons.TryOpen(); rawOpened = true; }
@@ -42,7 +42,7 @@ internal sealed class RaylibInput : IDisposable
             if (RL.Raylib.IsMouseButtonPressed(button)) { InputFeed.PointerDown(pos, b); down[b] = true; leftEdge |= b == 0; }
             if (RL.Raylib.IsMouseButtonReleased(button) && down[b]) { InputFeed.PointerUp(pos, b); down[b] = false; leftEdge |= b == 0; }
         }
-        if (raw != null) AddMissedClicks(focused, leftEdge, m, pos);
+        if (raw != null) AddMissedClicks(focused, leftEdge, m, pos, screenWidth, screenHeight);
 
         // Pads are read only while the window has focus, as the keys are.
         if (focused) gamepads.Poll();
@@ -69,7 +69,7 @@ internal sealed class RaylibInput : IDisposable
     }
 
     /// <summary>A left click that began and ended between two frames shows no edge; the raw stream still has it.</summary>
-    private void AddMissedClicks(bool focused, bool leftEdge, Vector2 windowPos, Vector2 pos)
+    private void AddMissedClicks(bool focused, bool leftEdge, Vector2 windowPos, Vector2 pos, int screenWidth, int screenHeight)
     {
         clicks.BeginFrame(leftEdge);
         raw!.Drain(clicks);
@@ -77,7 +77,7 @@ internal sealed class RaylibInput : IDisposable
         if (!focused) { clicks.Reset(); return; }
         bool inside = RL.Raylib.IsCursorOnScreen()
             && windowPos.X >= 0 && windowPos.Y >= 0
-            && windowPos.X < RL.Raylib.GetScreenWidth() && windowPos.Y < RL.Raylib.GetScreenHeight();
+            && windowPos.X < screenWidth && windowPos.Y < screenHeight;
         if (!inside || down[0] || RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left)) return;
         for (int i = 0; i < missed; i++)
         {

@@ -18,6 +18,9 @@ internal sealed class UiRenderer(TextPainter text, TextureCache textures)
 
     public int LastItems { get; private set; }
 
+    /// <summary>Target pixels per UI pixel while the UI is drawn scaled (masks are cut in target pixels).</summary>
+    public float PixelScale { get; set; } = 1f;
+
     public void Draw(UiDrawList list, Camera? mainCamera, int width, int height)
     {
         screenH = height;
@@ -99,12 +102,19 @@ internal sealed class UiRenderer(TextPainter text, TextureCache textures)
     private void SetClip(bool on, Rect r)
     {
         if (on == scissorOn && (!on || r == scissor)) return;
-        if (scissorOn) RL.Raylib.EndScissorMode();
+        RL.Rlgl.DrawRenderBatchActive();
         scissorOn = on;
         scissor = r;
-        if (on)
-            RL.Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(screenH - r.YMax),
-                (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        if (!on)
+        {
+            RL.Rlgl.DisableScissorTest();
+            return;
+        }
+        // The mask in target pixels, counted from the bottom as the UI's own rectangles are.
+        float s = PixelScale;
+        int x = (int)MathF.Floor(r.X * s), y = (int)MathF.Floor(r.Y * s);
+        RL.Rlgl.EnableScissorTest();
+        RL.Rlgl.Scissor(x, y, (int)MathF.Ceiling(r.XMax * s) - x, (int)MathF.Ceiling(r.YMax * s) - y);
     }
 
     private void DrawImage(Image img, in UiDrawItem it, Rect box, float pixelScale, RL.Color? over)

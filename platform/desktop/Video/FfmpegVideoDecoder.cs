@@ -23,23 +23,49 @@ internal sealed class FfmpegVideoDecoder : IVideoDecoder
 
     public bool Ended => decodingEnded && frames.Count == 0;
 
-    /// <summary>Whether ffmpeg and ffprobe can be found on the PATH.</summary>
-    public static bool IsInstalled() => OnPath("ffmpeg") && OnPath("ffprobe");
+    /// <summary>Whether ffmpeg and ffprobe can be found (see <see cref="FindFolder"/>).</summary>
+    public static bool IsInstalled() => ThisSystemsFolder() != null;
 
-    private static bool OnPath(string program)
+    /// <summary>
+    /// The folder holding both <c>ffmpeg</c> and <c>ffprobe</c> under the system's own names (<c>ffmpeg.exe</c> on
+    /// Windows): the program's own folder first (a player may drop them beside the game), then the PATH, then on
+    /// macOS the package managers' folders, which a program started from the Finder does not have on its PATH.
+    /// Null when there is none.
+    /// </summary>
+    public static string? FindFolder(HostSystem system, string? path, string programFolder, Func<string, bool> fileExists)
     {
-        string? path = Environment.GetEnvironmentVariable("PATH");
-        if (string.IsNullOrEmpty(path)) return false;
-        foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        string ext = system == HostSystem.Windows ? ".exe" : "";
+        char separator = system == HostSystem.Windows ? ';' : ':';
+        var candidates = new List<string> { programFolder };
+        if (!string.IsNullOrEmpty(path))
+            foreach (var dir in path.Split(separator, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                candidates.Add(dir.Trim('"'));
+        if (system == HostSystem.MacOS) candidates.AddRange(["/opt/homebrew/bin", "/usr/local/bin", "/opt/local/bin"]);
+        foreach (var dir in candidates)
         {
-            try { if (File.Exists(Path.Combine(dir, program))) return true; }
-            catch (ArgumentException) { }
+            if (dir.Length == 0) continue;
+            string sep = system == HostSystem.Windows ? "\\" : "/";
+            string folder = dir.TrimEnd('/', '\\');
+            try
+            {
+                if (fileExists(folder + sep + "ffmpeg" + ext) && fileExists(folder + sep + "ffprobe" + ext)) return folder;
+            }
+            catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException) { }
         }
-        return false;
+        return null;
     }
 
+    private static string? ThisSystemsFolder()
+        => FindFolder(DataFolders.Current, Environment.GetEnvironmentVariable("PATH"), AppContext.BaseDirectory, File.Exists);
+
     /// <summary>A decoder when ffmpeg is installed, else none (the player then says no decoder is installed).</summary>
-    public static IVideoDecoder? CreateIfInstalled() => IsInstalled() ? new FfmpegVideoDecoder() : null;
+    public static IVideoDecoder? CreateIfInstalled()
+    {
+        if (ThisSystemsFolder() is not { } folder) return null;
+        // FFMpegCore runs the programs from this folder under the system's names.
+        GlobalFFOptions.Configure(o => o.BinaryFolder = folder);
+        return new FfmpegVideoDecoder();
+    }
 
     public async Task<VideoInfo> OpenAsync(string path, CancellationToken cancel)
     {

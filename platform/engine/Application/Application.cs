@@ -6,10 +6,10 @@ namespace Kolvex.Engine;
 /// </summary>
 /// <remarks>
 /// The persistent data directory is, in order of precedence: the world's own (<see cref="WorldOptions.DataDir"/>),
-/// <c>--data-dir DIR</c>, the environment variable <c>KOLVEX_DATA_DIR</c>, <c>$XDG_DATA_HOME/FOLDER</c>,
-/// <c>~/.local/share/FOLDER</c>, where FOLDER is the application record's folder name. When it is
-/// overridden the cache lives under it as <c>cache/</c>; otherwise in <c>$XDG_CACHE_HOME/FOLDER</c> or
-/// <c>~/.cache/FOLDER</c>. Both directories are created when first asked for.
+/// <c>--data-dir DIR</c>, the environment variable <c>KOLVEX_DATA_DIR</c>, then the system's own place
+/// (<see cref="DataFolders"/>: on Linux <c>$XDG_DATA_HOME/FOLDER</c> or <c>~/.local/share/FOLDER</c>, where
+/// FOLDER is the application record's folder name). When it is overridden the cache lives under it as
+/// <c>cache/</c>; otherwise in the system's cache place. Both directories are created when first asked for.
 /// </remarks>
 public static class Application
 {

@@ -76,14 +76,24 @@ public sealed class ApplicationState
         return state.PersistentDataPath;
     }
 
-    public string PersistentDataPath => Ensure(OverrideDir() ?? Path.Combine(XdgBase("XDG_DATA_HOME", ".local/share"), Record.FolderName));
+    public string PersistentDataPath
+    {
+        get
+        {
+            if (OverrideDir() is { } dir) return Ensure(dir);
+            string path = DataFolders.ForThisProcess(Record).Data;
+            // Earlier versions kept Windows and macOS saves in ~/.local/share: bring them along once.
+            if (!ensured.Contains(path)) DataFolders.BringEarlierData(DataFolders.EarlierDataForThisProcess(Record), path);
+            return Ensure(path);
+        }
+    }
 
     public string TemporaryCachePath
     {
         get
         {
             var dir = OverrideDir();
-            return Ensure(dir != null ? Path.Combine(dir, "cache") : Path.Combine(XdgBase("XDG_CACHE_HOME", ".cache"), Record.FolderName));
+            return Ensure(dir != null ? Path.Combine(dir, "cache") : DataFolders.ForThisProcess(Record).Cache);
         }
     }
 
@@ -97,16 +107,6 @@ public sealed class ApplicationState
         if (dataDirArgument != null) return dataDirArgument;
         string? env = Environment.GetEnvironmentVariable(Application.DataDirVariable);
         return string.IsNullOrWhiteSpace(env) ? null : Path.GetFullPath(env);
-    }
-
-    // XDG base directories must be absolute; a relative value is ignored as the standard says.
-    private static string XdgBase(string variable, string homeRelative)
-    {
-        string? value = Environment.GetEnvironmentVariable(variable);
-        if (!string.IsNullOrEmpty(value) && Path.IsPathRooted(value)) return value;
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (string.IsNullOrEmpty(home)) home = Environment.GetEnvironmentVariable("HOME") ?? Path.GetTempPath();
-        return Path.Combine(home, homeRelative);
     }
 
     private string Ensure(string path)

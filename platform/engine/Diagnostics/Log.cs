@@ -146,6 +146,9 @@ public static class Log
     public static void Warning(string text) => Write(LogLevel.Warning, text, null);
     public static void Error(string text) => Write(LogLevel.Error, text, null);
 
+    /// <summary>A line the terminal has been shown already: to the log file and the listeners, not the console again.</summary>
+    public static void Quiet(LogLevel level, string text) => Write(level, text, null, console: false);
+
     public static void Exception(Exception e, object? context = null)
     {
         string where = context is EngineObject eo ? $" (in {eo.GetType().Name} on '{SafeName(eo)}')" : "";
@@ -157,7 +160,7 @@ public static class Log
         try { return eo.Name; } catch { return "?"; }
     }
 
-    private static void Write(LogLevel level, string text, string? trace)
+    private static void Write(LogLevel level, string text, string? trace, bool console = true)
     {
         if (trace == null) trace = stackTraces[(int)level] ? new StackTrace(2, false).ToString() : "";
         else if (!stackTraces[(int)level]) trace = "";
@@ -165,7 +168,7 @@ public static class Log
         string prefix = level switch { LogLevel.Warning => "[warning] ", LogLevel.Error => "[error] ", LogLevel.Exception => "[exception] ", _ => "" };
         lock (gate)
         {
-            if (ConsoleOutput && level >= ConsoleLevel) Terminal(level >= LogLevel.Error ? Console.Error : Console.Out, prefix + text);
+            if (console && ConsoleOutput && level >= ConsoleLevel) Terminal(level >= LogLevel.Error ? Console.Error : Console.Out, prefix + text);
             if (filePath != null) ToFile($"{msg.Time:HH:mm:ss.fff} {prefix}{text}{(trace.Length > 0 ? "\n" + trace : "")}");
         }
         var handlers = MessageReceived;

@@ -3,7 +3,7 @@ using Kolvex.Engine;
 namespace Kolvex.Sdk;
 
 /// <summary>
-/// Opens store and social links with the host's URL opener (on the desktop <c>xdg-open</c>). Only http and https
+/// Opens store and social links with the host's URL opener (the system's own: <c>xdg-open</c> on Linux, the shell's default handler on Windows and macOS). Only http and https
 /// addresses are opened: a link comes from remote data and must not start local programs or files. A run
 /// without an opener (headless) opens nothing and only logs.
 /// </summary>

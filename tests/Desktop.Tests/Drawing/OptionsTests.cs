@@ -15,7 +15,12 @@ public sealed class OptionsTests
         Assert.Equal("d", o.DataDir);
         Assert.Equal(-7, o.Seed);
         Assert.Equal((800, 600), (o.Width, o.Height));
+        Assert.True(o.SizeGiven);
         Assert.Equal(12, o.Arguments.Length);
+
+        var plain = DesktopOptions.Parse(["--pixel-scale", "2"]);
+        Assert.Equal(2, plain.PixelScale);
+        Assert.False(plain.SizeGiven); // the first window then fits the screen
     }
 
     [Fact]
@@ -35,6 +40,8 @@ public sealed class OptionsTests
     [InlineData("--seed", "x")]
     [InlineData("--size", "800")]
     [InlineData("--size", "10x10")]
+    [InlineData("--pixel-scale", "5")]
+    [InlineData("--pixel-scale", "1.5")]
     [InlineData("--data-dir")]
     [InlineData("--screenshot", "--headless")]
     [InlineData("--fullscreen")]

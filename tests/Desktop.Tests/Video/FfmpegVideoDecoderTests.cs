@@ -46,4 +46,29 @@ public class FfmpegVideoDecoderTests
         }
         finally { File.Delete(path); }
     }
+
+    public static TheoryData<HostSystem, string, string, string?> Installs => new()
+    {
+        // system, PATH, files present (;-separated), folder found
+        { HostSystem.Linux, "/usr/local/bin:/usr/bin", "/usr/bin/ffmpeg;/usr/bin/ffprobe", "/usr/bin" },
+        // Both programs are needed, in one folder.
+        { HostSystem.Linux, "/a:/b", "/a/ffmpeg;/b/ffprobe", null },
+        // Windows names them .exe and separates its PATH with semicolons (entries may be quoted).
+        { HostSystem.Windows, @"C:\Windows;""C:\Tools\ffmpeg\bin\""", @"C:\Tools\ffmpeg\bin\ffmpeg.exe;C:\Tools\ffmpeg\bin\ffprobe.exe", @"C:\Tools\ffmpeg\bin" },
+        { HostSystem.Windows, @"C:\Tools", @"C:\Tools\ffmpeg;C:\Tools\ffprobe", null },
+        // Beside the game wins over the PATH.
+        { HostSystem.Windows, @"C:\Tools", @"C:\Game\ffmpeg.exe;C:\Game\ffprobe.exe;C:\Tools\ffmpeg.exe;C:\Tools\ffprobe.exe", @"C:\Game" },
+        // A Mac program started from the Finder has a bare PATH; Homebrew's folder is looked at all the same.
+        { HostSystem.MacOS, "/usr/bin:/bin", "/opt/homebrew/bin/ffmpeg;/opt/homebrew/bin/ffprobe", "/opt/homebrew/bin" },
+        { HostSystem.Linux, "", "/opt/homebrew/bin/ffmpeg;/opt/homebrew/bin/ffprobe", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Installs))]
+    public void The_decoder_is_found_under_each_systems_own_names_and_places(HostSystem system, string path, string files, string? found)
+    {
+        var present = files.Split(';').ToHashSet();
+        string programFolder = system == HostSystem.Windows ? @"C:\Game\" : "/opt/kolvex/";
+        Assert.Equal(found, FfmpegVideoDecoder.FindFolder(system, path, programFolder, present.Contains));
+    }
 }

@@ -58,9 +58,11 @@ public class CrashReportTests : IDisposable
     public void A_crash_on_any_thread_writes_a_report_saves_the_profile_and_the_next_start_mentions_it_once(string where, string message)
     {
         var crashed = Run("--frames", "600", "--crash-test", where);
-        Assert.NotEqual(0, crashed.ExitCode);
+        // The program's own failure code, and the report's path rather than the runtime's raw stack (whichever thread).
+        Assert.Equal(1, crashed.ExitCode);
         var report = Assert.Single(Reports());
         Assert.Contains($"A report was saved to {report}", crashed.Errors);
+        Assert.DoesNotContain("Unhandled exception", crashed.Errors);
         Assert.Contains("[Profile] Saved player profile", crashed.Output);
 
         string text = File.ReadAllText(report);
@@ -76,6 +78,8 @@ public class CrashReportTests : IDisposable
         var next = Run("--frames", "30");
         Assert.Equal(0, next.ExitCode);
         Assert.Contains($"The last run stopped with an error. Its report is {report}", next.Errors);
+        // Said once on the terminal, not once more by the log's copy of it.
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(next.Output + next.Errors, "The last run stopped with an error"));
         var after = Run("--frames", "30");
         Assert.DoesNotContain("The last run stopped", after.Errors);
         Assert.Single(Reports());

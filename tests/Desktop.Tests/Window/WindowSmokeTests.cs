@@ -4,16 +4,20 @@ namespace Desktop.Tests;
 [Collection(nameof(WindowCollection))]
 public sealed class WindowSmokeTests
 {
-    [Fact]
-    public void Test_scene_runs_300_frames_in_a_window_and_its_screenshot_shows_a_picture()
+    // Scale 2: a high-density framebuffer, forced on the virtual screen. The picture is twice the size and laid out the same.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Test_scene_runs_300_frames_in_a_window_and_its_screenshot_shows_a_picture(int s)
     {
-        using var display = VirtualDisplay.Start();
+        // A screen with room for the 540 x 960 window and a title bar above it: the window opens at its full size.
+        using var display = VirtualDisplay.Start(600 * s, 1080 * s);
         string dir = Path.Combine(Path.GetTempPath(), "kolvex-smoke-" + Guid.NewGuid().ToString("N"));
         string shot = Path.Combine(dir, "deeper", "shot.png");
         try
         {
             var run = AppProcess.Run(
-                ["--test-scene", "--frames", "300", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data")],
+                ["--test-scene", "--frames", "300", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"), "--pixel-scale", s.ToString()],
                 new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["WAYLAND_DISPLAY"] = null },
                 TimeSpan.FromSeconds(90));
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
@@ -21,29 +25,29 @@ public sealed class WindowSmokeTests
             Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{run.Output}\n{run.Errors}");
 
             var png = PngImage.Load(shot);
-            Assert.Equal((540, 960), (png.Width, png.Height));
+            Assert.Equal((540 * s, 960 * s), (png.Width, png.Height));
             var counts = new Dictionary<uint, int>();
-            for (int y = 0; y < png.Height; y += 2)
-                for (int x = 0; x < png.Width; x += 2)
+            for (int y = 0; y < png.Height; y += 2 * s)
+                for (int x = 0; x < png.Width; x += 2 * s)
                 {
                     uint c = png.Pixel(x, y);
                     counts[c] = counts.GetValueOrDefault(c) + 1;
                 }
-            int samples = (png.Width / 2) * (png.Height / 2);
+            int samples = (png.Width / (2 * s)) * (png.Height / (2 * s));
             Assert.True(counts.Count > 200, $"only {counts.Count} distinct colours: the picture looks blank");
             Assert.True(counts.Values.Max() < samples * 0.85, "one colour covers nearly the whole picture");
 
             // What a player should see (rows from the top): the panel's rounded corner shows the sky,
             // its inside is dark; the button is green with rounded ends; the +X marker is on the right.
-            var (r, g, b) = Rgb(png, 31, 21);
+            var (r, g, b) = Rgb(png, 31 * s, 21 * s);
             Assert.True(b > r + 40, $"the panel corner should be rounded off to the sky, is {r},{g},{b}");
-            (r, g, b) = Rgb(png, 40, 95);
+            (r, g, b) = Rgb(png, 40 * s, 95 * s);
             Assert.True(r < 100 && g < 100 && b < 120, $"inside the panel should be dark, is {r},{g},{b}");
-            (r, g, b) = Rgb(png, 270, 880);
+            (r, g, b) = Rgb(png, 270 * s, 880 * s);
             Assert.True(g > r + 80 && g > b + 60, $"the button should be green, is {r},{g},{b}");
-            (r, g, b) = Rgb(png, 142, 843);
+            (r, g, b) = Rgb(png, 142 * s, 843 * s);
             Assert.False(g > r + 80, "the button's corner should be rounded off");
-            Assert.True(HasMarkerRed(png, 360, 540) && !HasMarkerRed(png, 0, 180), "the +X marker should be on the right of the picture");
+            Assert.True(HasMarkerRed(png, 360, 540, s) && !HasMarkerRed(png, 0, 180, s), "the +X marker should be on the right of the picture");
         }
         finally
         {
@@ -57,10 +61,10 @@ public sealed class WindowSmokeTests
         return ((int)(c >> 24), (int)(c >> 16) & 255, (int)(c >> 8) & 255);
     }
 
-    private static bool HasMarkerRed(PngImage png, int x0, int x1)
+    private static bool HasMarkerRed(PngImage png, int x0, int x1, int s)
     {
-        for (int y = 200; y < 800; y += 2)
-            for (int x = x0; x < x1; x += 2)
+        for (int y = 200 * s; y < 800 * s; y += 2)
+            for (int x = x0 * s; x < x1 * s; x += 2)
             {
                 var (r, g, b) = Rgb(png, x, y);
                 if (r > 170 && g < 45 && b < 45) return true;

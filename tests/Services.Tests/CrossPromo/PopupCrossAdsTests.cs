@@ -66,6 +66,10 @@ public class PopupCrossAdsTests : IDisposable
         Assert.True(popup.Failed);
         Assert.True(popup.viewportMessage!.SceneObject.ActiveSelf);
         Assert.Contains("no video decoder is installed", popup.viewportMessage.Value);
+        // A still card in the promoted game's name, never an empty black box; the install button stays.
+        Assert.StartsWith("Promo\n", popup.viewportMessage.Value);
+        Assert.Equal(Popup_CrossAds.StillColor, popup.viewport!.Color);
+        Assert.True(popup.installButton!.SceneObject.ActiveInHierarchy);
         Assert.True(popup.closeButton!.SceneObject.ActiveSelf);
         Assert.Single(log.Of(LogLevel.Warning), l => l.Text.Contains("cannot be played"));
         popup.Back();

@@ -12,7 +12,7 @@ public class ShellTests : IDisposable
 
     public void Dispose() => log.Dispose();
 
-    private XdgOpener Opener() => new("xdg-open", info => { started.Add(info); return null; });
+    private SystemOpener Opener(HostSystem system = HostSystem.Linux) => new(system, "xdg-open", info => { started.Add(info); return null; });
 
     [Theory]
     [InlineData("https://www.instagram.com/kolvexkitchen", true)]
@@ -20,20 +20,37 @@ public class ShellTests : IDisposable
     [InlineData("file:///etc/passwd", false)]
     [InlineData("javascript:alert(1)", false)]
     [InlineData("; rm -rf ~", false)]
+    [InlineData(@"C:\Windows\System32\calc.exe", false)]
     [InlineData("", false)]
     public void Only_web_addresses_reach_the_opener_and_each_as_one_argument(string url, bool opened)
     {
-        Opener().Open(url);
-        if (!opened)
+        foreach (var system in new[] { HostSystem.Linux, HostSystem.Windows, HostSystem.MacOS })
         {
-            Assert.Empty(started);
-            Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("Refused"));
-            return;
+            started.Clear();
+            bool result = Opener(system).Open(url);
+            if (!opened)
+            {
+                Assert.False(result);
+                Assert.Empty(started);
+                Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("Refused"));
+                continue;
+            }
+            var info = Assert.Single(started);
+            if (system == HostSystem.Linux)
+            {
+                Assert.False(info.UseShellExecute);
+                Assert.Equal("xdg-open", info.FileName);
+                Assert.Equal(new Uri(url).AbsoluteUri, Assert.Single(info.ArgumentList));
+            }
+            else
+            {
+                // Windows and macOS hand the whole address to the shell's default handler (the browser).
+                Assert.True(info.UseShellExecute, system.ToString());
+                Assert.Equal(new Uri(url).AbsoluteUri, info.FileName);
+                Assert.Empty(info.ArgumentList);
+                Assert.True(result);
+            }
         }
-        var info = Assert.Single(started);
-        Assert.False(info.UseShellExecute);
-        Assert.Equal("xdg-open", info.FileName);
-        Assert.Equal(new Uri(url).AbsoluteUri, Assert.Single(info.ArgumentList));
     }
 
     [Fact]
@@ -44,7 +61,7 @@ public class ShellTests : IDisposable
         Opener().OpenFolder(dir);
         Assert.Equal(Path.GetFullPath(dir), Assert.Single(Assert.Single(started).ArgumentList));
 
-        var broken = new XdgOpener("no-such-opener-kolvex");
+        var broken = new SystemOpener(HostSystem.Linux, "no-such-opener-kolvex");
         Assert.False(broken.Open("https://example.org"));
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("could not be run"));
     }
