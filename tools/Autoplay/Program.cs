@@ -93,13 +93,20 @@ public static class Program
                 if (!quiet) p.Note = text => Console.WriteLine($"  [{timeline.Minutes:F2}] {text}");
                 return p;
             }
+            // A level-up opens the next objects a moment later: built up means still built up after that moment.
+            bool StaysBuiltUp(Shop shop)
+            {
+                if (!Timeline.IsBuiltUp(shop)) return false;
+                host.StepSeconds(0.5);
+                return Timeline.IsBuiltUp(shop);
+            }
             var player = NewPlayer();
             int failures = 0, purchases = 0;
 
             while (timeline.Minutes < minutes)
             {
                 var next = ShopBuyer.Next(byAdvert: adverts);
-                if (next is { } n && n.id < shopsWanted && Infrastructure.Profile.Coins >= n.price && Timeline.IsBuiltUp(player.Shop))
+                if (next is { } n && n.id < shopsWanted && Infrastructure.Profile.Coins >= n.price && StaysBuiltUp(player.Shop))
                 {
                     var product = buyer.Buy(n.id, byAdvert: adverts);
                     if (product == null)

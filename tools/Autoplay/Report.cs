@@ -17,6 +17,9 @@ public static class Report
     /// <summary>The minutes a night away is counted as, for the away-earnings table.</summary>
     private const double NightHours = 8;
 
+    /// <summary>What one rewarded advert takes of a player's time.</summary>
+    private const double AdvertSeconds = 30;
+
     public static void WriteCsv(string path, int seed, Timeline t, IReadOnlyDictionary<int, (int hourly, int max)> away)
     {
         using var w = new StreamWriter(path);
@@ -95,6 +98,9 @@ public static class Report
             new Kind("clumsy", "clumsy, first shop", 0.75, ["--clumsy", "--shops", "2"]),
         };
         Directory.CreateDirectory(output);
+        // The per-seed timelines and samples: read back here, kept for a look, not part of the document.
+        string runsDir = Path.Combine(output, "runs");
+        Directory.CreateDirectory(runsDir);
         var self = Environment.ProcessPath!;
         var started = new List<(Kind kind, int seed, Process process, Task<string> text)>();
         foreach (var kind in kinds)
@@ -104,7 +110,7 @@ public static class Report
                 var info = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
                 // A program started through "dotnet Autoplay.dll" is started the same way.
                 if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(typeof(Report).Assembly.Location);
-                foreach (var a in new[] { "--hours", kind.Hours.ToString(Inv), "--fps", fps.ToString(Inv), "--seed", s.ToString(Inv), "--quiet", "--csv", Path.Combine(output, $"{kind.Name}-{s}.csv") })
+                foreach (var a in new[] { "--hours", kind.Hours.ToString(Inv), "--fps", fps.ToString(Inv), "--seed", s.ToString(Inv), "--quiet", "--csv", Path.Combine(runsDir, $"{kind.Name}-{s}.csv") })
                     info.ArgumentList.Add(a);
                 foreach (var a in kind.Options) info.ArgumentList.Add(a);
                 var p = Process.Start(info)!;
@@ -115,9 +121,9 @@ public static class Report
         foreach (var (kind, seed, process, text) in started)
         {
             process.WaitForExit();
-            File.WriteAllText(Path.Combine(output, $"{kind.Name}-{seed}.txt"), text.Result);
-            if (process.ExitCode != 0) { Console.Error.WriteLine($"{kind.Name} seed {seed} failed ({process.ExitCode}); see {output}/{kind.Name}-{seed}.txt"); return 1; }
-            read[kind.Name].Add(ReadCsv(Path.Combine(output, $"{kind.Name}-{seed}.csv")));
+            File.WriteAllText(Path.Combine(runsDir, $"{kind.Name}-{seed}.txt"), text.Result);
+            if (process.ExitCode != 0) { Console.Error.WriteLine($"{kind.Name} seed {seed} failed ({process.ExitCode}); see {runsDir}/{kind.Name}-{seed}.txt"); return 1; }
+            read[kind.Name].Add(ReadCsv(Path.Combine(runsDir, $"{kind.Name}-{seed}.csv")));
         }
         Draw(read["plain"], "coins and income while playing all the shops, no adverts", Path.Combine(output, "balance.png"));
         Draw(read["adverts"], "coins and income while playing all the shops, adverts taken", Path.Combine(output, "balance-adverts.png"));
@@ -158,7 +164,13 @@ public static class Report
                 sb.AppendLine(string.Create(Inv, $"  shop {shop}: {string.Join(" / ", runs.Select(r => r.TopIncome(shop).ToString("F0", Inv)))}"));
             sb.AppendLine("first waiter: " + string.Join("; ", runs.Select(r => string.Create(Inv, $"seed {r.Seed} {(r.FirstWaiter.TryGetValue(0, out double m) ? m.ToString("F1", Inv) + " min" : "–")}"))));
             var adverts = runs.SelectMany(r => r.Adverts).GroupBy(a => a.Key).Select(g => $"{g.Key} {string.Join("/", g.Select(x => x.Value))}").ToArray();
-            if (adverts.Length > 0) sb.AppendLine("adverts watched (seeds side by side): " + string.Join(", ", adverts));
+            if (adverts.Length > 0)
+            {
+                sb.AppendLine("adverts watched (seeds side by side): " + string.Join(", ", adverts));
+                // The play minutes above leave the adverts out: the game stands still while one runs.
+                var minutes = runs.Select(r => (r.Adverts.Values.Sum() * AdvertSeconds / 60).ToString("F0", Inv));
+                sb.AppendLine(string.Create(Inv, $"  at about {AdvertSeconds:F0} s each, not in the minutes above: {string.Join(" / ", minutes)} min of adverts"));
+            }
             sb.AppendLine();
         }
         var clumsy = read["clumsy"];
@@ -204,8 +216,8 @@ public static class Report
 
         Coins on hand (solid, left axis) and coins earned per minute (dashed, right axis, 5-minute mean) against hours
         played; a mark where each shop was bought, labelled with the shop's number and product (a row of labels
-        per seed). The per-seed timelines (`<run>-<seed>.txt`, one line a simulated minute) and samples
-        (`<run>-<seed>.csv`) lie beside this file.
+        per seed). A run leaves the per-seed timelines (`runs/<run>-<seed>.txt`, one line a simulated minute) and
+        samples (`runs/<run>-<seed>.csv`) beside this file; git keeps only the document and its pictures.
 
         """);
 

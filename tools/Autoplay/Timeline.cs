@@ -68,6 +68,7 @@ public sealed class Timeline : Behaviour
             if (Payments.Count == 0 || Minutes - Payments[^1] > 0.05) Payments.Add(Minutes);
         }
         lastCoins = coins;
+        if (Finished == null && shop && shop!.ShopId == Zem.Config.Gameplay.stores.Count - 1 && IsBuiltUp(shop)) Finished = Minutes;
         if (shop && shop!.WaitersCount > 0 && !FirstWaiter.ContainsKey(shop.ShopId)) FirstWaiter[shop.ShopId] = Minutes;
         if (Minutes >= nextMinute)
         {
@@ -76,13 +77,20 @@ public sealed class Timeline : Behaviour
         }
     }
 
-    /// <summary>No object of the shop takes coins now.</summary>
+    /// <summary>No object of the shop takes coins now (and the shop has started: something stands).</summary>
     public static bool IsBuiltUp(Shop shop)
     {
+        bool built = false;
         foreach (var u in shop.upgradables)
+        {
             if (u && u.isUpgradeAvailable) return false;
-        return true;
+            if (u && u.level > 0) built = true;
+        }
+        return built;
     }
+
+    /// <summary>Minute the last shop stood built up; stretches after it (nothing left to buy at all) are not waits.</summary>
+    public double? Finished;
 
     /// <summary>The longest stretch, in minutes, between two payments (or from the start to the first).</summary>
     public double LongestWait() => Longest().length;
@@ -95,6 +103,7 @@ public sealed class Timeline : Behaviour
         double longest = 0, from = 0, last = 0;
         foreach (var p in Payments)
         {
+            if (Finished is { } end && last >= end) break;
             if (p - last > longest) (longest, from) = (p - last, last);
             last = p;
         }
