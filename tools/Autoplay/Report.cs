@@ -203,14 +203,15 @@ public static class Report
         configuration and run the report again. How the prices are set is told in `resources/Configs/Config.balance.md`.
 
         ```
-        {summary.TrimEnd().Replace("\n", "\n        ")}
+        {summary.TrimEnd()}
         ```
 
         Without adverts:
 
         ![balance](balance.png)
 
-        Taking the adverts a player would (the free-upgrade pads, the half-price shop, rush hours, extra waiters):
+        Taking the adverts a player would (the free-upgrade pads, the half-price shop, rush hours, extra waiters when
+        offered; the tripled away reward is in the night-away table):
 
         ![balance with adverts](balance-adverts.png)
 
