@@ -127,6 +127,8 @@ public class State_Playing : GameState
         ResetAddWaiterButton();
         ResetRushButton();
         if (Profile.Sessions > 1 && Zem.Profile.Tutorial.selectFirstShop) WhileYouWereAway();
+        else awaySettled = true;
+        StartRoutine(DoKeepCheckIn());
         CheckTutorial();
     }
 
@@ -379,9 +381,84 @@ public class State_Playing : GameState
     public IEnumerator DoWhileYouWereAway()
     {
         yield return new WaitForSecondsRealtime(2f);
+        var now = DateTime.Now;
+        var checkIn = Zem.Profile.LastCheckInTime;
+        // A restart within minutes is no absence: nothing is offered, and play from now on is not counted as away.
+        if (!IsAbsence(checkIn, now, Zem.Config.Gameplay.generalConfigs.minAwayMinutes))
+        {
+            awaySettled = true;
+            yield break;
+        }
+        var (hourly, max) = AwayRates(Zem.Profile.LastCheckedShopId);
+        int reward = AwayReward(AwayHours(checkIn, now), hourly, max);
+        if (OpenAwayPopup(reward))
+        {
+            Zem.Profile.LastCheckIn = Zem.Profile.ToStored(now);
+            awaySettled = true;
+        }
+    }
+
+    /// <summary>
+    /// True when the game was closed for at least <paramref name="minMinutes"/>. A clock moved back is no absence.
+    /// </summary>
+    public static bool IsAbsence(DateTime checkIn, DateTime now, float minMinutes)
+    {
+        double minutes = (now - checkIn).TotalMinutes;
+        return !double.IsNaN(minutes) && minutes >= Math.Max(0f, minMinutes) && minutes > 0;
+    }
+
+    /// <summary>The hourly rate and the cap of the away reward for the shop played last, or the general figures.</summary>
+    public static (int hourly, int max) AwayRates(int shopId)
+    {
         var general = Zem.Config.Gameplay.generalConfigs;
-        int reward = AwayReward(AwayHours(Zem.Profile.LastCheckInTime, DateTime.Now), general.hourlyAwayReward, general.maxAwayReward);
-        if (OpenAwayPopup(reward)) Zem.Profile.LastCheckIn = Zem.Profile.ToStored(DateTime.Now);
+        int hourly = general.hourlyAwayReward, max = general.maxAwayReward;
+        var stores = Zem.Config.Gameplay.stores;
+        if (shopId >= 0 && shopId < stores.Count)
+        {
+            var store = stores[shopId];
+            if (store.hourlyAwayReward > 0) hourly = store.hourlyAwayReward;
+            if (store.maxAwayReward > 0) max = store.maxAwayReward;
+        }
+        return (hourly, max);
+    }
+
+    /// <summary>Real seconds between two moves of the check-in while playing.</summary>
+    public const float CheckInInterval = 60f;
+
+    // The away check has read the check-in (or had nothing to read), so playing may move it on.
+    private bool awaySettled;
+
+    /// <summary>
+    /// Keeps the check-in at the last moment the game was played, so the next away reward counts the time the
+    /// game was closed, not the time since this session began.
+    /// </summary>
+    private IEnumerator DoKeepCheckIn()
+    {
+        var wait = new WaitForSecondsRealtime(CheckInInterval);
+        while (true)
+        {
+            yield return wait;
+            CheckInNow();
+        }
+    }
+
+    private bool CheckInNow()
+    {
+        if (!awaySettled) return false;
+        Zem.Profile.LastCheckIn = Zem.Profile.ToStored(DateTime.Now);
+        return true;
+    }
+
+    // Leaving the game (pause on a phone, quit) is the moment the absence starts. The profile's own save on
+    // pause and quit may already have run, so this one writes it again.
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused && CheckInNow()) Profile.Save();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (CheckInNow()) Profile.Save();
     }
 
     /// <summary>

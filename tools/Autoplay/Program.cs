@@ -13,15 +13,18 @@ namespace Autoplay;
 public static class Program
 {
     private const string Usage =
-        "usage: Autoplay [--minutes M=30 | --hours H] [--fps F=30] [--seed S=1] [--shops N=7] [--no-rooms] [--no-upgrades] [--quiet] [--trace] [--csv FILE] [--keep-data DIR]\n" +
-        "       Autoplay balance [--seeds N=3] [--hours H=9] [--fps F=30] [--out DIR=balance]";
+        "usage: Autoplay [--minutes M=30 | --hours H] [--fps F=60] [--seed S=1] [--shops N=7] [--clumsy] [--adverts] [--no-rooms] [--no-upgrades] [--quiet] [--trace] [--csv FILE] [--keep-data DIR]\n" +
+        "       Autoplay balance [--seeds N=3] [--hours H=9.5] [--fps F=60] [--out DIR=docs/balance]\n" +
+        "  --clumsy   plays like someone new to the game: slow to react, wandering, a few wrong purchases\n" +
+        "  --adverts  takes the adverts a player would: free levels at the pads, the half-price shop, extra waiters, rush hours";
 
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "balance") return Report.Run(args[1..]);
-        double minutes = 30, fps = 30;
+        // The game's own frame rate: trays and stations step by frames, so the pace depends on it a little.
+        double minutes = 30, fps = 60;
         int seed = 1, shopsWanted = 7;
-        bool rooms = true, upgrades = true, quiet = false, trace = false;
+        bool rooms = true, upgrades = true, quiet = false, trace = false, clumsy = false, adverts = false;
         string? csv = null, keep = null;
         try
         {
@@ -35,6 +38,8 @@ public static class Program
                     case "--seed": seed = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                     case "--shops": shopsWanted = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                     case "--no-rooms": rooms = false; break;
+                    case "--clumsy": clumsy = true; break;
+                    case "--adverts": adverts = true; break;
                     case "--no-upgrades": upgrades = false; break;
                     case "--quiet": quiet = true; break;
                     case "--trace": trace = true; break;
@@ -60,9 +65,10 @@ public static class Program
             host.FrameTime = 1.0 / fps;
             // Saves reach the disk on the writer thread while the play goes on, as in the program.
             Kolvex.SaveWriter.Of(host.World).InBackground = true;
-            // Nobody watches adverts here: an interstitial shown would stop game time for good.
+            // Adverts end at once here (an interstitial waiting for a close would stop game time for good): either none
+            // is ever available, or each is watched to its end the moment it is asked for.
             Application.IsHeadless = true;
-            Kolvex.Sdk.AdvertisingSdk.Mode = Kolvex.Sdk.AdResolution.Failed;
+            Kolvex.Sdk.AdvertisingSdk.Mode = adverts ? Kolvex.Sdk.AdResolution.Watched : Kolvex.Sdk.AdResolution.Failed;
             Rng.Seed(seed);
             if (!host.StepUntil(() => Infrastructure.Loader.State == Infrastructure.Loader.LoadState.Done, 10)
                 || !host.StepUntil(() => Playground.CurrentShop && Kolvex.GameManager.CurrentPopup == null, 15))
@@ -75,46 +81,61 @@ public static class Program
             timeline.Begin();
             double playStart = clock.Elapsed.TotalSeconds;
             var buyer = new ShopBuyer(host, seed);
+            var habits = new Random(seed * 7919);
+            var hud = new AdvertTaker(host, timeline);
+            var away = new SortedDictionary<int, (int hourly, int max)>();
             AttentivePlayer NewPlayer()
             {
                 var shop = Playground.CurrentShop!;
                 timeline.Watch(shop);
-                var p = new AttentivePlayer(host, shop, rooms) { Trace = trace, BuyUpgrades = upgrades };
+                var p = new AttentivePlayer(host, shop, rooms) { Trace = trace, BuyUpgrades = upgrades, Clumsy = clumsy ? habits : null, TakeAdverts = adverts };
+                away[shop.ShopId] = State_Playing.AwayRates(shop.ShopId);
                 if (!quiet) p.Note = text => Console.WriteLine($"  [{timeline.Minutes:F2}] {text}");
                 return p;
+            }
+            // A level-up opens the next objects a moment later: built up means still built up after that moment.
+            bool StaysBuiltUp(Shop shop)
+            {
+                if (!Timeline.IsBuiltUp(shop)) return false;
+                host.StepSeconds(0.5);
+                return Timeline.IsBuiltUp(shop);
             }
             var player = NewPlayer();
             int failures = 0, purchases = 0;
 
             while (timeline.Minutes < minutes)
             {
-                var next = ShopBuyer.Next();
-                if (next is { } n && n.id < shopsWanted && Infrastructure.Profile.Coins >= n.price && Timeline.IsBuiltUp(player.Shop))
+                var next = ShopBuyer.Next(byAdvert: adverts);
+                if (next is { } n && n.id < shopsWanted && Infrastructure.Profile.Coins >= n.price && StaysBuiltUp(player.Shop))
                 {
-                    var product = buyer.Buy(n.id);
+                    var product = buyer.Buy(n.id, byAdvert: adverts);
                     if (product == null)
                     {
                         Console.Error.WriteLine($"buying shop {n.id} did not go through");
                         return 1;
                     }
+                    if (adverts) timeline.Advert("half-price shop");
                     timeline.Bought(n.id, product.Value.ToString(), n.price);
                     if (!quiet) Console.WriteLine($"  [{timeline.Minutes:F2}] bought shop {n.id} ({product}) for {n.price}");
                     failures += player.WalkFailures;
                     purchases += player.Purchases;
+                    timeline.Advert("free level at a pad", player.PadAdverts);
                     player = NewPlayer();
                     continue;
                 }
+                if (adverts) hud.Look();
                 player.Act();
             }
             timeline.Record();
             double played = clock.Elapsed.TotalSeconds - playStart;
             failures += player.WalkFailures;
             purchases += player.Purchases;
+            timeline.Advert("free level at a pad", player.PadAdverts);
 
             Console.WriteLine();
             foreach (var line in timeline.Lines) Console.WriteLine(line);
             Console.WriteLine();
-            Console.WriteLine($"frame {1 / fps:F4} s; seed {seed}; rooms {(rooms ? "built" : "skipped")}; upgrades {(upgrades ? "bought" : "skipped")}; {minutes:F0} simulated minutes");
+            Console.WriteLine($"frame {1 / fps:F4} s; seed {seed}; {(clumsy ? "clumsy" : "attentive")}; rooms {(rooms ? "built" : "skipped")}; upgrades {(upgrades ? "bought" : "skipped")}; {minutes:F0} simulated minutes");
             double last = 0;
             foreach (var (minute, shop, product, price) in timeline.Purchases)
             {
@@ -122,11 +143,13 @@ public static class Program
                 last = minute;
             }
             Console.WriteLine($"longest stretch without anything bought: {timeline.LongestWait():F1} min");
+            foreach (var (shopId, minute) in timeline.FirstWaiter) Console.WriteLine($"first waiter in shop {shopId} at {minute,6:F1} min");
             Console.WriteLine($"earned {timeline.Earned}, spent {timeline.Spent}; station purchases {purchases}, walks that failed {failures}, real time {clock.Elapsed.TotalSeconds:F1} s");
             // Read by the fastforward benchmark: the play alone, from the open shop on, start-up left out.
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"fast-forward: {timeline.Minutes * 60:F0} simulated s in {played:F3} real s, {timeline.Minutes * 60 / played:F0}x real time"));
-            if (csv != null) Report.WriteCsv(csv, seed, timeline);
+            foreach (var (what, count) in timeline.Adverts) Console.WriteLine($"adverts watched for {what}: {count}");
+            if (csv != null) Report.WriteCsv(csv, seed, timeline, away);
             host.World.Quit();
             return 0;
         }

@@ -4,8 +4,8 @@ using Kolvex.Engine;
 namespace Autoplay;
 
 /// <summary>
-/// Buys the next shop the way a player does: the HUD's shop button, the pay button of the next shop on the shop
-/// selection, a product on the product choice, then waits until play has moved there.
+/// Buys the next shop the way a player does: the HUD's shop button, the pay button (or the half-price advert button) of the next
+/// shop on the shop selection, a product on the product choice, then waits until play has moved there.
 /// </summary>
 public sealed class ShopBuyer(HeadlessHost host, int seed)
 {
@@ -25,16 +25,23 @@ public sealed class ShopBuyer(HeadlessHost host, int seed)
     }
 
     /// <summary>The next closed shop and its price, or none when every shop is open.</summary>
-    public static (int id, int price)? Next()
+    public static (int id, int price)? Next(bool byAdvert = false)
     {
         var shops = Zem.Profile.Shops!;
         for (int i = 0; i < shops.Count; i++)
-            if (!shops[i].isUnlocked) return (i, Zem.Config.Gameplay.stores[i].storePrice);
+        {
+            if (shops[i].isUnlocked) continue;
+            var store = Zem.Config.Gameplay.stores[i];
+            return (i, byAdvert ? store.storeDiscountedPrice : store.storePrice);
+        }
         return null;
     }
 
-    /// <summary>Buys shop <paramref name="id"/>; the product chosen, or null when the purchase did not go through.</summary>
-    public Shop.ShopProduct? Buy(int id)
+    /// <summary>
+    /// Buys shop <paramref name="id"/>, at half price after an advert when <paramref name="byAdvert"/>; the product
+    /// chosen, or null when the purchase did not go through.
+    /// </summary>
+    public Shop.ShopProduct? Buy(int id, bool byAdvert = false)
     {
         if (GameManager.CurrentState is not State_Playing playing || playing.shopSelectButton == null) return null;
         playing.shopSelectButton.Press();
@@ -42,7 +49,7 @@ public sealed class ShopBuyer(HeadlessHost host, int seed)
         var selection = (Popup_SelectShop)GameManager.CurrentPopup!;
         host.Step(2);
         var button = selection.shopButtons.First(b => b.shopId == id);
-        button.payToUnlockButton!.Press();
+        (byAdvert ? button.payToUnlockByDiscountButton : button.payToUnlockButton)!.Press();
         if (!host.StepUntil(() => GameManager.CurrentPopup is Popup_SelectProduct, 5)) return null;
         var choice = (Popup_SelectProduct)GameManager.CurrentPopup!;
         host.Step(2);

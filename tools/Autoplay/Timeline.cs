@@ -15,6 +15,10 @@ public sealed class Timeline : Behaviour
     public readonly List<(double minute, int shop, string product, int price)> Purchases = new();
     /// <summary>Minute of every payment of any kind, to find the longest stretch without one.</summary>
     public readonly List<double> Payments = new();
+    /// <summary>Minute the first waiter started work in each shop played.</summary>
+    public readonly SortedDictionary<int, double> FirstWaiter = new();
+    /// <summary>Rewarded adverts watched, by what they gave.</summary>
+    public readonly SortedDictionary<string, int> Adverts = new();
     public bool Echo;
     public long Earned;
     public long Spent;
@@ -46,6 +50,12 @@ public sealed class Timeline : Behaviour
 
     public void Bought(int id, string product, int price) => Purchases.Add((Minutes, id, product, price));
 
+    public void Advert(string what, int count = 1)
+    {
+        if (count <= 0) return;
+        Adverts[what] = Adverts.GetValueOrDefault(what) + count;
+    }
+
     protected override void Update()
     {
         int coins = Infrastructure.Profile.Coins;
@@ -58,6 +68,8 @@ public sealed class Timeline : Behaviour
             if (Payments.Count == 0 || Minutes - Payments[^1] > 0.05) Payments.Add(Minutes);
         }
         lastCoins = coins;
+        if (Finished == null && shop && shop!.ShopId == Zem.Config.Gameplay.stores.Count - 1 && IsBuiltUp(shop)) Finished = Minutes;
+        if (shop && shop!.WaitersCount > 0 && !FirstWaiter.ContainsKey(shop.ShopId)) FirstWaiter[shop.ShopId] = Minutes;
         if (Minutes >= nextMinute)
         {
             Record();
@@ -65,24 +77,37 @@ public sealed class Timeline : Behaviour
         }
     }
 
-    /// <summary>No object of the shop takes coins now.</summary>
+    /// <summary>No object of the shop takes coins now (and the shop has started: something stands).</summary>
     public static bool IsBuiltUp(Shop shop)
     {
+        bool built = false;
         foreach (var u in shop.upgradables)
+        {
             if (u && u.isUpgradeAvailable) return false;
-        return true;
+            if (u && u.level > 0) built = true;
+        }
+        return built;
     }
 
+    /// <summary>Minute the last shop stood built up; stretches after it (nothing left to buy at all) are not waits.</summary>
+    public double? Finished;
+
     /// <summary>The longest stretch, in minutes, between two payments (or from the start to the first).</summary>
-    public double LongestWait()
+    public double LongestWait() => Longest().length;
+
+    /// <summary>The minute the longest stretch began.</summary>
+    public double LongestWaitStart() => Longest().from;
+
+    private (double length, double from) Longest()
     {
-        double longest = 0, last = 0;
+        double longest = 0, from = 0, last = 0;
         foreach (var p in Payments)
         {
-            longest = Math.Max(longest, p - last);
+            if (Finished is { } end && last >= end) break;
+            if (p - last > longest) (longest, from) = (p - last, last);
             last = p;
         }
-        return longest;
+        return (longest, from);
     }
 
     public void Record()

@@ -40,7 +40,8 @@ public sealed partial class FastForwardBenchmark : IBenchmark
         for (int r = 0; r < rounds; r++)
         {
             var sw = Stopwatch.StartNew();
-            int code = Exec("dotnet", [dll, "--minutes", minutes.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture), "--quiet"], root, out string output);
+            // 30 frames a second, as this figure has always been taken (the bot's own default is the game's 60).
+            int code = Exec("dotnet", [dll, "--minutes", minutes.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture), "--fps", "30", "--quiet"], root, out string output);
             double whole = sw.Elapsed.TotalSeconds;
             var m = Figure().Match(output);
             if (code != 0 || !m.Success)

@@ -253,13 +253,27 @@ public class MachineStorage : Behaviour
         else playerTimer -= step;
     }
 
-    /// <summary>Coins for one money good at the player's earning level.</summary>
+    /// <summary>Coins for one money good at the player's earning level, in the shop being played.</summary>
     public static int MoneyValue()
     {
         var multipliers = Zem.Config.Gameplay.playerUpgradeLevels.playerMoneyLevelMultiplier;
         if (multipliers.Count == 0) return 0;
         float m = multipliers[Math.Clamp(Zem.Profile.PlayerPriceLevel, 0, multipliers.Count - 1)];
-        return (int)MathF.Floor(m * 5f);
+        var shop = Playground.CurrentShop;
+        return MoneyValue(m, shop.IsLive() ? ShopValueFactor(shop!.ShopId) : 1f);
+    }
+
+    /// <summary>Five coins times the earning multiplier times the shop's own factor, rounded down.</summary>
+    public static int MoneyValue(float multiplier, float shopFactor)
+        => (int)MathF.Floor(multiplier * 5f * shopFactor);
+
+    /// <summary>What a money good is worth in shop <paramref name="shopId"/> against the first shop; 1 when unset.</summary>
+    public static float ShopValueFactor(int shopId)
+    {
+        var stores = Zem.Config.Gameplay.stores;
+        if (shopId < 0 || shopId >= stores.Count) return 1f;
+        float f = stores[shopId].moneyValueFactor;
+        return f > 0f && float.IsFinite(f) ? f : 1f;
     }
 
     private void CollectMoney()

@@ -89,7 +89,7 @@ public sealed class Shop : Behaviour
         Zem.Profile.LastCheckedShopId = shopId;
         Playground.CurrentShop = this;
         var stores = Zem.Config.Gameplay.stores;
-        if (shopId >= 0 && shopId < stores.Count) ShopPrices.Apply(this, stores[shopId].upgradePriceFactor);
+        if (shopId >= 0 && shopId < stores.Count) ShopPrices.Apply(this, stores[shopId].upgradePriceFactor, stores[shopId].openingPriceShare);
         LoadShop();
         var pool = GetComponent<GoodPool>();
         if (pool.IsLive() && pool.prewarmOnStart) pool.Prewarm(this);

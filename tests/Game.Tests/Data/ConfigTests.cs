@@ -56,7 +56,12 @@ public class ConfigTests : IDisposable
         var g = Config.Gameplay;
         Assert.Equal(7, g.stores.Count);
         Assert.Equal((0, true), (g.stores[0].storePrice, g.stores.Skip(1).All(s => s.storeDiscountedPrice * 2 == s.storePrice)));
-        for (int i = 1; i < g.stores.Count; i++) Assert.True(g.stores[i].storePrice > g.stores[i - 1].storePrice);
+        // Each shop is a step up: dearer, paying more per customer, and worth more to come back to after a night.
+        for (int i = 1; i < g.stores.Count; i++)
+        {
+            var (before, s) = (g.stores[i - 1], g.stores[i]);
+            Assert.True(s.storePrice > before.storePrice && s.moneyValueFactor > before.moneyValueFactor && s.maxAwayReward > before.maxAwayReward, $"shop {i}");
+        }
         // Highest levels: player upgrades 4, staff count 3, staff capacity and speed 4.
         var p = g.playerUpgradeLevels;
         foreach (var list in new System.Collections.ICollection[] { p.playerMoneyLevelPrice, p.playerMoneyLevelMultiplier,

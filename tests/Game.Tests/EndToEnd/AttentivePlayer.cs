@@ -8,6 +8,9 @@ namespace Game.Tests.EndToEnd;
 /// the shop's progression at its coin station, or an upgrade or a waiter in a built upgrade room, clicked in the
 /// room's popup — otherwise carries product from the fullest machine to the hungriest table and picks up the
 /// customers' money. Steers only through the joystick, along the shop's paths, and clicks only on the screen.
+/// A clumsy one (<see cref="Clumsy"/>) plays like someone new to the game: it looks a while before each step,
+/// wanders off now and then, leaves the machine with what is there, lets money pile up, and sometimes buys
+/// whatever it happens to stand nearest to rather than the cheapest thing.
 /// </summary>
 public sealed class AttentivePlayer
 {
@@ -25,6 +28,18 @@ public sealed class AttentivePlayer
 
     /// <summary>Buys the upgrades and the staff of the built rooms too.</summary>
     public bool BuyUpgrades = true;
+
+    /// <summary>Set for a clumsy player: its own dice, so each seed is clumsy the same way every run.</summary>
+    public Random? Clumsy;
+
+    /// <summary>
+    /// Takes a free level at an object's advert pad when the object is the next thing to buy and its price is not on
+    /// hand, at most once per <see cref="PadAdvertGap"/> seconds of play, as a player who takes adverts would.
+    /// </summary>
+    public bool TakeAdverts;
+    public double PadAdvertGap = 120;
+    public int PadAdverts { get; private set; }
+    private double lastPadAdvert = double.NegativeInfinity;
 
     public Shop Shop => shop;
 
@@ -63,6 +78,7 @@ public sealed class AttentivePlayer
     /// <summary>One decision and its walk.</summary>
     public void Act()
     {
+        if (Clumsy != null && Dawdle()) return;
         var money = shop.initialMoneyStorage;
         if (money && !money!.IsEmpty)
         {
@@ -72,7 +88,7 @@ public sealed class AttentivePlayer
         }
         if (TryBuild()) return;
         if (!pack.IsEmpty && Deliver()) return;
-        if (CollectMoney(minimum: 6)) return;
+        if (CollectMoney(minimum: Clumsy != null ? 12 : 6)) return;
         if (pack.IsEmpty && Fetch()) return;
         if (CollectMoney(minimum: 1)) return;
         host.StepSeconds(0.5);
@@ -110,7 +126,14 @@ public sealed class AttentivePlayer
         if (BuyUpgrades && CheapestUpgrade(out var room, out _, out int upgradePrice)
             && (pick == null || upgradePrice < pick.CurrentRequieredCoinToUpgrade) && upgradePrice <= Infrastructure.Profile.Coins)
             return ShopInRoom(room!);
+        if (pick != null && Infrastructure.Profile.Coins < pick.CurrentRequieredCoinToUpgrade && TakeAdverts && TryPad(pick)) return true;
         if (pick == null || Infrastructure.Profile.Coins < pick.CurrentRequieredCoinToUpgrade) return false;
+        // Someone new spots an affordable station late, and now and then pays into another one first.
+        if (Clumsy != null)
+        {
+            if (Clumsy.NextDouble() < 0.35) return false;
+            if (Clumsy.NextDouble() < 0.25 && OtherStation(pick) is { } other) pick = other;
+        }
         int level = pick.level;
         var target = pick;
         if (!Go(stations[pick])) return true;
@@ -120,6 +143,59 @@ public sealed class AttentivePlayer
             Purchases++;
             Note?.Invoke($"built {target.SceneObject.Name} to level {target.level}");
         }
+        return true;
+    }
+
+    /// <summary>
+    /// Stands on the object's advert pad until the free level comes. A pad that asks for a press (a "Watch" button of
+    /// its own) gets one, as a player's finger would give it.
+    /// </summary>
+    private bool TryPad(Upgradable pick)
+    {
+        var pad = pick.machineUpgradorByAd;
+        if (!pad.IsLive() || !pad!.SceneObject.ActiveInHierarchy || !pick.TakesAdvert || Now - lastPadAdvert < PadAdvertGap) return false;
+        var zone = pad.SceneObject.GetComponentsInChildren<Collider>(true).FirstOrDefault(k => k.IsTrigger);
+        if (zone == null) return false;
+        lastPadAdvert = Now;
+        int level = pick.level;
+        if (!Go(zone)) return true;
+        host.StepSeconds(0.6);
+        foreach (var button in pad.SceneObject.GetComponentsInChildren<Button>(false))
+            if (pick.level == level) button.Press();
+        host.StepUntil(() => pick.level != level, 6);
+        if (pick.level != level)
+        {
+            PadAdverts++;
+            Note?.Invoke($"advert pad gave {pick.SceneObject.Name} level {pick.level}");
+        }
+        return true;
+    }
+
+    /// <summary>Any other station that takes coins now: the clumsy player's wrong purchase (its coins go in, as a player's would).</summary>
+    private Upgradable? OtherStation(Upgradable pick)
+    {
+        var open = new List<Upgradable>();
+        foreach (var u in shop.upgradables)
+            if (u && u != pick && u.isUpgradeAvailable && u.CurrentRequieredCoinToUpgrade > 0 && stations.ContainsKey(u)
+                && (buildRooms || u is not UpgradeTable))
+                open.Add(u);
+        return open.Count == 0 ? null : open[Clumsy!.Next(open.Count)];
+    }
+
+    /// <summary>
+    /// The clumsy player's habits before a step: a look at the screen (a second or three), and sometimes a walk
+    /// to a table or machine it does not need. True when that took the turn.
+    /// </summary>
+    private bool Dawdle()
+    {
+        host.StepSeconds(1 + 2 * Clumsy!.NextDouble());
+        if (Clumsy.NextDouble() >= 0.12) return false;
+        var places = new List<MachineStorage>();
+        foreach (var t in tables) if (t.level >= 1 && t.InStorage) places.Add(t.InStorage!);
+        foreach (var m in machines) if (m.level >= 1 && m.OutStorage) places.Add(m.OutStorage!);
+        if (places.Count == 0) return false;
+        Go(Zone(places[Clumsy.Next(places.Count)]));
+        host.StepSeconds(1);
         return true;
     }
 
@@ -192,7 +268,9 @@ public sealed class AttentivePlayer
         var tray = pick.OutStorage!;
         if (!Go(Zone(tray))) return true;
         double until = Now + 8;
-        host.StepUntil(() => pack.IsFull || (tray.IsEmpty && !pack.IsEmpty && Now > until - 5), 8);
+        // Someone new walks off with what lies there rather than waiting for the rest.
+        if (Clumsy != null) host.StepUntil(() => pack.IsFull || (tray.IsEmpty && !pack.IsEmpty), 8);
+        else host.StepUntil(() => pack.IsFull || (tray.IsEmpty && !pack.IsEmpty && Now > until - 5), 8);
         return true;
     }
 

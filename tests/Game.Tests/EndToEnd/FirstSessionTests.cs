@@ -51,7 +51,8 @@ public class FirstSessionTests : IDisposable
         walk.WalkInto(Zone(money));
         Assert.True(host.StepUntil(() => money.IsEmpty, 20), $"the start money was not collected: avatar {player.Transform.Position}, zone {Zone(money).Bounds.Min}..{Zone(money).Bounds.Max} on {Zone(money).SceneObject.Name}, left {money.currentStoredGoodsCount}, pairs {host.World.GetSystem<PhysicsWorld>().TriggerPairCount}, body {player.RigidBody}");
         Assert.True(Zem.Profile.Tutorial.showControler);
-        int coinValue = (int)MathF.Floor(Zem.Config.Gameplay.playerUpgradeLevels.playerMoneyLevelMultiplier[Zem.Profile.PlayerPriceLevel] * 5);
+        int coinValue = (int)MathF.Floor(Zem.Config.Gameplay.playerUpgradeLevels.playerMoneyLevelMultiplier[Zem.Profile.PlayerPriceLevel] * 5
+            * Zem.Config.Gameplay.stores[0].moneyValueFactor);
         Assert.Equal(25 * coinValue, Infrastructure.Profile.Coins);
         host.StepSeconds(1.5);
         AssertEvents(AnalyticsText(), "FTUE_start_money_collect", "FTUE_first_machine_highlight");

@@ -132,8 +132,11 @@ public class NothingLostTests : IDisposable
         Assert.True(machine.isUpgradeAvailable);
 
         int price = machine.CurrentRequieredCoinToUpgrade;
-        machine.RecieveUpgradeCoin(17);
-        Assert.Equal(17, machine.PaidCoins);
+        // A part of the price, whatever the price is.
+        int part = price / 2;
+        Assert.True(part > 0, "the level costs too little to pay in part");
+        machine.RecieveUpgradeCoin(part);
+        Assert.Equal(part, machine.PaidCoins);
         Assert.Equal(3, shop.LayMoney(table.MoneyTray!, 3));
         var start = shop.initialMoneyStorage!;
         for (int i = 0; i < 10; i++) EngineObject.Destroy(start.ProvideGood()!.SceneObject);
@@ -143,13 +146,13 @@ public class NothingLostTests : IDisposable
         var second = GameRun.StartGame(dataDir);
         var again = GameRun.WaitForShop(second.Host);
         var machine2 = again.upgradables[0];
-        Assert.Equal(price - 17, machine2.CurrentRequieredCoinToUpgrade);
-        Assert.Equal((price - 17).ToString(), machine2.upgradeCounter!.countText!.Text);
+        Assert.Equal(price - part, machine2.CurrentRequieredCoinToUpgrade);
+        Assert.Equal((price - part).ToString(), machine2.upgradeCounter!.countText!.Text);
         Assert.Equal(3, again.upgradables[3].MoneyTray!.currentStoredGoodsCount);
         Assert.Equal(Shop.InitialMoneyCount - 10, again.initialMoneyStorage!.currentStoredGoodsCount);
 
         // Paying the rest levels it up and nothing is owed on the new level.
-        machine2.RecieveUpgradeCoin(price - 17);
+        machine2.RecieveUpgradeCoin(price - part);
         Assert.Equal(2, machine2.Level);
         Assert.Equal(0, machine2.PaidCoins);
         second.Host.World.Quit();

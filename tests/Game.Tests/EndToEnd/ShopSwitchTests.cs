@@ -44,13 +44,22 @@ public class ShopSwitchTests : IDisposable
     private static MachineUpgradeCollector StationOf(Shop shop, Upgradable target)
         => shop.SceneObject.GetComponentsInChildren<MachineUpgradeCollector>(true).First(s => s.RelatedMachine == target);
 
+    private static int MoneyValueIn(int shopId)
+    {
+        var levels = Zem.Config.Gameplay.playerUpgradeLevels.playerMoneyLevelMultiplier;
+        return (int)MathF.Floor(levels[Zem.Profile.PlayerPriceLevel] * 5 * Zem.Config.Gameplay.stores[shopId].moneyValueFactor);
+    }
+
     /// <summary>Builds the opening machine and table with the start money and serves until one group has paid.</summary>
     private static void ServeOneGroup(HeadlessHost host, Shop shop)
     {
         var walk = new Steering(host);
         var money = shop.initialMoneyStorage!;
+        int goods = money.currentStoredGoodsCount, coins = Infrastructure.Profile.Coins;
         walk.WalkInto(Zone(money));
         Assert.True(host.StepUntil(() => money.IsEmpty, 20), "the start money was not collected");
+        // Each money good is worth what this shop pays for one.
+        Assert.Equal(coins + goods * MoneyValueIn(shop.ShopId), Infrastructure.Profile.Coins);
         var machine = shop.upgradables.OfType<CoffeeMachine>().First(u => u.IsUnlocked);
         walk.WalkInto(Zone(StationOf(shop, machine)));
         Assert.True(host.StepUntil(() => machine.Level >= 1, 30), "the machine was not built");
@@ -116,10 +125,15 @@ public class ShopSwitchTests : IDisposable
         Assert.Equal("PizzaBox", pizzeria.unPackedProduct!.SceneObject.Name);
         Assert.True(Zem.Profile.Tutorial.selectFirstShop);
         Assert.Equal(2, Infrastructure.Profile.Level);
+        // A later shop pays more for the same customer.
+        Assert.True(MoneyValueIn(1) > MoneyValueIn(0), "the second shop pays no more than the first");
         ServeOneGroup(host, pizzeria);
         host.StepSeconds(2);
         var pizzaLevels = pizzeria.upgradables.Select(u => u.Level).ToList();
         host.World.Quit();
+        // An evening away.
+        Zem.Profile.LastCheckInTime = DateTime.Now.AddHours(-3);
+        Infrastructure.Profile.Save();
 
         // A restart lands in the pizzeria as it was left, and greets with the earnings while away.
         run = GameRun.StartGame(dataDir);

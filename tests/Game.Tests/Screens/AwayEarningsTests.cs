@@ -11,38 +11,112 @@ public class AwayEarningsTests : IDisposable
 
     public void Dispose() => GameRun.Finish(dataDir);
 
-    /// <summary>A player who has played before and was away for <paramref name="hoursAway"/> hours starts again.</summary>
-    private GameRun ReturnAfter(double hoursAway)
+    /// <summary>
+    /// A player who has played before closes the game, stays away for <paramref name="hoursAway"/> hours (the saved
+    /// check-in moved back by that much) and starts it again, last in shop <paramref name="shopId"/>.
+    /// </summary>
+    private GameRun StartAfter(double hoursAway, int shopId = 0)
     {
         var first = GameRun.StartGame(dataDir);
         Assert.True(first.Host.StepUntil(() => Playground.CurrentShop && GameManager.CurrentPopup == null, 15));
         Zem.Profile.Tutorial.selectFirstShop = true;
-        Zem.Profile.LastCheckInTime = DateTime.Now.AddHours(-hoursAway);
-        Infrastructure.Profile.Save();
         first.Host.World.Quit();
-        var second = GameRun.StartGame(dataDir);
-        Assert.True(second.Host.StepUntil(() => GameManager.CurrentPopup is Popup_WhileYouWereAway, 10), "no away earnings");
-        return second;
+        // The quit itself checks in, so the absence is set on the saved record afterwards.
+        Assert.InRange((DateTime.Now - Zem.Profile.LastCheckInTime).TotalSeconds, -1, 60);
+        Zem.Profile.LastCheckInTime = DateTime.Now.AddHours(-hoursAway);
+        if (shopId > 0)
+        {
+            var record = Zem.Profile.Shops![shopId];
+            record.isUnlocked = true;
+            record.productId = (int)Shop.ShopProduct.Hotdog;
+            Zem.Profile.LastCheckedShopId = shopId;
+        }
+        Infrastructure.Profile.Save();
+        return GameRun.StartGame(dataDir);
+    }
+
+    private GameRun ReturnAfter(double hoursAway, int shopId = 0)
+    {
+        var run = StartAfter(hoursAway, shopId);
+        Assert.True(run.Host.StepUntil(() => GameManager.CurrentPopup is Popup_WhileYouWereAway, 10), "no away earnings");
+        return run;
+    }
+
+    private static void AssertNoAwayPopup(GameRun run)
+    {
+        Assert.True(run.Host.StepUntil(() => Playground.CurrentShop && GameManager.CurrentPopup == null, 15));
+        run.Host.StepSeconds(4);
+        Assert.DoesNotContain(GameManager.Popups, p => p is Popup_WhileYouWereAway);
     }
 
     private static Popup_WhileYouWereAway Away => Assert.IsType<Popup_WhileYouWereAway>(GameManager.CurrentPopup);
 
     [Theory]
-    [InlineData(1.9, 1)]     // whole hours only
-    [InlineData(0.3, 0)]     // at least the floor
-    [InlineData(2000, 0)]    // the cap
-    [InlineData(-5, 0)]      // the clock moved back: the floor, no error
-    public void A_later_start_offers_what_the_hours_away_earned_within_the_floor_and_cap(double hoursAway, int _)
+    [InlineData(1.9)]     // whole hours only
+    [InlineData(0.3)]     // a real absence under an hour: the floor
+    [InlineData(2000)]    // the cap
+    public void A_later_start_offers_what_the_hours_away_earned_within_the_floor_and_cap(double hoursAway)
     {
         var run = ReturnAfter(hoursAway);
-        var general = Zem.Config.Gameplay.generalConfigs;
-        int expected = State_Playing.AwayReward(State_Playing.AwayHours(DateTime.Now.AddHours(-hoursAway), DateTime.Now), general.hourlyAwayReward, general.maxAwayReward);
-        Assert.Equal(hoursAway switch { 1.9 => general.hourlyAwayReward, 2000 => general.maxAwayReward, _ => State_Playing.MinAwayReward }, expected);
+        var (hourly, max) = State_Playing.AwayRates(0);
+        int expected = hoursAway switch { 1.9 => hourly, 2000 => max, _ => State_Playing.MinAwayReward };
         Assert.Equal(expected, Away.rewardAmount);
         Assert.Equal("$ " + expected, Away.normalRewardText!.Value);
         Assert.Equal("MAKE IT $ " + 3 * expected, Away.tripleRewardText!.Value);
         // The next absence counts from now.
         Assert.InRange((DateTime.Now - Zem.Profile.LastCheckInTime).TotalSeconds, -1, 60);
+        run.Host.World.Quit();
+    }
+
+    [Theory]
+    [InlineData(0.0017)]  // six seconds: a restart
+    [InlineData(0.15)]    // nine minutes
+    [InlineData(-5)]      // the clock moved back
+    public void A_restart_without_a_real_absence_offers_nothing(double hoursAway)
+    {
+        Assert.Equal(10f, Zem.Config.Gameplay.generalConfigs.minAwayMinutes);
+        var run = StartAfter(hoursAway);
+        int coins = Infrastructure.Profile.Coins;
+        AssertNoAwayPopup(run);
+        Assert.Equal(coins, Infrastructure.Profile.Coins);
+        run.Host.World.Quit();
+    }
+
+    [Fact]
+    public void The_absence_counts_from_the_last_moment_played_not_from_the_start_of_the_session()
+    {
+        var run = ReturnAfter(2);
+        Away.normalRewardButton!.Press();
+        run.Host.StepSeconds(1);
+        // This session began hours ago and has been played since: a minute of play checks in again.
+        Zem.Profile.LastCheckInTime = DateTime.Now.AddHours(-5);
+        run.Host.StepSeconds(State_Playing.CheckInInterval + 1);
+        Assert.InRange((DateTime.Now - Zem.Profile.LastCheckInTime).TotalSeconds, -1, 60);
+        run.Host.World.Quit();
+
+        // Quitting checks in too, so a restart at once earns nothing, however long the session was.
+        run = GameRun.StartGame(dataDir);
+        AssertNoAwayPopup(run);
+        Zem.Profile.LastCheckInTime = DateTime.Now.AddHours(-5);
+        run.Host.World.Quit();
+        run = GameRun.StartGame(dataDir);
+        AssertNoAwayPopup(run);
+        run.Host.World.Quit();
+    }
+
+    [Fact]
+    public void A_later_shop_pays_its_own_rate_and_cap()
+    {
+        var run = ReturnAfter(3, shopId: 3);
+        Assert.Equal(3, Playground.CurrentShop!.ShopId);
+        var (hourly, max) = State_Playing.AwayRates(3);
+        var (firstHourly, firstMax) = State_Playing.AwayRates(0);
+        Assert.True(hourly > firstHourly && max > firstMax, "a later shop pays more for the same time away");
+        Assert.Equal(Math.Min(3 * hourly, max), Away.rewardAmount);
+        run.Host.World.Quit();
+
+        run = ReturnAfter(500, shopId: 3);
+        Assert.Equal(max, Away.rewardAmount);
         run.Host.World.Quit();
     }
 
@@ -93,9 +167,7 @@ public class AwayEarningsTests : IDisposable
     public void A_first_session_shows_no_away_earnings()
     {
         var run = GameRun.StartGame(dataDir);
-        Assert.True(run.Host.StepUntil(() => Playground.CurrentShop && GameManager.CurrentPopup == null, 15));
-        run.Host.StepSeconds(4);
-        Assert.DoesNotContain(GameManager.Popups, p => p is Popup_WhileYouWereAway);
+        AssertNoAwayPopup(run);
         run.Host.World.Quit();
     }
 }

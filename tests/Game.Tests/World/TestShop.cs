@@ -30,6 +30,9 @@ internal static class TestShop
             shop.upgradables.Add(area);
         }
         shop.Setup(shopId, isNew);
+        // The prices given are the test's own: the shop's gentle opening would change them on start.
+        var stores = Zem.Config.Gameplay.stores;
+        if (shopId >= 0 && shopId < stores.Count) stores[shopId].openingPriceShare = 1f;
         return shop;
     }
 

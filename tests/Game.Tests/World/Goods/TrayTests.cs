@@ -70,16 +70,18 @@ public class TrayTests
     }
 
     [Fact]
-    public void Money_is_collected_five_at_a_time_at_the_earning_levels_value()
+    public void Money_is_collected_five_at_a_time_at_the_earning_level_and_shop_value()
     {
         using var scene = new GoodsScene();
         Zem.Profile.PlayerPriceLevel = 1;
-        int value = (int)MathF.Floor(Zem.Config.Gameplay.playerUpgradeLevels.playerMoneyLevelMultiplier[1] * 5);
         var tray = scene.Tray(Vector3.Zero, MachineStorage.StorageType.Output, Good.GoodType.Money, interval: 0.2f);
         tray.RelatedMachineName = "table";
         Fill(scene, tray, Good.GoodType.Money, 12);
         int coinsBefore = Infrastructure.Profile.Coins;
         scene.Avatar(Vector3.Zero);
+        // The earning level's multiplier times five, times what the shop being played pays.
+        float shopFactor = Zem.Config.Gameplay.stores[Playground.CurrentShop!.ShopId].moneyValueFactor;
+        int value = (int)MathF.Floor(Zem.Config.Gameplay.playerUpgradeLevels.playerMoneyLevelMultiplier[1] * 5 * shopFactor);
 
         scene.Host.Step(2);
         Assert.Equal(7, tray.currentStoredGoodsCount);
