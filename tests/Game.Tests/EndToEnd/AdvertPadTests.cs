@@ -123,18 +123,19 @@ public class AdvertPadTests : IDisposable
         Assert.True(counter.CurrentValue < paid);
         Assert.True(host.StepUntil(() => counter.CurrentValue >= paid, 5), $"the counter stopped at {counter.CurrentValue}");
 
-        // A machine level the same way: 30 paid, then the advert.
+        // A machine level the same way: part of its price paid (30 where it costs more), then the advert.
         StepOff(host);
         Assert.True(machine.isUpgradeAvailable);
-        Infrastructure.Profile.Data.coins = 30;
+        int part = Math.Min(30, machine.CurrentRequieredCoinToUpgrade - 1);
+        Infrastructure.Profile.Data.coins = part;
         StandOn(host, shop.SceneObject.GetComponentsInChildren<MachineUpgradeCollector>(true).First(r => r.RelatedMachine == machine));
         Assert.True(host.StepUntil(() => Infrastructure.Profile.Coins == 0, 30));
-        Assert.Equal(30, machine.PaidCoins);
+        Assert.Equal(part, machine.PaidCoins);
         StepOff(host);
         StandOn(host, machine.machineUpgradorByAd!);
         host.StepSeconds(0.5);
         host.PressKey(Key.Return);
-        Assert.Equal((2, 30, 0), (machine.Level, Infrastructure.Profile.Coins, machine.PaidCoins));
+        Assert.Equal((2, part, 0), (machine.Level, Infrastructure.Profile.Coins, machine.PaidCoins));
         host.StepSeconds(0.5);
 
         // The saved record holds the levels and the coins, and nothing owed twice.
@@ -145,7 +146,7 @@ public class AdvertPadTests : IDisposable
 
         var second = GameRun.StartGame(dataDir).Host;
         var again = GameRun.WaitForShop(second);
-        Assert.Equal(30, Infrastructure.Profile.Coins);
+        Assert.Equal(part, Infrastructure.Profile.Coins);
         Assert.Equal((1, 2), (again.upgradables[3].Level, again.upgradables[0].Level));
         Assert.Equal(0, again.upgradables[3].PaidCoins);
         second.World.Quit();
