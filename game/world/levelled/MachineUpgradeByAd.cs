@@ -3,12 +3,15 @@ using Kolvex.Engine;
 
 /// <summary>
 /// The advert station beside a levelled object: after the avatar has stood on it for <see cref="duration"/>
-/// seconds it offers one rewarded advert for a free level; the avatar must leave and return for the next.
+/// seconds it offers one rewarded advert for a free level (or for what <see cref="offerKey"/> names); the avatar
+/// must leave and return for the next.
 /// </summary>
 public sealed class MachineUpgradeByAd : Behaviour
 {
     public Upgradable? relatedMachine;
     public float duration = 2;
+    /// <summary>Words of what the advert gives here when it is not the free level (a language key); empty for the level.</summary>
+    public string offerKey = "";
     public Canvas? CTACanvas;
     public Slider? progressBar;
     public PersistentEvent onPlayerEnter = new();
@@ -67,7 +70,7 @@ public sealed class MachineUpgradeByAd : Behaviour
             justWatched = true;
             timer = 0;
             onLoadingComplete.Invoke();
-            Zem.Ad.ShowRewarded(Zem.Ad.Places.upgradeShopItem, OnAdvertResult);
+            Zem.Ad.ShowRewarded(Zem.Ad.Places.upgradeShopItem, OnAdvertResult, offerKey);
         }
         else if (!justWatched)
         {
