@@ -4,9 +4,8 @@ using Kolvex.Engine;
 
 /// <summary>
 /// Where the follow camera may look, per world: it does not pan past the shop's side walls, and it keeps the
-/// boxes it is asked to keep clear (the shop's sign) out from under the screen rectangles the HUD covers; at a
-/// lookout (the take-away) it pans past the wall to show what lies outside. The avatar staying on screen comes
-/// before all of these. The HUD registers its rectangles, the sign its box; the camera
+/// boxes it is asked to keep clear (the shop's sign) out from under the screen rectangles the HUD covers. The
+/// avatar staying on screen comes before both. The HUD registers its rectangles, the sign its box; the camera
 /// rig asks <see cref="Frame"/> for the point to follow instead of the avatar itself.
 /// </summary>
 public sealed class CameraFraming : EngineSystem
@@ -23,11 +22,7 @@ public sealed class CameraFraming : EngineSystem
     // World units of extra shift that looking forward, or changing sides, is worth avoiding.
     private const float ForwardCost = 4f, Switch = 1f;
 
-    /// <summary>World units round a lookout's area within which the avatar still counts as standing at it.</summary>
-    public const float LookoutReach = 1f;
-
     private readonly List<RectTransform> covers = new();
-    private readonly List<Lookout> lookouts = new();
     private readonly List<BoxCollider> keepClear = new();
     // One framing's worth of what does not change between the placements it tries: the kept-clear boxes' world
     // corners (eight a box) and, once first needed, the covers' screen rectangles.
@@ -44,22 +39,6 @@ public sealed class CameraFraming : EngineSystem
     public void RemoveCover(RectTransform rect) => covers.Remove(rect);
     public void AddKeepClear(BoxCollider box) { if (!keepClear.Contains(box)) keepClear.Add(box); }
     public void RemoveKeepClear(BoxCollider box) => keepClear.Remove(box);
-
-    /// <summary>
-    /// While the avatar stands in <paramref name="area"/> (or within <see cref="LookoutReach"/> of it, the area shown),
-    /// the camera may pan past the side walls as far as it takes to show <paramref name="sight"/> and
-    /// <paramref name="halfWidth"/> either side of it, the avatar still in view: the take-away's car at its stop
-    /// outside the wall, seen from the counter.
-    /// </summary>
-    public void AddLookout(BoxCollider area, Transform sight, float halfWidth)
-    {
-        for (int i = 0; i < lookouts.Count; i++) if (lookouts[i].Area == area) return;
-        lookouts.Add(new Lookout(area, sight, halfWidth));
-    }
-
-    public void RemoveLookout(BoxCollider area) => lookouts.RemoveAll(l => l.Area == area);
-
-    private readonly record struct Lookout(BoxCollider Area, Transform Sight, float HalfWidth);
 
     /// <summary>
     /// The point the camera follows for an avatar at <paramref name="avatar"/>, the camera sitting at that point plus
@@ -80,12 +59,6 @@ public sealed class CameraFraming : EngineSystem
             goal.X = lo <= hi ? Math.Clamp(avatar.X, lo, hi) : f.Center.X;
             float reach = MathF.Max(0f, halfWidth - SideMargin);
             goal.X = Math.Clamp(goal.X, avatar.X - reach, avatar.X + reach);
-        }
-        if (depth > 0 && SightFor(avatar, out float sightX, out float sightHalf))
-        {
-            float reachAll = MathF.Max(0f, halfWidth - SideMargin);
-            float room = MathF.Max(0f, halfWidth - SideMargin - sightHalf);
-            goal.X = Math.Clamp(Math.Clamp(goal.X, sightX - room, sightX + room), avatar.X - reachAll, avatar.X + reachAll);
         }
         if (keepClear.Count == 0 || covers.Count == 0) return goal;
         Prepare();
@@ -109,23 +82,6 @@ public sealed class CameraFraming : EngineSystem
             }
         }
         return float.IsNaN(best) ? goal : goal with { Z = best };
-    }
-
-    // The lookout the avatar stands at, if any: the sight's x and the half width to show round it.
-    private bool SightFor(Vector3 avatar, out float x, out float half)
-    {
-        for (int i = 0; i < lookouts.Count; i++)
-        {
-            var l = lookouts[i];
-            if (!l.Area.IsLive() || !l.Area.SceneObject.ActiveInHierarchy || !l.Sight.IsLive()) continue;
-            var b = l.Area.Bounds;
-            if (avatar.X < b.Min.X - LookoutReach || avatar.X > b.Max.X + LookoutReach || avatar.Z < b.Min.Z - LookoutReach || avatar.Z > b.Max.Z + LookoutReach) continue;
-            x = l.Sight.Position.X;
-            half = l.HalfWidth;
-            return true;
-        }
-        x = half = 0;
-        return false;
     }
 
     /// <summary>Whether, with the camera following <paramref name="at"/>, no kept-clear box lies under a cover.</summary>

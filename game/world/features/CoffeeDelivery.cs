@@ -61,15 +61,15 @@ public class CoffeeDelivery : Upgradable
         // The cars stop outside the wall: from the trays the player should see them come and pay.
         if (carOrderPoint.IsLive())
         {
-            var framing = CameraFraming.Of(SceneObject.World);
-            foreach (var box in TrayZones()) framing.AddLookout(box, carOrderPoint, carViewHalfWidth);
+            var lookouts = CameraLookouts.Of(SceneObject.World);
+            foreach (var box in TrayZones()) lookouts.Add(box, carOrderPoint, carViewHalfWidth);
         }
     }
 
     protected override void OnDestroy()
     {
-        var framing = CameraFraming.Of(SceneObject.World);
-        foreach (var box in TrayZones()) framing.RemoveLookout(box);
+        var lookouts = CameraLookouts.Of(SceneObject.World);
+        foreach (var box in TrayZones()) lookouts.Remove(box);
     }
 
     private IEnumerable<BoxCollider> TrayZones()
