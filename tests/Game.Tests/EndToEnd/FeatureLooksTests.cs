@@ -43,22 +43,27 @@ public class FeatureLooksTests : IDisposable
     }
 
     [Fact]
-    public void A_piano_wears_one_of_its_looks_and_the_same_one_each_time_its_shop_opens()
+    public void Each_shop_shows_its_piano_in_a_look_of_its_own_and_the_same_one_each_time_it_opens()
     {
         var host = GameRun.StartGame(dataDir).Host;
-        var piano = ShopLayoutTests.OpenFullyBuilt(host, Shop.ShopProduct.Donut).upgradables.OfType<Piano>().Single();
-        Assert.True(piano.skins.Count >= 2);
-        int Shown(Piano p) => p.skins.FindIndex(s => s.ActiveInHierarchy);
-        Assert.Single(piano.skins, s => s.ActiveInHierarchy);
-        int look = Shown(piano);
-        Assert.Equal(Playground.CurrentShop!.ShopId % piano.skins.Count, look);
+        static Piano PianoOf(Shop shop) => shop.upgradables.OfType<Piano>().Single();
+        static int Shown(Piano p)
+        {
+            Assert.Single(p.skins, s => s.ActiveInHierarchy);
+            return p.skins.FindIndex(s => s.ActiveInHierarchy);
+        }
+        var donut = PianoOf(ShopLayoutTests.OpenFullyBuilt(host, Shop.ShopProduct.Donut, recordIndex: 1));
+        Assert.True(donut.skins.Count >= 2);
+        int look = Shown(donut);
+
+        // The player's next shop with a piano: another look.
+        var hotdog = ShopLayoutTests.OpenFullyBuilt(host, Shop.ShopProduct.Hotdog, recordIndex: 2);
+        Assert.NotEqual(look, Shown(PianoOf(hotdog)));
 
         Playground.Instance!.LoadShop(1, false);
-        Assert.True(host.StepUntil(() => Playground.CurrentShop.IsLive() && !ReferenceEquals(Playground.CurrentShop!.upgradables.OfType<Piano>().Single(), piano), 5));
+        Assert.True(host.StepUntil(() => Playground.CurrentShop.IsLive() && Playground.CurrentShop!.ShopId == 1, 5));
         host.Step(2);
-        var again = Playground.CurrentShop!.upgradables.OfType<Piano>().Single();
-        Assert.Single(again.skins, s => s.ActiveInHierarchy);
-        Assert.Equal(look, Shown(again));
+        Assert.Equal(look, Shown(PianoOf(Playground.CurrentShop!)));
         host.World.Quit();
     }
 

@@ -14,15 +14,18 @@ public class ShopLayoutTests : IDisposable
 
     public void Dispose() => GameRun.Finish(dataDir);
 
-    /// <summary>The shop selling <paramref name="product"/> opened from a record with every levelled object at its top level.</summary>
-    internal static Shop OpenFullyBuilt(HeadlessHost host, Shop.ShopProduct product)
+    /// <summary>
+    /// The shop selling <paramref name="product"/> opened from a record (the second, unless told) with every levelled
+    /// object at its top level.
+    /// </summary>
+    internal static Shop OpenFullyBuilt(HeadlessHost host, Shop.ShopProduct product, int? recordIndex = null)
     {
         var first = GameRun.WaitForShop(host);
         // A player who has bought everything is past every hint.
         var tutorial = Zem.Profile.Tutorial;
         tutorial.selectFirstShop = tutorial.showControler = tutorial.showInitialMoney = true;
         tutorial.showMachine = tutorial.showTable = tutorial.tutorialFinished = true;
-        int storeId = product == Shop.ShopProduct.MiniShop ? 0 : 1;
+        int storeId = recordIndex ?? (product == Shop.ShopProduct.MiniShop ? 0 : 1);
         var record = Zem.Profile.Shops![storeId];
         record.isUnlocked = true;
         record.productId = (int)product;
