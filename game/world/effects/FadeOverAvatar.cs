@@ -11,7 +11,7 @@ public sealed class FadeOverAvatar : Behaviour
     /// <summary>Opacity of the shapes while they hide the avatar.</summary>
     public float opacity = 0.3f;
 
-    private static readonly float[] SightHeights = [0.2f, 0.8f, 1.5f];
+    private static ReadOnlySpan<float> SightHeights => [0.2f, 0.8f, 1.5f];
     private readonly List<ShapeRenderer> shapes = new();
     private readonly List<Color> authored = new();
 
