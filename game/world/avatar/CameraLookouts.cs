@@ -19,8 +19,6 @@ public sealed class CameraLookouts : EngineSystem
 
     public static CameraLookouts Of(World world) => world.GetSystem<CameraLookouts>();
 
-    public int Count => lookouts.Count;
-
     /// <summary>Shows <paramref name="sight"/> and <paramref name="halfWidth"/> either side of it while the avatar stands at <paramref name="area"/>.</summary>
     public void Add(BoxCollider area, Transform sight, float halfWidth)
     {

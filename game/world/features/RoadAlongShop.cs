@@ -16,9 +16,6 @@ public sealed class RoadAlongShop : Behaviour
     /// <summary>Half the car's length: it appears and goes away wholly on the road.</summary>
     public float carHalfLength = 1.8f;
 
-    /// <summary>The stretch of local z the road covers now.</summary>
-    public (float From, float To) Span { get; private set; }
-
     protected override void Start() => Fit();
 
     /// <summary>Fits the road to the floor of the shop it belongs to; a road outside any shop keeps its authored length.</summary>
@@ -32,7 +29,6 @@ public sealed class RoadAlongShop : Behaviour
         float a = Transform.InverseTransformPoint(centre - new Vector3(0, 0, half)).Z;
         float b = Transform.InverseTransformPoint(centre + new Vector3(0, 0, half)).Z;
         float from = MathF.Min(a, b), to = MathF.Max(a, b);
-        Span = (from, to);
         for (int i = 0; i < strips.Count; i++)
         {
             var s = strips[i];
