@@ -149,19 +149,40 @@ public sealed class ShopLayout
         return faults;
     }
 
-    // The avatar is kept to the floor's rectangle: every place in it where anyone can stand has floor under it.
+    // The avatar is kept to the floor's rectangle: every place in it that can be walked to from the start point
+    // (a floor plan need not fill its rectangle, walls may close parts off) has floor under it.
     private IEnumerable<string> WalkableOffTheFloor()
     {
         var surface = shop.GetComponent<NavSurface>()!;
-        float step = surface.CellSize;
+        surface.Bake();
+        float step = surface.CellSize, y = surface.Transform.Position.Y;
+        int w = (int)MathF.Round(Floor.Width / step), h = (int)MathF.Round(Floor.Height / step);
+        Vector2 Centre(int i) => new(Floor.X + (i % w + 0.5f) * step, Floor.Y + (i / w + 0.5f) * step);
+        bool Walkable(int i) { var c = Centre(i); return surface.IsWalkable(new Vector3(c.X, y, c.Y)); }
+        var seen = new bool[w * h];
+        var open = new Queue<int>();
+        var start = PlayerController.StartPoint;
+        int first = Math.Clamp((int)((start.Y - Floor.Y) / step), 0, h - 1) * w + Math.Clamp((int)((start.X - Floor.X) / step), 0, w - 1);
+        if (!Walkable(first)) { yield return $"the avatar's start point {At(new Rect(start.X, start.Y, 0, 0))} is not on walkable floor"; yield break; }
+        seen[first] = true;
+        open.Enqueue(first);
         var bare = new List<Vector2>();
-        for (float x = Floor.X + step / 2; x < Floor.XMax; x += step)
-            for (float z = Floor.Y + step / 2; z < Floor.YMax; z += step)
+        while (open.Count > 0)
+        {
+            int i = open.Dequeue();
+            var c = Centre(i);
+            if (!floorShapes.Exists(f => f.Contains(c))) bare.Add(c);
+            int x = i % w, z = i / w;
+            foreach (var (nx, nz) in new[] { (x + 1, z), (x - 1, z), (x, z + 1), (x, z - 1) })
             {
-                var p = new Vector2(x, z);
-                if (!floorShapes.Exists(f => f.Contains(p)) && !Solids.Exists(s => s.IsCollider && s.Area.Contains(p))) bare.Add(p);
+                if (nx < 0 || nz < 0 || nx >= w || nz >= h) continue;
+                int n = nz * w + nx;
+                if (seen[n] || !Walkable(n)) continue;
+                seen[n] = true;
+                open.Enqueue(n);
             }
-        if (bare.Count > 0) yield return $"{bare.Count} places on the shop's floor have no floor drawn under them, e.g. {At(new Rect(bare[0].X, bare[0].Y, 0, 0))}";
+        }
+        if (bare.Count > 0) yield return $"{bare.Count} places anyone can walk to have no floor drawn under them, e.g. {At(new Rect(bare[0].X, bare[0].Y, 0, 0))}";
     }
 
     private static bool Overlap(Rect a, Rect b)
