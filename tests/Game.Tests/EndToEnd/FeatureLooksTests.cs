@@ -34,7 +34,7 @@ public class FeatureLooksTests : IDisposable
         new Steering(host).WalkInto(Zone(pad));
         Assert.True(host.StepUntil(() => AdvertisingSdk.Current != null, 5), "the pad offered no advert");
         var overlay = Assert.IsType<AdOverlay>(AdvertisingSdk.Current);
-        Assert.Equal("Watch an advert to bring in a group of VIP guests", overlay.TitleText.Value);
+        Assert.Equal("Watch an advert to bring VIP guests to this table", overlay.TitleText.Value);
         host.StepSeconds(AdvertisingSdk.RewardedSeconds + 0.5);
         overlay.CloseButton.Press();
         Assert.True(host.StepUntil(() => vip.IsActivated, 2), "the watched advert did not switch the table on");
