@@ -25,9 +25,11 @@ public static partial class Ad
 
     /// <summary>
     /// Asks for a rewarded advert. <paramref name="callback"/> gets true once the reward was earned
-    /// (after the reward is counted), false when it was not; exactly once.
+    /// (after the reward is counted), false when it was not; exactly once. <paramref name="offerKey"/> names the
+    /// words of what this advert gives when the placement's own would say something else (the VIP table's pad
+    /// brings guests where other pads give a level); without it, or while the key is unknown, the placement's words.
     /// </summary>
-    public static void ShowRewarded(Place place, Action<bool> callback)
+    public static void ShowRewarded(Place place, Action<bool> callback, string? offerKey = null)
     {
         ArgumentNullException.ThrowIfNull(place);
         ArgumentNullException.ThrowIfNull(callback);
@@ -39,16 +41,20 @@ public static partial class Ad
                 AdLogic.Instance.ResetTimer();
             }
             callback(earned);
-        }, OfferText(place), RewardCountdown);
+        }, OfferText(place, offerKey), RewardCountdown);
     }
 
     private static string RewardCountdown(int seconds) => Words("ad.reward_in", "Reward in {0}", seconds);
 
     private static string CloseCountdown(int seconds) => Words("ad.close_in", "You can close the advert in {0}", seconds);
 
-    /// <summary>What a rewarded placement gives, in the player's language (shaped for right-to-left); null for none.</summary>
-    public static string? OfferText(Place place)
+    /// <summary>
+    /// What a rewarded advert gives, in the player's language (shaped for right-to-left): the words of
+    /// <paramref name="offerKey"/> when the language table has them, else the placement's; null for none.
+    /// </summary>
+    public static string? OfferText(Place place, string? offerKey = null)
     {
+        if (!string.IsNullOrEmpty(offerKey) && Kolvex.LocalKit.Contains(offerKey)) return Words(offerKey, offerKey);
         (string key, string english) = place.name switch
         {
             "upgrade_shop_item" => ("ad.offer.build_free", "Watch an advert to build this for free"),

@@ -48,6 +48,10 @@ public class CameraController : Behaviour
             target = CameraFraming.Of(SceneObject.World).Frame(cam, target, position - offset, offset,
                 Euler.ToQuaternion(cameraDetail.cameraRotation), Screen.Width, Screen.Height, ShopFloor());
         }
+        // From a lookout (the take-away's counter) the view also takes in what lies beyond the wall.
+        if (player.IsLive() && cam != null && player.CameraTarget != null)
+            target = CameraLookouts.Of(SceneObject.World).Frame(cam, player.CameraTarget.Position, target, cameraDetail.cameraPosition,
+                Euler.ToQuaternion(cameraDetail.cameraRotation), Screen.Width, Screen.Height);
         Blend(target + cameraDetail.cameraPosition, cameraDetail);
     }
 

@@ -50,11 +50,36 @@ public class CoffeeDelivery : Upgradable
     /// <summary>The car and every point of its route are there.</summary>
     public bool HasRoute => carParent.IsLive() && carStartPoint.IsLive() && carOrderPoint.IsLive() && carEndPoint.IsLive();
 
+    /// <summary>Half the width the camera shows round the car's stop from the station's trays.</summary>
+    public float carViewHalfWidth = 1.2f;
+
     protected override void Start()
     {
         machineName = "delivery";
         if (outStorage.IsLive()) outStorage.RelatedMachineName = "delivery";
         if (carParent.IsLive() && !isDelivering) carParent.SetActive(false);
+        // The cars stop outside the wall: from the trays the player should see them come and pay.
+        if (carOrderPoint.IsLive())
+        {
+            var lookouts = CameraLookouts.Of(SceneObject.World);
+            foreach (var box in TrayZones()) lookouts.Add(box, carOrderPoint, carViewHalfWidth);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        var lookouts = CameraLookouts.Of(SceneObject.World);
+        foreach (var box in TrayZones()) lookouts.Remove(box);
+    }
+
+    private IEnumerable<BoxCollider> TrayZones()
+    {
+        foreach (var tray in new[] { inStorage, outStorage })
+        {
+            if (!tray.IsLive()) continue;
+            foreach (var box in tray.SceneObject.GetComponents<BoxCollider>())
+                if (box.IsTrigger) yield return box;
+        }
     }
 
     protected override void OnDisable()

@@ -4,7 +4,7 @@ using Kolvex.Engine;
 /// <summary>
 /// The piano: once built it plays goods (money on the shop templates) into its tray, one per
 /// (produce + provide) time of the level it started at, until the tray is full. No carrying, no customers,
-/// no rush-hour speed-up.
+/// no rush-hour speed-up. It wears one of its alternative looks, the same one in a shop every time.
 /// </summary>
 public class Piano : Upgradable
 {
@@ -22,11 +22,26 @@ public class Piano : Upgradable
 
     public MachineStorage? OutStorage => outStorage;
 
+    /// <summary>The look shown now (an index into <see cref="skins"/>); -1 while it has none.</summary>
+    public int Skin { get; private set; } = -1;
+
     protected override void Start()
     {
         machineName = "piano";
         if (outStorage.IsLive()) outStorage.RelatedMachineName = "piano";
         FigurePose.Attach(pianist);
+        // Each shop keeps its own look from visit to visit: the player's shops differ, a shop never changes.
+        var shop = GetComponentInParent<Shop>(true);
+        SetSkin(shop.IsLive() ? shop.ShopId : 0);
+    }
+
+    /// <summary>Shows look <paramref name="index"/> (wrapped round the list) and hides the others.</summary>
+    public void SetSkin(int index)
+    {
+        if (skins.Count == 0) return;
+        Skin = ((index % skins.Count) + skins.Count) % skins.Count;
+        for (int i = 0; i < skins.Count; i++)
+            if (skins[i].IsLive()) skins[i].SetActive(i == Skin);
     }
 
     protected override void Update()

@@ -11,6 +11,8 @@ public sealed class MachineUpgradeByAd : Behaviour
 {
     public Upgradable? relatedMachine;
     public float duration = 0.3f;
+    /// <summary>Words of what the advert gives here when it is not the free level (a language key); empty for the level.</summary>
+    public string offerKey = "";
     public Canvas? CTACanvas;
     public Slider? progressBar;
     public PersistentEvent onPlayerEnter = new();
@@ -29,7 +31,8 @@ public sealed class MachineUpgradeByAd : Behaviour
         if (!IsOffering || !relatedMachine.IsLive() || !relatedMachine.TakesAdvert) return false;
         justWatched = true;
         Withdraw();
-        Zem.Ad.ShowRewarded(Zem.Ad.Places.upgradeShopItem, OnAdvertResult);
+        // The advert itself says what it gives here (the VIP guests), not the free level of the place.
+        Zem.Ad.ShowRewarded(Zem.Ad.Places.upgradeShopItem, OnAdvertResult, offerKey.Length > 0 ? offerKey : null);
         return true;
     }
 
