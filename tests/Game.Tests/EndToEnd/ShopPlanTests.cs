@@ -227,6 +227,16 @@ public class ShopPlanTests : IDisposable
             }
         }
 
+        // Before an area is bought its placeholder walls stand: they too keep clear of everything around them.
+        var built = spots.Concat(standing).ToList();
+        foreach (var area in shop.upgradables.OfType<UnlockableArea>()) area.ResetMachine(0, true);
+        host.StepSeconds(2); // past the walls' pop-in
+        var areaNames = shop.upgradables.OfType<UnlockableArea>().Select(a => a.SceneObject.Name).ToHashSet();
+        foreach (var wall in Standing(shop).Where(s => s.Kind == "solid" && areaNames.Contains(s.Owner)))
+            foreach (var other in built)
+                if (other.Owner != wall.Owner && !other.Owner.StartsWith("Walls/") && wall.Area.Overlaps(other.Area))
+                    problems.Add($"{wall.Name}, standing until {wall.Owner} is bought, covers the {other.Kind} {other.Name}");
+
         {
             // The plan as laid out, in the shop's own coordinates: what a failure is read against.
             var o = new Vector2(root.Position.X, root.Position.Z);
