@@ -7,10 +7,11 @@ using Xunit.Abstractions;
 namespace Game.Tests.EndToEnd;
 
 /// <summary>
-/// The floor plans of the product shops, fully built: nothing that stands on the floor covers a tray's mark, a
-/// coin ring, an advert pad or a seat of something else, no two pieces of furniture stand in each other, every
-/// place the avatar can walk lies on the floor, customers find every seat from the line and their way back out,
-/// and waiters get from their standby places onto every table's and machine's tray.
+/// The floor plans of the product shops that have one of their own, fully built: nothing that stands on the floor
+/// covers a tray's mark, a coin ring, an advert pad or a seat of something else, no two pieces of furniture stand in
+/// each other, every place the avatar can walk lies on the floor, customers find every seat from the line and their
+/// way back out, and waiters get from their standby places onto every table's and machine's tray. Before an area is
+/// bought, its placeholder walls cover nothing either and leave its coin ring within reach.
 /// </summary>
 public class ShopPlanTests : IDisposable
 {
@@ -144,7 +145,7 @@ public class ShopPlanTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Planned))]
-    public void A_built_shop_keeps_its_floor_spots_free_and_every_seat_and_tray_within_reach(Shop.ShopProduct product)
+    public void A_shop_plan_keeps_its_floor_spots_free_and_every_seat_tray_and_ring_within_reach(Shop.ShopProduct product)
     {
         var run = GameRun.StartGame(dataDir);
         var host = run.Host;
@@ -236,13 +237,17 @@ public class ShopPlanTests : IDisposable
             foreach (var other in built)
                 if (other.Owner != wall.Owner && !other.Owner.StartsWith("Walls/") && wall.Area.Overlaps(other.Area))
                     problems.Add($"{wall.Name}, standing until {wall.Owner} is bought, covers the {other.Kind} {other.Name}");
+        // And the area's own coin ring lies outside them, where the avatar gets to it.
+        nav.Bake();
+        var before = Reachable(nav, start);
+        foreach (var ring in Spots(shop).Where(s => s.Kind == "coin ring" && areaNames.Contains(s.Owner)))
+            if (!before.Any(p => ring.Area.Contains(p)))
+                problems.Add($"the avatar cannot reach the {ring.Name} before {ring.Owner} is bought");
 
-        {
-            // The plan as laid out, in the shop's own coordinates: what a failure is read against.
-            var o = new Vector2(root.Position.X, root.Position.Z);
-            foreach (var s in spots.Concat(standing).OrderBy(s => s.Owner))
-                output.WriteLine($"{s.Owner,-16} {s.Kind,-10} {new Rect(s.Area.Min - o, s.Area.Max - o)} {s.Name}");
-        }
+        // The plan as laid out, in the shop's own coordinates: what a failure is read against.
+        var o = new Vector2(root.Position.X, root.Position.Z);
+        foreach (var s in built.OrderBy(s => s.Owner))
+            output.WriteLine($"{s.Owner,-16} {s.Kind,-10} {new Rect(s.Area.Min - o, s.Area.Max - o)} {s.Name}");
         host.World.Quit();
         Assert.True(problems.Count == 0, $"{product}:\n  " + string.Join("\n  ", problems.Distinct()));
     }
