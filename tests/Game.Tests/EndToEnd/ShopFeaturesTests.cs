@@ -89,9 +89,13 @@ public class ShopFeaturesTests : IDisposable
             return takeAway.outStorage!.currentStoredGoodsCount == 2 * carried;
         }, 60), $"the cars paid {takeAway.outStorage!.currentStoredGoodsCount} money goods for {carried}");
         Assert.True(carSeen);
+        // Any product still on its way (the avatar's stack may have grown by one on the walk) is paid too, two each.
+        host.StepSeconds(10);
+        int packed = takeAway.outStorage.currentStoredGoodsCount;
+        Assert.True(packed >= 2 * carried && packed % 2 == 0, $"{packed} money goods for {carried} products");
         walk.WalkInto(Zone(takeAway.outStorage));
         Assert.True(host.StepUntil(() => takeAway.outStorage.IsEmpty, 10));
-        Assert.Equal(2 * carried * MachineStorage.MoneyValue(), EarnedFrom("delivery"));
+        Assert.Equal(packed * MachineStorage.MoneyValue(), EarnedFrom("delivery"));
 
         // The VIP table: its advert pad offers the guests, the player takes the offer, they eat from the machine and pay.
         AdvertisingSdk.Mode = AdResolution.Watched;
