@@ -26,6 +26,29 @@ public sealed class LevelBadge : Behaviour
     /// <summary>How long the level's bounce lasts after a level-up, in seconds, and how much it grows at most.</summary>
     public float popDuration = 0.5f;
     public float popScale = 0.8f;
+    /// <summary>
+    /// Stands the board at its object's coin ring when the shop starts, whatever the part or shop placed it at,
+    /// tilted to face the playing camera: over the ring, high enough to clear the avatar standing on it
+    /// (<see cref="heightOverRing"/>), or, where the advert pad stands beside the ring, on the ring's other side
+    /// (<see cref="besideRing"/> from its middle at <see cref="heightBesideRing"/>; <see cref="besidePadBehind"/> at
+    /// <see cref="heightBesidePadBehind"/> when the pad is behind it) so it never rises into the pad's labels.
+    /// </summary>
+    public bool standOverRing;
+    /// <summary>
+    /// When set, the board stands at this offset from its ring, in its object's own frame (turned with the object),
+    /// instead: a part whose ring has no room over or beside it (a machine's, between its neighbours).
+    /// </summary>
+    public bool fixedOffset;
+    public Vector3 offsetFromRing;
+    public float heightOverRing = 2.0f;
+    public float besideRing = 1.5f;
+    public float besidePadBehind = 1.95f;
+    public float heightBesideRing = 1.0f;
+    public float heightBesidePadBehind = 0.8f;
+    /// <summary>How far the nearest other pad must stand from the spot beside the ring for the board to go there.</summary>
+    public float minimumClearance = 2.0f;
+    /// <summary>How far a board over its ring leans away from the advert pad beside the ring.</summary>
+    public float leanOffPad = 0.35f;
 
     private int shownLevel = -1, shownPrice = -1, shownLanguage = -1;
     private Upgradable? shownOpener;
@@ -45,6 +68,87 @@ public sealed class LevelBadge : Behaviour
         upgradable ??= GetComponentInParent<Upgradable>(includeInactive: true);
         if (levelPart.IsLive()) restScale = levelPart.Transform.LocalScale;
     }
+
+    protected override void Start()
+    {
+        if (standOverRing) StandOverRing();
+    }
+
+    /// <summary>
+    /// Puts the board at the ring that pays into its object, facing the playing camera: over the ring, unless the
+    /// object's advert pad stands beside or behind it (its badge would rise into the board); then beside the ring,
+    /// on the side farther from the other pads and rings of the shop.
+    /// </summary>
+    public void StandOverRing()
+    {
+        var u = upgradable;
+        if (!u.IsLive()) return;
+        var ring = RingOf(u);
+        if (ring == null) return;
+        var at = ring.Transform.Position;
+        var pad = u.machineUpgradorByAd;
+        bool padInTheWay = false;
+        float padSide = 0;
+        if (fixedOffset)
+        {
+            Place(at + Vector3.Transform(offsetFromRing, u.Transform.Rotation));
+            return;
+        }
+        if (pad.IsLive())
+        {
+            var d = pad.Transform.Position - at;
+            padInTheWay = MathF.Abs(d.X) > 0.5f || d.Z > 0.5f;
+            if (MathF.Abs(d.X) > 0.5f) padSide = MathF.Sign(d.X);
+        }
+        if (padInTheWay)
+        {
+            var shop = u.GetComponentInParent<Shop>(includeInactive: true);
+            var root = shop.IsLive() ? shop.SceneObject : u.SceneObject;
+            // A pad behind the ring is read across its whole width ("free level"): the board keeps clear of it.
+            float side = padSide == 0 ? besidePadBehind : besideRing;
+            float height = padSide == 0 ? heightBesidePadBehind : heightBesideRing;
+            var left = at - new Vector3(side, 0, 0);
+            var right = at + new Vector3(side, 0, 0);
+            float l = Clearance(root, ring, left), r = Clearance(root, ring, right);
+            // Between two pads with no room for it the board goes back over the ring, leaning off its own pad.
+            if (MathF.Max(l, r) >= minimumClearance) at = (l > r ? left : right) + new Vector3(0, height, 0);
+            else
+            {
+                padInTheWay = false;
+                at -= new Vector3(padSide * leanOffPad, 0, 0);
+            }
+        }
+        if (!padInTheWay) at += new Vector3(0, heightOverRing, 0);
+        Place(at);
+    }
+
+    private void Place(Vector3 at)
+    {
+        Transform.Position = at;
+        var tilt = Zem.Config.Gameplay.cameraPositions.playing.cameraRotation;
+        Transform.Rotation = Euler.ToQuaternion(new Vector3(tilt.X, tilt.Y, 0));
+    }
+
+    private static MachineUpgradeCollector? RingOf(Upgradable u)
+    {
+        var rings = u.SceneObject.GetComponentsInChildren<MachineUpgradeCollector>(true);
+        for (int i = 0; i < rings.Count; i++)
+            if (ReferenceEquals(rings[i].RelatedMachine, u)) return rings[i];
+        return null;
+    }
+
+    // How far the nearest other ring or advert pad of the shop stands from a spot on the floor.
+    private static float Clearance(SceneObject root, MachineUpgradeCollector own, Vector3 spot)
+    {
+        float best = float.MaxValue;
+        foreach (var r in root.GetComponentsInChildren<MachineUpgradeCollector>(true))
+            if (!ReferenceEquals(r, own)) best = MathF.Min(best, Flat(r.Transform.Position - spot));
+        foreach (var p in root.GetComponentsInChildren<MachineUpgradeByAd>(true))
+            best = MathF.Min(best, Flat(p.Transform.Position - spot));
+        return best;
+    }
+
+    private static float Flat(Vector3 d) => MathF.Sqrt(d.X * d.X + d.Z * d.Z);
 
     protected override void LateUpdate()
     {
