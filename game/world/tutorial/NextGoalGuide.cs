@@ -40,8 +40,10 @@ public sealed class NextGoalGuide : Behaviour
         var from = player!.Transform.Position;
         float dx = goal.Position.X - from.X, dz = goal.Position.Z - from.Z;
         bool there = dx * dx + dz * dz < arrivedDistance * arrivedDistance;
-        TutorialLine.SetDestination(goal.Position);
         var line = TutorialLine.Instance;
+        // The line lies flat at the height it starts from: a tray's spot may lie under the floor, hiding the line.
+        float y = line.IsLive() ? line.Transform.Position.Y : goal.Position.Y;
+        TutorialLine.SetDestination(new Vector3(goal.Position.X, y, goal.Position.Z));
         if (line.IsLive() && line.isActive == there) TutorialLine.SetActiveState(!there);
     }
 

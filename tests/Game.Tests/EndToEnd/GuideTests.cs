@@ -18,6 +18,8 @@ public class GuideTests : IDisposable
         Assert.True(line.isActive && line.tutorialLine!.SceneObject.ActiveSelf, $"{step}: the guide line is off");
         var end = line.tutorialLine.Positions[1];
         Assert.True(new Vector2(end.X - at.X, end.Z - at.Z).Length() < 0.05f, $"{step}: the line ends at {end}, not at {at}");
+        // A tray's spot lies under the floor: a line dipping to it would be hidden by the floor.
+        Assert.True(MathF.Abs(end.Y - line.tutorialLine.Positions[0].Y) < 0.01f, $"{step}: the line runs from {line.tutorialLine.Positions[0].Y} down to {end.Y}");
     }
 
     [Fact]
