@@ -26,6 +26,9 @@ public sealed class LevelBadge : Behaviour
     /// <summary>How long the level's bounce lasts after a level-up, in seconds, and how much it grows at most.</summary>
     public float popDuration = 0.5f;
     public float popScale = 0.8f;
+    /// <summary>At the top level the price is gone: "MAX" takes its place on the board, this much larger.</summary>
+    public float maxScale = 1.5f;
+    public float maxHeight = 0.25f;
     /// <summary>
     /// Stands the board at its object's coin ring when the shop starts, whatever the part or shop placed it at,
     /// tilted to face the playing camera: over the ring, high enough to clear the avatar standing on it
@@ -55,7 +58,7 @@ public sealed class LevelBadge : Behaviour
     private int shownOpenerLevel = -1;
     private bool shownLocked, shownMax;
     private float popTime = -1f;
-    private Vector3 restScale = Vector3.One;
+    private Vector3 restScale = Vector3.One, levelScale = Vector3.One, restPosition;
 
     /// <summary>The object that opens this one with its next level, while this one is locked; none otherwise.</summary>
     public Upgradable? Opener { get; private set; }
@@ -66,7 +69,11 @@ public sealed class LevelBadge : Behaviour
     protected override void Awake()
     {
         upgradable ??= GetComponentInParent<Upgradable>(includeInactive: true);
-        if (levelPart.IsLive()) restScale = levelPart.Transform.LocalScale;
+        if (levelPart.IsLive())
+        {
+            restScale = levelScale = levelPart.Transform.LocalScale;
+            restPosition = levelPart.Transform.LocalPosition;
+        }
     }
 
     protected override void Start()
@@ -179,6 +186,12 @@ public sealed class LevelBadge : Behaviour
         bool level = showLevel && u.level >= 1;
         if (levelPart.IsLive() && levelPart.ActiveSelf != level) levelPart.SetActive(level);
         if (level && levelText.IsLive()) levelText.Text = Words.Shape(max ? Words.Get("world.max", "MAX") : LevelWords(u.level));
+        if (levelPart.IsLive())
+        {
+            levelScale = max ? restScale * maxScale : restScale;
+            levelPart.Transform.LocalScale = levelScale;
+            levelPart.Transform.LocalPosition = max ? new Vector3(restPosition.X, maxHeight, restPosition.Z) : restPosition;
+        }
         if (lockedPart.IsLive() && lockedPart.ActiveSelf != locked) lockedPart.SetActive(locked);
         if (!locked || opener == null) return;
         if (lockedPriceText.IsLive()) lockedPriceText.Text = price > 0 ? price.ToKMB() : "";
@@ -198,10 +211,10 @@ public sealed class LevelBadge : Behaviour
         if (k >= 1f)
         {
             popTime = -1f;
-            levelPart.Transform.LocalScale = restScale;
+            levelPart.Transform.LocalScale = levelScale;
             return;
         }
-        levelPart.Transform.LocalScale = restScale * (1f + popScale * MathF.Sin(MathF.PI * k) * (1f - k));
+        levelPart.Transform.LocalScale = levelScale * (1f + popScale * MathF.Sin(MathF.PI * k) * (1f - k));
     }
 
     // An area meant for a later shop says so on its own sign.
