@@ -6,7 +6,8 @@ using Kolvex.Engine;
 /// <summary>
 /// The rest of a price board, beside the price itself: the object's level ("LV 2", "MAX" at the top) and, while
 /// the object takes no coins, what it will cost and what opens it ("OPENS WITH" over "TABLE LV 2"). A level-up makes
-/// the level bounce. Reads its object every frame and rewrites its texts only when something shown changes.
+/// the level bounce. Reads its object every frame and rewrites its texts only when something shown changes. It also
+/// stands the board at its coin ring when the shop starts (see <see cref="standOverRing"/>).
 /// </summary>
 public sealed class LevelBadge : Behaviour
 {
