@@ -56,6 +56,7 @@ public sealed class LevelBadge : Behaviour
 
     private int shownLevel = -1, shownPrice = -1, shownLanguage = -1;
     private Upgradable? shownOpener;
+    private Shop? shop;
     private int shownOpenerLevel = -1;
     private bool shownLocked, shownMax;
     private float popTime = -1f;
@@ -110,8 +111,8 @@ public sealed class LevelBadge : Behaviour
         }
         if (padInTheWay)
         {
-            var shop = u.GetComponentInParent<Shop>(includeInactive: true);
-            var root = shop.IsLive() ? shop.SceneObject : u.SceneObject;
+            var owner = u.GetComponentInParent<Shop>(includeInactive: true);
+            var root = owner.IsLive() ? owner.SceneObject : u.SceneObject;
             // A pad behind the ring is read across its whole width ("free level"): the board keeps clear of it.
             float side = padSide == 0 ? besidePadBehind : besideRing;
             float height = padSide == 0 ? heightBesidePadBehind : heightBesideRing;
@@ -165,7 +166,8 @@ public sealed class LevelBadge : Behaviour
         int top = u.levels.Count - 1;
         bool max = u.level >= top;
         bool locked = !u.isUnlocked && !max && u.level >= lockedHintFromLevel && OpensHere(u);
-        var opener = locked ? FindOpener(u) : null;
+        if (!shop.IsLive()) shop = u.GetComponentInParent<Shop>(includeInactive: true) ?? Playground.CurrentShop;
+        var opener = locked ? FindOpener(shop, u) : null;
         locked &= opener != null;
         Opener = opener;
         int price = locked ? u.GetLevelDetail(u.level).requieredCoinForUpgrade : 0;
@@ -225,9 +227,8 @@ public sealed class LevelBadge : Behaviour
     /// Of the objects whose level-up unlocks <paramref name="u"/> (itself aside), the first that can take coins
     /// now, else the first at all.
     /// </summary>
-    public static Upgradable? FindOpener(Upgradable u)
+    public static Upgradable? FindOpener(Shop? shop, Upgradable u)
     {
-        var shop = u.GetComponentInParent<Shop>(includeInactive: true) ?? Playground.CurrentShop;
         if (!shop.IsLive()) return null;
         Upgradable? first = null;
         var list = shop.upgradables;

@@ -30,7 +30,7 @@ public readonly record struct Goal(GoalKind Kind, Vector3 Position, Component? T
 /// <summary>
 /// Picks the next thing for the player to do in a shop. The first rule that applies wins:
 /// <list type="number">
-/// <item>a tutorial arrow is shown: its spot;</item>
+/// <item>a tutorial arrow is shown, or the hint to the staff room or the take-away: its spot;</item>
 /// <item>start money lies on its tray: the tray;</item>
 /// <item>the player carries goods a built table or counter has room for: the one with the fewest goods in, then the nearest;</item>
 /// <item>the player can pay the whole missing price of something open: the cheapest one's coin ring (the earlier in the shop's list on a tie);</item>
@@ -53,6 +53,8 @@ public sealed class NextGoal
         if (!ReferenceEquals(shop, forShop)) Gather(forShop);
 
         if (TutorialArrowShown(forShop, out var arrow)) return new Goal(GoalKind.Tutorial, Floor(arrow.Transform.Position), null);
+        if (HintShown(forShop, out var hinted, out var hintArrow))
+            return hintArrow != null ? new Goal(GoalKind.Tutorial, Floor(hintArrow.Transform.Position), hinted) : RingGoal(GoalKind.Buy, hinted);
 
         var start = forShop.initialMoneyStorage;
         if (start.IsLive() && start.SceneObject.ActiveInHierarchy && !start.IsEmpty) return new Goal(GoalKind.StartMoney, start.CarrierSpot, start);
@@ -87,6 +89,26 @@ public sealed class NextGoal
         else if (s.machineCTAArrow.IsLive() && s.machineCTAArrow.ActiveInHierarchy) arrow = s.machineCTAArrow;
         else if (s.tableCTAArrow.IsLive() && s.tableCTAArrow.ActiveInHierarchy) arrow = s.tableCTAArrow;
         return arrow != null;
+    }
+
+    // The second shop's hints to the staff room and the take-away, each with its own arrow.
+    private static bool HintShown(Shop s, out Upgradable hinted, out SceneObject? hintArrow)
+    {
+        var list = s.upgradables;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var u = list[i];
+            SceneObject? own;
+            if (u is UpgradeTable { IsHintShown: true } room) own = room.tutorial3dArrow;
+            else if (u is CoffeeDelivery { IsHintShown: true } delivery) own = delivery.tutorial3dArrow;
+            else continue;
+            hinted = u;
+            hintArrow = own.IsLive() && own.ActiveInHierarchy ? own : null;
+            return true;
+        }
+        hinted = null!;
+        hintArrow = null;
+        return false;
     }
 
     private Goal RingGoal(GoalKind kind, Upgradable target)

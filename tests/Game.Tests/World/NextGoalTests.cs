@@ -110,4 +110,27 @@ public class NextGoalTests
         PutMoney(shop, t2.outStorage!, 5);
         AssertGoal(chooser.Choose(shop, 0, null, nearT1), GoalKind.Collect, t2.outStorage!.CarrierSpot, "the tray with the most money");
     }
+
+    [Fact]
+    public void The_second_shops_hint_to_the_staff_room_wins_over_a_cheaper_buy()
+    {
+        using var f = new WorldFixture();
+        var tutorial = Zem.Profile.Tutorial;
+        tutorial.showInitialMoney = tutorial.showMachine = tutorial.showTable = tutorial.showControler = true;
+        var shop = TestShop.LoadMiniShop(f, (0, 1), (3, 1), (9, 0));
+        var staffRoom = (UpgradeTable)shop.upgradables[9];
+        var chooser = new NextGoal();
+        var at = new Vector3(-15, 0, 25);
+        WorldFixture.SetCoins(1000);
+        f.Host.Step();
+        Assert.NotSame(staffRoom, chooser.Choose(shop, 1000, null, at).Target); // a cheaper thing first, as a rule
+
+        Infrastructure.Profile.Level = 2;
+        f.Host.Step();
+        Assert.True(staffRoom.IsHintShown);
+        var goal = chooser.Choose(shop, 1000, null, at);
+        Assert.Same(staffRoom, goal.Target);
+        var spot = staffRoom.tutorial3dArrow.IsLive() ? staffRoom.tutorial3dArrow.Transform.Position : RingOf(shop, staffRoom).Transform.Position;
+        AssertGoal(goal, staffRoom.tutorial3dArrow.IsLive() ? GoalKind.Tutorial : GoalKind.Buy, spot, "staff room hint");
+    }
 }
