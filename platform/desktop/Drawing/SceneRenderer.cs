@@ -175,13 +175,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             order.SortOverlay(camPos, forward);
             RL.Rlgl.EnableBackfaceCulling();
             RL.Rlgl.SetCullFace(0);
-            var one = order.Overlay;
-            for (int i = 0; i < one.Count; i++)
-            {
-                ClearInstances();
-                AddShape(one[i], 1f);
-                FlushInstances();
-            }
+            // One instanced draw per mesh, the instances in their far-to-near order: a draw paints its instances
+            // in order, so with no depth test the nearer plate lands on top. (Plates are cubes; other shapes keep
+            // their order among their own kind.)
+            ClearInstances();
+            var list = order.Overlay;
+            for (int i = 0; i < list.Count; i++) AddShape(list[i], 1f);
+            FlushInstancesInOrder();
             RL.Rlgl.SetCullFace(1);
             RL.Rlgl.DisableBackfaceCulling();
         }
@@ -271,6 +271,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Draw(tubes[l], tube[l]); Draw(cylinders[l], cylinder[l]); Draw(cones[l], cone[l]);
         }
         cubes.Sort(); planes.Sort();
+        Draw(cubes, cube); Draw(planes, plane);
+    }
+
+    private void FlushInstancesInOrder()
+    {
+        for (int l = 0; l < Lods; l++)
+        {
+            Draw(spheres[l], sphere[l]); Draw(capTops[l], capTop[l]); Draw(capBottoms[l], capBottom[l]);
+            Draw(tubes[l], tube[l]); Draw(cylinders[l], cylinder[l]); Draw(cones[l], cone[l]);
+        }
         Draw(cubes, cube); Draw(planes, plane);
     }
 
