@@ -27,9 +27,10 @@ public sealed class LevelBadge : Behaviour
     /// <summary>How long the level's bounce lasts after a level-up, in seconds, and how much it grows at most.</summary>
     public float popDuration = 0.5f;
     public float popScale = 0.8f;
-    /// <summary>At the top level the price is gone: "MAX" takes its place on the board, this much larger.</summary>
+    /// <summary>At the top level the price is gone: "MAX" takes its place on the board, this much larger, in this colour.</summary>
     public float maxScale = 1.5f;
     public float maxHeight = 0.25f;
+    public Color maxColor = new(1f, 0.82f, 0.4f);
     /// <summary>
     /// Stands the board at its object's coin ring when the shop starts, whatever the part or shop placed it at,
     /// tilted to face the playing camera: over the ring, high enough to clear the avatar standing on it
@@ -61,6 +62,8 @@ public sealed class LevelBadge : Behaviour
     private bool shownLocked, shownMax;
     private float popTime = -1f;
     private Vector3 restScale = Vector3.One, levelScale = Vector3.One, restPosition;
+    private float restTextSize;
+    private Color restTextColor;
 
     /// <summary>The object that opens this one with its next level, while this one is locked; none otherwise.</summary>
     public Upgradable? Opener { get; private set; }
@@ -75,6 +78,11 @@ public sealed class LevelBadge : Behaviour
         {
             restScale = levelScale = levelPart.Transform.LocalScale;
             restPosition = levelPart.Transform.LocalPosition;
+        }
+        if (levelText.IsLive())
+        {
+            restTextSize = levelText.Size;
+            restTextColor = levelText.Color;
         }
     }
 
@@ -194,6 +202,12 @@ public sealed class LevelBadge : Behaviour
             levelScale = max ? restScale * maxScale : restScale;
             levelPart.Transform.LocalScale = levelScale;
             levelPart.Transform.LocalPosition = max ? new Vector3(restPosition.X, maxHeight, restPosition.Z) : restPosition;
+        }
+        if (levelText.IsLive())
+        {
+            // A text stands at its own size whatever the scale above it.
+            levelText.Size = max ? restTextSize * maxScale : restTextSize;
+            levelText.Color = max ? maxColor : restTextColor;
         }
         if (lockedPart.IsLive() && lockedPart.ActiveSelf != locked) lockedPart.SetActive(locked);
         if (!locked || opener == null) return;
