@@ -80,6 +80,8 @@ public static class GameScene
         line.Color = new Color(1f, 0.86f, 0.25f, 0.55f);
         line.SetPositions(new[] { Vector3.Zero, Vector3.Zero });
         guide.AddComponent<TutorialLine>().tutorialLine = line;
+        // After the first steps the line keeps leading to the next goal.
+        guide.AddComponent<NextGoalGuide>();
 
         var controller = root.AddComponent<PlayerController>();
         controller.rigidBody = body;

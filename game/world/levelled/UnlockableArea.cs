@@ -17,6 +17,9 @@ public sealed class UnlockableArea : Upgradable
         machineName = areaName;
     }
 
+    /// <summary>Whether the area can be bought in the shop it stands in (else it comes with a later shop).</summary>
+    public bool OpensInThisShop => CurrentShopIndex >= availableLevel;
+
     public override void Unlock()
     {
         if (CurrentShopIndex >= availableLevel) base.Unlock();

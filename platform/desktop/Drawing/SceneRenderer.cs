@@ -31,6 +31,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly RL.Texture2D blob;
     private readonly TextPainter text;
     private readonly ShapeDrawOrder order = new();
+    private readonly List<TextMesh> overlayTexts = new();
+    private readonly TextFarFirst textFarFirst = new();
     // How strongly a hidden figure shows through what hides it.
     private const float SilhouetteAlpha = 0.45f;
     private readonly InstanceList cubes = new(), planes = new();
@@ -153,11 +155,53 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var right = camT.Right; var up = camT.Up; var camPos = camT.Position;
         DrawLines(reg.lines, camPos);
         DrawParticles(reg.emitters, right, up);
-        DrawTexts(reg.texts, right, up);
+        DrawTexts(reg.texts, right, up, overWorld: false);
         RL.Rlgl.DrawRenderBatchActive();
+        DrawOverWorld(reg.texts, camPos, camT.Forward, right, up);
         RL.Rlgl.EnableDepthMask();
         RL.Rlgl.EnableBackfaceCulling();
         RL.Raylib.EndMode3D();
+    }
+
+    // Labels that nothing may hide: their plates one by one, farthest first, then their texts the same way.
+    private void DrawOverWorld(List<TextMesh> texts, Vector3 camPos, Vector3 forward, Vector3 right, Vector3 up)
+    {
+        overlayTexts.Clear();
+        for (int i = 0; i < texts.Count; i++) if (texts[i].DrawsOverWorld) overlayTexts.Add(texts[i]);
+        if (order.Overlay.Count == 0 && overlayTexts.Count == 0) return;
+        RL.Rlgl.DisableDepthTest();
+        if (order.Overlay.Count > 0)
+        {
+            order.SortOverlay(camPos, forward);
+            RL.Rlgl.EnableBackfaceCulling();
+            RL.Rlgl.SetCullFace(0);
+            // One instanced draw per mesh, the instances in their far-to-near order: a draw paints its instances
+            // in order, so with no depth test the nearer plate lands on top. (Plates are cubes; other shapes keep
+            // their order among their own kind.)
+            ClearInstances();
+            var list = order.Overlay;
+            for (int i = 0; i < list.Count; i++) AddShape(list[i], 1f);
+            FlushInstancesInOrder();
+            RL.Rlgl.SetCullFace(1);
+            RL.Rlgl.DisableBackfaceCulling();
+        }
+        if (overlayTexts.Count > 1)
+        {
+            textFarFirst.Position = camPos;
+            textFarFirst.Forward = forward;
+            overlayTexts.Sort(textFarFirst);
+        }
+        DrawTexts(overlayTexts, right, up, overWorld: true);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableDepthTest();
+    }
+
+    private sealed class TextFarFirst : IComparer<TextMesh>
+    {
+        public Vector3 Position, Forward;
+
+        public int Compare(TextMesh? a, TextMesh? b)
+            => ShapeDrawOrder.ViewDepth(b!.Transform.Position, Position, Forward).CompareTo(ShapeDrawOrder.ViewDepth(a!.Transform.Position, Position, Forward));
     }
 
     private void DrawPass(List<ShapeRenderer> list, float alpha = 1f)
@@ -227,6 +271,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Draw(tubes[l], tube[l]); Draw(cylinders[l], cylinder[l]); Draw(cones[l], cone[l]);
         }
         cubes.Sort(); planes.Sort();
+        Draw(cubes, cube); Draw(planes, plane);
+    }
+
+    private void FlushInstancesInOrder()
+    {
+        for (int l = 0; l < Lods; l++)
+        {
+            Draw(spheres[l], sphere[l]); Draw(capTops[l], capTop[l]); Draw(capBottoms[l], capBottom[l]);
+            Draw(tubes[l], tube[l]); Draw(cylinders[l], cylinder[l]); Draw(cones[l], cone[l]);
+        }
         Draw(cubes, cube); Draw(planes, plane);
     }
 
@@ -313,12 +367,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.Rlgl.End();
     }
 
-    private void DrawTexts(List<TextMesh> texts, Vector3 right, Vector3 up)
+    private void DrawTexts(List<TextMesh> texts, Vector3 right, Vector3 up, bool overWorld)
     {
         for (int i = 0; i < texts.Count; i++)
         {
             var t = texts[i];
-            if (string.IsNullOrEmpty(t.Text) || t.Size <= 0) continue;
+            if (t.DrawsOverWorld != overWorld || string.IsNullOrEmpty(t.Text) || t.Size <= 0) continue;
             var at = t.Transform.Position;
             if (t.OutlineWidth > 0f)
             {

@@ -38,6 +38,11 @@ public sealed class ShapeRenderer : Component
     /// the player steers stays readable behind a board or a machine (see <see cref="ShapeDrawOrder"/>).
     /// </summary>
     public bool ShowsThroughOccluders { get; set; }
+    /// <summary>
+    /// Drawn after the whole world with no depth test, farthest first, so nothing in the world hides it: a label's
+    /// plate that must stay readable in front of what it names (see <see cref="ShapeDrawOrder"/>).
+    /// </summary>
+    public bool DrawsOverWorld { get; set; }
 
     internal override void OnActiveChangedInternal(bool active) => RenderRegistry.Join(this, RenderRegistry.Of(this).shapes, active);
     internal override void OnDetachedInternal() { if (OwnerOrNull != null) RenderRegistry.Join(this, RenderRegistry.Of(this).shapes, false); }

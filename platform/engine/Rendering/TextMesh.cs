@@ -11,6 +11,8 @@ public sealed class TextMesh : Component
     public Color OutlineColor { get; set; } = new(0f, 0f, 0f, 0.85f);
     /// <summary>Width of the rim as a share of the line's height.</summary>
     public float OutlineWidth { get; set; }
+    /// <summary>Drawn over the whole world, after the shapes drawn over it (a label on such a plate).</summary>
+    public bool DrawsOverWorld { get; set; }
 
     internal override void OnActiveChangedInternal(bool active) => RenderRegistry.Join(this, RenderRegistry.Of(this).texts, active);
     internal override void OnDetachedInternal() { if (OwnerOrNull != null) RenderRegistry.Join(this, RenderRegistry.Of(this).texts, false); }

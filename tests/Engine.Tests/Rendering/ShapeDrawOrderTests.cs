@@ -42,4 +42,30 @@ public sealed class ShapeDrawOrderTests
         Assert.Empty(order.ShownThrough);
         Assert.Equal(2, order.Transparent.Count);
     }
+
+    [Fact]
+    public void Shapes_drawn_over_the_world_leave_every_other_pass_and_go_farthest_first_along_the_view()
+    {
+        var host = new HeadlessHost();
+        var floor = Shape("Floor", Color.White);
+        // Over the world whatever their opacity or silhouette.
+        var near = Shape("Near", Color.White, showsThrough: true);
+        var far = Shape("Far", new Color(1, 1, 1, 0.5f));
+        var middle = Shape("Middle", Color.White);
+        // Depth along the view is what counts, not the distance: the near one is off to the side, farther away.
+        foreach (var (s, at) in new[] { (near, new Vector3(8, 3, 2)), (far, new Vector3(0, 3, 9)), (middle, new Vector3(0, 3, 5)) })
+        {
+            s.DrawsOverWorld = true;
+            s.Transform.Position = at;
+        }
+        host.Step();
+
+        var order = new ShapeDrawOrder();
+        order.Sort(World.Current.GetSystem<RenderRegistry>().Shapes);
+        Assert.Equal([floor], order.Solids);
+        Assert.Empty(order.Silhouettes);
+        Assert.Empty(order.Transparent);
+        order.SortOverlay(Vector3.Zero, Vector3.UnitZ);
+        Assert.Equal([far, middle, near], order.Overlay);
+    }
 }

@@ -47,7 +47,7 @@ public class NothingLostTests : IDisposable
     {
         var (host, shop, machine) = StartWithAdvertsWatched();
         var counter = machine.upgradeCounter!;
-        Assert.True(counter.SceneObject.ActiveSelf);
+        Assert.True(counter.IsPriceShown);
 
         // The advert pad: taking its offer builds the machine for free.
         var pad = machine.machineUpgradorByAd!;
@@ -59,14 +59,14 @@ public class NothingLostTests : IDisposable
         Zem.PlayInfo.player.playerController!.GoToStartPoint();
         host.StepSeconds(0.5);
         // Locked until the first table opens it again: no price owed, no stale board.
-        Assert.False(counter.SceneObject.ActiveSelf);
+        Assert.False(counter.IsPriceShown);
 
         var table = (Table)shop.upgradables[3];
         Assert.True(table.IsUnlocked);
         table.RecieveUpgradeCoin(table.CurrentRequieredCoinToUpgrade);
         host.StepSeconds(0.3);
         Assert.True(machine.isUpgradeAvailable);
-        Assert.True(counter.SceneObject.ActiveSelf);
+        Assert.True(counter.IsPriceShown);
         Assert.Equal(machine.levels[1].requieredCoinForUpgrade.ToString(), counter.countText!.Text);
 
         // The two offers of the playing state.
