@@ -14,8 +14,12 @@ public sealed class CameraFraming : EngineSystem
     public const float SideMargin = 1f;
     /// <summary>Share of the screen height the avatar keeps from the bottom and from the top.</summary>
     public const float BottomMargin = 0.1f, TopMargin = 0.2f;
+    /// <summary>Share of the screen height the avatar keeps from the bottom while the camera holds at the front wall.</summary>
+    public const float FrontMargin = 0.05f;
     /// <summary>Share of the screen width the avatar keeps from either side while the camera moves to keep a box clear.</summary>
     public const float SideShare = 0.05f;
+    /// <summary>World units past the floor's front and back edges the view may show: the walls standing on them.</summary>
+    public const float WallAllowance = 0.6f;
     // The search for a follow point that keeps the boxes clear: steps along the shop's depth, and how far it looks.
     private const float Step = 0.25f;
     private const int Steps = 80;
@@ -53,12 +57,29 @@ public sealed class CameraFraming : EngineSystem
         float depth = Vector3.Dot(-offset, forward);
         float aspect = width / MathF.Max(1f, height);
         float halfWidth = depth * cam.TanHalfVertical(aspect) * aspect;
+        // Along the depth: where the camera may follow without looking past the front or back wall, and where the
+        // avatar stays in view. Without a floor anything goes.
+        float zMin = float.NegativeInfinity, zMax = float.PositiveInfinity;
+        float tanV = cam.TanHalfVertical(aspect);
+        float avatarBack = avatar.Z - GroundAhead(offset, rotation, 1f - 2f * TopMargin, tanV);
+        float avatarFront = avatar.Z - GroundAhead(offset, rotation, 2f * FrontMargin - 1f, tanV);
         if (floor is Rect f && depth > 0)
         {
             float lo = f.X + halfWidth, hi = f.XMax - halfWidth;
             goal.X = lo <= hi ? Math.Clamp(avatar.X, lo, hi) : f.Center.X;
             float reach = MathF.Max(0f, halfWidth - SideMargin);
             goal.X = Math.Clamp(goal.X, avatar.X - reach, avatar.X + reach);
+
+            // The bottom edge of the screen meets the floor no nearer than the front wall, the top edge no further
+            // than the back wall. A shop shallower than the view shows past the back: sky over the back wall, at
+            // the top of the screen where the HUD sits, rather than empty ground in front of the shop.
+            float front = f.Y - WallAllowance - GroundAhead(offset, rotation, -1f, tanV);
+            float back = f.YMax + WallAllowance - GroundAhead(offset, rotation, 1f, tanV);
+            zMin = front;
+            zMax = MathF.Max(front, back);
+            goal.Z = Math.Clamp(avatar.Z, zMin, zMax);
+            // The avatar on screen comes first.
+            if (avatarBack <= avatarFront) goal.Z = Math.Clamp(goal.Z, avatarBack, avatarFront);
         }
         if (keepClear.Count == 0 || covers.Count == 0) return goal;
         Prepare();
@@ -71,17 +92,33 @@ public sealed class CameraFraming : EngineSystem
         // alone is its least cost. Of equal costs the lowest step wins, as when every step was tried in turn.
         float best = float.NaN, bestCost = float.MaxValue;
         int bestStep = 0;
+        // The search never looks past the front wall. Past the back wall it may, when that is the only way: the
+        // avatar is near the back, and the sign goes below the HUD, the sky above the wall staying behind the HUD.
+        // The cost counts from where the walls put the camera.
         for (int d = 0; d <= Steps && d * Step <= bestCost; d++)
         {
             for (int i = -d; i <= d; i += Math.Max(1, 2 * d))
             {
-                var at = goal with { Z = avatar.Z + i * Step };
+                var at = goal with { Z = goal.Z + i * Step };
+                if (at.Z < zMin - 1e-3f) continue;
                 if (!AvatarInView(cam, avatar, at, offset, rotation, width, height) || !ClearPrepared(cam, at, offset, rotation, width, height)) continue;
-                float cost = MathF.Abs(i * Step) + (i < 0 ? ForwardCost : 0f) + (MathF.Sign(at.Z - avatar.Z) == MathF.Sign(current.Z - avatar.Z) ? 0f : Switch);
+                float cost = MathF.Abs(i * Step) + (i < 0 ? ForwardCost : 0f) + (MathF.Sign(at.Z - goal.Z) == MathF.Sign(current.Z - goal.Z) ? 0f : Switch);
                 if (cost < bestCost || (cost == bestCost && i < bestStep)) { bestCost = cost; best = at.Z; bestStep = i; }
             }
         }
         return float.IsNaN(best) ? goal : goal with { Z = best };
+    }
+
+    /// <summary>
+    /// How far ahead of the followed point (along world z) the floor meets the screen row at <paramref name="ny"/>
+    /// (-1 the bottom edge, 1 the top), the camera at the point plus <paramref name="offset"/>; a row that looks
+    /// above the horizon meets it infinitely far.
+    /// </summary>
+    private static float GroundAhead(Vector3 offset, Quaternion rotation, float ny, float tanV)
+    {
+        var dir = Vector3.Transform(new Vector3(0f, ny * tanV, 1f), rotation);
+        if (dir.Y >= -1e-4f || offset.Y <= 0f) return ny < 0 ? float.NegativeInfinity : float.PositiveInfinity;
+        return offset.Z + dir.Z * (-offset.Y / dir.Y);
     }
 
     /// <summary>Whether, with the camera following <paramref name="at"/>, no kept-clear box lies under a cover.</summary>

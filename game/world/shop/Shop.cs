@@ -88,6 +88,8 @@ public sealed class Shop : Behaviour
     {
         Zem.Profile.LastCheckedShopId = shopId;
         Playground.CurrentShop = this;
+        // The entrance lets customers in; the avatar stays on the shop's floor.
+        ShopFloor.HoldAvatar(this);
         var stores = Zem.Config.Gameplay.stores;
         if (shopId >= 0 && shopId < stores.Count) ShopPrices.Apply(this, stores[shopId].upgradePriceFactor);
         LoadShop();
