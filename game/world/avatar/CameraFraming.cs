@@ -52,24 +52,16 @@ public sealed class CameraFraming : EngineSystem
     public Vector3 Frame(Camera cam, Vector3 avatar, Vector3 current, Vector3 offset, Quaternion rotation, float width, float height, Rect? floor)
     {
         var goal = avatar;
-        // The view's half width at the avatar's depth does not change as the camera slides sideways.
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
-        float depth = Vector3.Dot(-offset, forward);
         float aspect = width / MathF.Max(1f, height);
-        float halfWidth = depth * cam.TanHalfVertical(aspect) * aspect;
-        // Along the depth: where the camera may follow without looking past the front or back wall, and where the
-        // avatar stays in view. Without a floor anything goes.
-        float zMin = float.NegativeInfinity, zMax = float.PositiveInfinity;
         float tanV = cam.TanHalfVertical(aspect);
+        // Along the depth first: where the camera may follow without looking past the front or back wall, and where
+        // the avatar stays in view. Without a floor anything goes.
+        float zMin = float.NegativeInfinity, zMax = float.PositiveInfinity;
         float avatarBack = avatar.Z - GroundAhead(offset, rotation, 1f - 2f * TopMargin, tanV);
         float avatarFront = avatar.Z - GroundAhead(offset, rotation, 2f * FrontMargin - 1f, tanV);
-        if (floor is Rect f && depth > 0)
+        if (floor is Rect f && Vector3.Dot(-offset, forward) > 0)
         {
-            float lo = f.X + halfWidth, hi = f.XMax - halfWidth;
-            goal.X = lo <= hi ? Math.Clamp(avatar.X, lo, hi) : f.Center.X;
-            float reach = MathF.Max(0f, halfWidth - SideMargin);
-            goal.X = Math.Clamp(goal.X, avatar.X - reach, avatar.X + reach);
-
             // The bottom edge of the screen meets the floor no nearer than the front wall, the top edge no further
             // than the back wall. A shop shallower than the view shows past the back: sky over the back wall, at
             // the top of the screen where the HUD sits, rather than empty ground in front of the shop.
@@ -80,6 +72,8 @@ public sealed class CameraFraming : EngineSystem
             goal.Z = Math.Clamp(avatar.Z, zMin, zMax);
             // The avatar on screen comes first.
             if (avatarBack <= avatarFront) goal.Z = Math.Clamp(goal.Z, avatarBack, avatarFront);
+
+            goal.X = SideFor(goal, avatar, offset, forward, tanV * aspect, f);
         }
         if (keepClear.Count == 0 || covers.Count == 0) return goal;
         Prepare();
@@ -90,7 +84,8 @@ public sealed class CameraFraming : EngineSystem
         // where it would peek out cut at the top edge); a swing from one to the other comes only when it must.
         // Tried nearest first: no point further out than the cheapest found can cost less, since the distance
         // alone is its least cost. Of equal costs the lowest step wins, as when every step was tried in turn.
-        float best = float.NaN, bestCost = float.MaxValue;
+        var best = goal;
+        float bestCost = float.MaxValue;
         int bestStep = 0;
         // The search never looks past the front wall. Past the back wall it may, when that is the only way: the
         // avatar is near the back, and the sign goes below the HUD, the sky above the wall staying behind the HUD.
@@ -101,12 +96,29 @@ public sealed class CameraFraming : EngineSystem
             {
                 var at = goal with { Z = goal.Z + i * Step };
                 if (at.Z < zMin - 1e-3f) continue;
+                if (floor is Rect fl) at.X = SideFor(at, avatar, offset, forward, tanV * aspect, fl);
                 if (!AvatarInView(cam, avatar, at, offset, rotation, width, height) || !ClearPrepared(cam, at, offset, rotation, width, height)) continue;
                 float cost = MathF.Abs(i * Step) + (i < 0 ? ForwardCost : 0f) + (MathF.Sign(at.Z - goal.Z) == MathF.Sign(current.Z - goal.Z) ? 0f : Switch);
-                if (cost < bestCost || (cost == bestCost && i < bestStep)) { bestCost = cost; best = at.Z; bestStep = i; }
+                if (cost < bestCost || (cost == bestCost && i < bestStep)) { bestCost = cost; best = at; bestStep = i; }
             }
         }
-        return float.IsNaN(best) ? goal : goal with { Z = best };
+        return best;
+    }
+
+    /// <summary>
+    /// Sideways, for the camera following <paramref name="at"/>'s depth: the view's half width at the avatar's depth
+    /// (which does not change as the camera slides sideways) keeps the view inside the side walls and the avatar
+    /// inside the view.
+    /// </summary>
+    private static float SideFor(Vector3 at, Vector3 avatar, Vector3 offset, Vector3 forward, float tanH, Rect floor)
+    {
+        float depth = Vector3.Dot(avatar - (at + offset), forward);
+        if (depth <= 0) return at.X;
+        float halfWidth = depth * tanH;
+        float lo = floor.X + halfWidth, hi = floor.XMax - halfWidth;
+        float x = lo <= hi ? Math.Clamp(avatar.X, lo, hi) : floor.Center.X;
+        float reach = MathF.Max(0f, halfWidth - SideMargin);
+        return Math.Clamp(x, avatar.X - reach, avatar.X + reach);
     }
 
     /// <summary>

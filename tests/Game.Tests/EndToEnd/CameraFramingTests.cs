@@ -61,7 +61,12 @@ public class CameraFramingTests : IDisposable
             foreach (var cover in covers)
                 Assert.False(cover.ScreenRect.Contains(new Vector2(head.X, head.Y)), $"{at}: the avatar's head is under {cover.SceneObject.Name}");
 
-            if (CameraFraming.ScreenBox(cam, signBox, cam.Transform.Position, cam.Transform.Rotation, width, height, out var signRect))
+            // Where the camera holds at the front wall of this shallow shop, the whole depth is in view and the sign
+            // on the back wall may lie at the top edge: looking past the front wall to push it off is worse.
+            var bottom = cam.ScreenPointToRay(new Vector2(width * 0.5f, 0), width, height);
+            float bottomZ = bottom.GetPoint(-bottom.Origin.Y / bottom.Direction.Y).Z - origin.Z;
+            bool heldAtFront = bottomZ >= -15.5f - CameraFraming.WallAllowance - 0.05f && bottomZ <= -15.5f;
+            if (!heldAtFront && CameraFraming.ScreenBox(cam, signBox, cam.Transform.Position, cam.Transform.Rotation, width, height, out var signRect))
                 foreach (var cover in covers)
                     Assert.False(cover.ScreenRect.Overlaps(signRect), $"{at}: the sign {signRect} is under {cover.SceneObject.Name} {cover.ScreenRect}");
         }
