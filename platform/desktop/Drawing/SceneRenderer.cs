@@ -239,6 +239,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         LastTriangles += mesh.TriangleCount * list.Count;
     }
 
+    // How far the shadow's ellipse reaches past the footprint's half sides (about the square root of two: its edge
+    // then passes near the corners, where the soft texture has faded).
+    private const float ShadowSpread = 1.375f;
+
     private void DrawBlobShadows(List<ShapeRenderer> shapes)
     {
         RL.Rlgl.SetTexture(blob.Id);
@@ -249,13 +253,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var s = shapes[i];
             if (!s.CastsBlobShadow || !s.IsDrawn) continue;
             var c = s.ShadowCenter;
-            float r = s.ShadowRadius * 1.25f;
-            if (!view.Sees(c, r * 1.42f)) { LastCulled++; continue; }
+            // The soft disc stretched over the shape's footprint and turned with it: an ellipse whose edge passes
+            // about the footprint's corners, so a long bench lies in a long shadow, not a round halo.
+            s.GetShadowFootprint(out var hu, out var hv);
+            hu *= ShadowSpread;
+            hv *= ShadowSpread;
+            float r = MathF.Sqrt(hu.LengthSquared() + hv.LengthSquared());
+            if (r < 1e-4f) continue;
+            if (!view.Sees(c, r)) { LastCulled++; continue; }
             float y = c.Y + 0.012f;
-            RL.Rlgl.TexCoord2f(0, 0); RL.Rlgl.Vertex3f(c.X - r, y, c.Z - r);
-            RL.Rlgl.TexCoord2f(0, 1); RL.Rlgl.Vertex3f(c.X - r, y, c.Z + r);
-            RL.Rlgl.TexCoord2f(1, 1); RL.Rlgl.Vertex3f(c.X + r, y, c.Z + r);
-            RL.Rlgl.TexCoord2f(1, 0); RL.Rlgl.Vertex3f(c.X + r, y, c.Z - r);
+            RL.Rlgl.TexCoord2f(0, 0); RL.Rlgl.Vertex3f(c.X - hu.X - hv.X, y, c.Z - hu.Y - hv.Y);
+            RL.Rlgl.TexCoord2f(0, 1); RL.Rlgl.Vertex3f(c.X - hu.X + hv.X, y, c.Z - hu.Y + hv.Y);
+            RL.Rlgl.TexCoord2f(1, 1); RL.Rlgl.Vertex3f(c.X + hu.X + hv.X, y, c.Z + hu.Y + hv.Y);
+            RL.Rlgl.TexCoord2f(1, 0); RL.Rlgl.Vertex3f(c.X + hu.X - hv.X, y, c.Z + hu.Y - hv.Y);
         }
         RL.Rlgl.End();
         RL.Rlgl.SetTexture(0);

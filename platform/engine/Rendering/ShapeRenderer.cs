@@ -68,6 +68,31 @@ public sealed class ShapeRenderer : Component
         }
     }
 
+    /// <summary>
+    /// The ground under the shape, seen from above: the half axes (world x, z) of the smallest rectangle along the
+    /// shape's longest horizontal extent that holds its outline. A long bench gives a long narrow footprint turned
+    /// with the bench; an upright cylinder a square one. The blob shadow is the ellipse over it.
+    /// </summary>
+    public void GetShadowFootprint(out Vector2 halfU, out Vector2 halfV)
+    {
+        var m = ShapeToWorld;
+        // The unit shape's three half axes in the world, flattened onto the floor.
+        var ax = new Vector2(m.M11, m.M13) * 0.5f;
+        var ay = new Vector2(m.M21, m.M23) * 0.5f;
+        var az = new Vector2(m.M31, m.M33) * 0.5f;
+        var longest = ax;
+        if (ay.LengthSquared() > longest.LengthSquared()) longest = ay;
+        if (az.LengthSquared() > longest.LengthSquared()) longest = az;
+        float len = longest.Length();
+        if (len < 1e-6f) { halfU = halfV = Vector2.Zero; return; }
+        var u = longest / len;
+        var v = new Vector2(-u.Y, u.X);
+        float eu = MathF.Abs(Vector2.Dot(ax, u)) + MathF.Abs(Vector2.Dot(ay, u)) + MathF.Abs(Vector2.Dot(az, u));
+        float ev = MathF.Abs(Vector2.Dot(ax, v)) + MathF.Abs(Vector2.Dot(ay, v)) + MathF.Abs(Vector2.Dot(az, v));
+        halfU = u * eu;
+        halfV = v * ev;
+    }
+
     /// <summary>A new object under <paramref name="parent"/> carrying one shape (scenes built in code use it).</summary>
     public static ShapeRenderer Create(string name, Transform? parent, PrimitiveShape kind, Vector3 localPosition, Vector3 size, Color color, bool blobShadow)
     {
