@@ -3,10 +3,11 @@ using System.Runtime.InteropServices;
 using Kolvex.Engine;
 
 /// <summary>
-/// Where the follow camera may look, per world: it does not pan past the shop's side walls, and it keeps the
-/// boxes it is asked to keep clear (the shop's sign) out from under the screen rectangles the HUD covers. The
-/// avatar staying on screen comes before both. The HUD registers its rectangles, the sign its box; the camera
-/// rig asks <see cref="Frame"/> for the point to follow instead of the avatar itself.
+/// Where the follow camera may look, per world: it does not look past the shop's walls (past the back wall only
+/// where the HUD sits), and it keeps the boxes it is asked to keep clear (the shop's sign, what waits to be built)
+/// out from under the screen rectangles the HUD covers. The avatar staying on screen comes before both. The HUD
+/// registers its rectangles, the sign and the build sites their boxes; the camera rig asks <see cref="Frame"/>
+/// for the point to follow instead of the avatar itself.
 /// </summary>
 public sealed class CameraFraming : EngineSystem
 {
@@ -28,6 +29,10 @@ public sealed class CameraFraming : EngineSystem
 
     private readonly List<RectTransform> covers = new();
     private readonly List<BoxCollider> keepClear = new();
+    // Boxes given in the world (what is to be built next: its coin ring, price board and advert pad), by owner.
+    private readonly List<(object Owner, Bounds Box, int Weight)> worldBoxes = new();
+    // How much each prepared box counts when it cannot be kept clear, in the order of its corners.
+    private readonly List<int> weights = new();
     // One framing's worth of what does not change between the placements it tries: the kept-clear boxes' world
     // corners (eight a box) and, once first needed, the covers' screen rectangles.
     private readonly List<Vector3> corners = new();
@@ -43,6 +48,62 @@ public sealed class CameraFraming : EngineSystem
     public void RemoveCover(RectTransform rect) => covers.Remove(rect);
     public void AddKeepClear(BoxCollider box) { if (!keepClear.Contains(box)) keepClear.Add(box); }
     public void RemoveKeepClear(BoxCollider box) => keepClear.Remove(box);
+
+    /// <summary>
+    /// Keeps <paramref name="box"/> (world axes) clear of the HUD for <paramref name="owner"/>, replacing what it asked
+    /// before. Where not every box can be kept clear, those of more <paramref name="weight"/> go first (a sign weighs 1).
+    /// </summary>
+    public void SetKeepClear(object owner, Bounds box, int weight = 1)
+    {
+        for (int i = 0; i < worldBoxes.Count; i++)
+            if (ReferenceEquals(worldBoxes[i].Owner, owner)) { worldBoxes[i] = (owner, box, weight); return; }
+        worldBoxes.Add((owner, box, weight));
+    }
+
+    /// <summary>Drops the box <paramref name="owner"/> asked to keep clear, if any.</summary>
+    public void RemoveKeepClear(object owner)
+    {
+        for (int i = worldBoxes.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(worldBoxes[i].Owner, owner)) worldBoxes.RemoveAt(i);
+    }
+
+    /// <summary>Measures the world box round what objects show: their shapes, and their labels at about a word's width.</summary>
+    public struct BoxBuilder
+    {
+        private Vector3 min, max;
+        private bool any;
+
+        /// <summary>The box so far; none while nothing was added.</summary>
+        public readonly Bounds? Box => any ? new Bounds(min, max) : null;
+
+        public void Add(SceneObject root)
+        {
+            if (!any) { min = new Vector3(float.MaxValue); max = new Vector3(float.MinValue); }
+            foreach (var shape in root.GetComponentsInChildren<ShapeRenderer>(true))
+            {
+                var m = shape.ShapeToWorld;
+                for (int k = 0; k < 8; k++) Take(Vector3.Transform(Corner(Vector3.Zero, new Vector3(0.5f), k), m));
+            }
+            // A label's size is its letter height: a short word either side of its middle.
+            foreach (var text in root.GetComponentsInChildren<TextMesh>(true))
+            {
+                var at = text.Transform.Position;
+                var half = new Vector3(text.Size * 1.5f, text.Size * 0.6f, text.Size * 0.6f);
+                Take(at - half);
+                Take(at + half);
+            }
+        }
+
+        private void Take(Vector3 p)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+            any = true;
+        }
+    }
+
+    /// <summary>The world boxes kept clear now.</summary>
+    public int KeptClearBoxes => worldBoxes.Count;
 
     /// <summary>
     /// The point the camera follows for an avatar at <paramref name="avatar"/>, the camera sitting at that point plus
@@ -75,31 +136,42 @@ public sealed class CameraFraming : EngineSystem
 
             goal.X = SideFor(goal, avatar, offset, forward, tanV * aspect, f);
         }
-        if (keepClear.Count == 0 || covers.Count == 0) return goal;
+        if (keepClear.Count + worldBoxes.Count == 0 || covers.Count == 0) return goal;
         Prepare();
-        if (ClearPrepared(cam, goal, offset, rotation, width, height)) return goal;
+        int goalCovered = CoveredPrepared(cam, goal, offset, rotation, width, height);
+        if (goalCovered == 0) return goal;
 
-        // Along the depth: the nearest point that keeps the boxes clear and the avatar in view. Looking further back
-        // (the sign lower, below the HUD) is preferred to looking further forward (the sign pushed up off the screen,
-        // where it would peek out cut at the top edge); a swing from one to the other comes only when it must.
-        // Tried nearest first: no point further out than the cheapest found can cost less, since the distance
-        // alone is its least cost. Of equal costs the lowest step wins, as when every step was tried in turn.
-        var best = goal;
-        float bestCost = float.MaxValue;
-        int bestStep = 0;
+        // Along the depth: the nearest point that keeps the boxes clear and the avatar in view; where none keeps them
+        // all clear, the one that leaves the least under the HUD (what waits to be built weighs more than the sign).
+        // Looking further back (the sign lower, below the HUD) is preferred to looking further forward (the sign
+        // pushed up off the screen, where it would peek out cut at the top edge); a swing from one to the other comes
+        // only when it must. Tried nearest first: once all is clear, no point further out than the cheapest found can
+        // cost less, since the distance alone is its least cost. Of equal costs the lowest step wins.
         // The search never looks past the front wall. Past the back wall it may, when that is the only way: the
         // avatar is near the back, and the sign goes below the HUD, the sky above the wall staying behind the HUD.
         // The cost counts from where the walls put the camera.
-        for (int d = 0; d <= Steps && d * Step <= bestCost; d++)
+        var best = goal;
+        int bestCovered = goalCovered;
+        float bestCost = 0f;
+        int bestStep = 0;
+        for (int d = 0; d <= Steps && (bestCovered > 0 || d * Step <= bestCost); d++)
         {
             for (int i = -d; i <= d; i += Math.Max(1, 2 * d))
             {
                 var at = goal with { Z = goal.Z + i * Step };
                 if (at.Z < zMin - 1e-3f) continue;
                 if (floor is Rect fl) at.X = SideFor(at, avatar, offset, forward, tanV * aspect, fl);
-                if (!AvatarInView(cam, avatar, at, offset, rotation, width, height) || !ClearPrepared(cam, at, offset, rotation, width, height)) continue;
+                if (!AvatarInView(cam, avatar, at, offset, rotation, width, height)) continue;
+                int covered = CoveredPrepared(cam, at, offset, rotation, width, height);
+                if (covered > bestCovered) continue;
                 float cost = MathF.Abs(i * Step) + (i < 0 ? ForwardCost : 0f) + (MathF.Sign(at.Z - goal.Z) == MathF.Sign(current.Z - goal.Z) ? 0f : Switch);
-                if (cost < bestCost || (cost == bestCost && i < bestStep)) { bestCost = cost; best = at; bestStep = i; }
+                if (covered < bestCovered || cost < bestCost || (cost == bestCost && i < bestStep))
+                {
+                    bestCovered = covered;
+                    bestCost = cost;
+                    best = at;
+                    bestStep = i;
+                }
             }
         }
         return best;
@@ -137,12 +209,13 @@ public sealed class CameraFraming : EngineSystem
     public bool Clear(Camera cam, Vector3 at, Vector3 offset, Quaternion rotation, float width, float height)
     {
         Prepare();
-        return ClearPrepared(cam, at, offset, rotation, width, height);
+        return CoveredPrepared(cam, at, offset, rotation, width, height) == 0;
     }
 
     private void Prepare()
     {
         corners.Clear();
+        weights.Clear();
         coverRects.Clear();
         coverRectsKnown = false;
         for (int b = 0; b < keepClear.Count; b++)
@@ -152,12 +225,21 @@ public sealed class CameraFraming : EngineSystem
             var t = box.Transform;
             var half = box.Size * 0.5f;
             for (int k = 0; k < 8; k++) corners.Add(t.TransformPoint(Corner(box.Center, half, k)));
+            weights.Add(1);
+        }
+        for (int b = 0; b < worldBoxes.Count; b++)
+        {
+            var box = worldBoxes[b].Box;
+            for (int k = 0; k < 8; k++) corners.Add(Corner(box.Center, box.Extents, k));
+            weights.Add(worldBoxes[b].Weight);
         }
     }
 
-    private bool ClearPrepared(Camera cam, Vector3 at, Vector3 offset, Quaternion rotation, float width, float height)
+    // The weight of the kept-clear boxes that lie under a cover, with the camera following at.
+    private int CoveredPrepared(Camera cam, Vector3 at, Vector3 offset, Quaternion rotation, float width, float height)
     {
         var view = cam.ProjectionAt(at + offset, rotation, width, height);
+        int covered = 0;
         for (int b = 0; b < corners.Count; b += 8)
         {
             if (!ScreenBox(view, cam.Near, CollectionsMarshal.AsSpan(corners).Slice(b, 8), width, height, out var r)) continue;
@@ -171,9 +253,9 @@ public sealed class CameraFraming : EngineSystem
                 coverRectsKnown = true;
             }
             for (int c = 0; c < coverRects.Count; c++)
-                if (coverRects[c].Overlaps(r)) return false;
+                if (coverRects[c].Overlaps(r)) { covered += weights[b / 8]; break; }
         }
-        return true;
+        return covered;
     }
 
     /// <summary>The box's screen rectangle seen from a camera at <paramref name="camPos"/>; false when it lies off screen or behind.</summary>

@@ -64,6 +64,76 @@ public class ShopBoundsTests : IDisposable
         host.World.Quit();
     }
 
+    [Theory]
+    [MemberData(nameof(Products))]
+    public void In_a_new_shop_the_HUD_leaves_the_first_build_and_the_name_sign_in_sight(int product)
+    {
+        var run = GameRun.StartGame(dataDir);
+        var host = run.Host;
+        GameRun.WaitForShop(host);
+        DebugShops.OpenShop(product, 0);
+        Assert.True(host.StepUntil(() => Playground.CurrentShop.IsLive() && (int)Playground.CurrentShop.ProductType == product, 5));
+        var shop = Playground.CurrentShop!;
+        var hud = ((Component)GameManager.CurrentState!).Transform;
+        var covers = new[] { "Hud/Coins", "Hud/ShopButton", "Hud/SettingsButton" }.Select(p => (RectTransform)hud.Find(p)!).ToArray();
+        var first = shop.upgradables.Where(u => u.FramedBuildSite != null).ToList();
+        Assert.NotEmpty(first);
+        var sign = shop.Transform.Find("Decor/ShopSign")!;
+        var signBox = Box(sign.SceneObject.GetComponentsInChildren<ShapeRenderer>(true));
+        bool named = sign.SceneObject.GetComponent<ShopSign>() != null;
+
+        foreach (var (w, h) in Windows)
+        {
+            Screen.SetSize(w, h);
+            host.StepSeconds(3);
+            var cam = Camera.Main!;
+            var view = cam.ProjectionAt(cam.Transform.Position, cam.Transform.Rotation, w, h);
+            foreach (var u in first)
+            {
+                var box = u.FramedBuildSite!.Value;
+                var rect = ScreenRect(view, box, w, h);
+                foreach (var cover in covers)
+                    Assert.False(rect is Rect r && cover.ScreenRect.Overlaps(r),
+                        $"{shop.ProductType} at {w}x{h}: {u.SceneObject.Name}'s coin ring, board or advert pad {rect} lies under {cover.SceneObject.Name} {cover.ScreenRect}");
+            }
+            // The sign the player taps to name the shop must be clear; a plain sign gives way to the first build
+            // where the view cannot hold both clear of the HUD.
+            if (named && ScreenRect(view, signBox, w, h) is Rect signRect)
+                foreach (var cover in covers)
+                    Assert.False(cover.ScreenRect.Overlaps(signRect), $"{shop.ProductType} at {w}x{h}: the sign {signRect} lies under {cover.SceneObject.Name}");
+        }
+        host.World.Quit();
+    }
+
+    private static Bounds Box(IEnumerable<ShapeRenderer> shapes)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var s in shapes)
+            for (int k = 0; k < 8; k++)
+            {
+                var p = Vector3.Transform(new Vector3((k & 1) - 0.5f, ((k >> 1) & 1) - 0.5f, ((k >> 2) & 1) - 0.5f), s.ShapeToWorld);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+        return new Bounds(min, max);
+    }
+
+    // The screen rectangle of a world box, clipped to nothing when it lies off screen.
+    private static Rect? ScreenRect(ScreenProjection view, Bounds box, int w, int h)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int k = 0; k < 8; k++)
+        {
+            var p = view.Project(new Vector3((k & 1) == 0 ? box.Min.X : box.Max.X, (k & 2) == 0 ? box.Min.Y : box.Max.Y, (k & 4) == 0 ? box.Min.Z : box.Max.Z));
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+        var rect = Rect.FromMinMax(min, max);
+        return rect.Overlaps(new Rect(0, 0, w, h)) ? rect : null;
+    }
+
     // The world z where the middle of a screen row meets the floor (y = 0).
     private static float FloorAtRow(float row, int w, int h)
     {
