@@ -130,6 +130,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var shapes = reg.shapes;
         order.Sort(shapes);
         DrawPass(order.Solids);
+
+        // Flat, see-through things over the solids, with no depth writes so they never hide each other: shadows on
+        // the floor and labels. Before the figures that show through, so a label never covers the avatar.
+        var camT = cam.Transform;
+        var right = camT.Right; var up = camT.Up; var camPos = camT.Position;
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.SetCullFace(1);
+        RL.Rlgl.DisableBackfaceCulling();
+        RL.Rlgl.DisableDepthMask();
+        DrawBlobShadows(shapes);
+        DrawTexts(reg.texts, cam, width, height);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableDepthMask();
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.SetCullFace(0);
+
         if (order.Silhouettes.Count > 0)
         {
             // Faint and over everything drawn so far; the solid pass after it repaints the parts nothing hides.
@@ -145,15 +161,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.Rlgl.SetCullFace(1);
         RL.Rlgl.DisableBackfaceCulling();
 
-        // Flat, see-through things: no depth writes so they never hide each other.
+        // Lines and particles over everything solid, no depth writes.
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.DisableDepthMask();
-        DrawBlobShadows(shapes);
-        var camT = cam.Transform;
-        var right = camT.Right; var up = camT.Up; var camPos = camT.Position;
         DrawLines(reg.lines, camPos);
         DrawParticles(reg.emitters, right, up);
-        DrawTexts(reg.texts, right, up);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableDepthMask();
         RL.Rlgl.EnableBackfaceCulling();
@@ -323,13 +335,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.Rlgl.End();
     }
 
-    private void DrawTexts(List<TextMesh> texts, Vector3 right, Vector3 up)
+    private void DrawTexts(List<TextMesh> texts, Camera cam, int width, int height)
     {
+        var camT = cam.Transform;
+        var right = camT.Right; var up = camT.Up;
+        var camPos = camT.Position; var camRot = camT.Rotation;
         for (int i = 0; i < texts.Count; i++)
         {
             var t = texts[i];
             if (string.IsNullOrEmpty(t.Text) || t.Size <= 0) continue;
-            var at = t.Transform.Position;
+            var at = InsideWindow(t, cam, camPos, camRot, right, width, height);
             if (t.OutlineWidth > 0f)
             {
                 // The rim: the text drawn eight times round its place in the outline colour, the letters over it.
@@ -343,6 +358,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             if (!Billboard.DrawText(text, t.Text, at, t.Size, right, up, t.Color.ToRaylib(), view)) LastCulled++;
         }
+    }
+
+    /// <summary>Pixels a label keeps from the window's left and right edges when it is slid in.</summary>
+    private const float LabelEdgeMargin = 6f;
+
+    // Where a label is drawn: at its place, slid sideways (along the view's right) just far enough that the whole
+    // word shows when some of it would show cut at the left or right edge of the window. A label wider than the
+    // window, or wholly outside it, stays where it is.
+    private Vector3 InsideWindow(TextMesh t, Camera cam, Vector3 camPos, Quaternion camRot, Vector3 right, int width, int height)
+    {
+        var at = t.Transform.Position;
+        var centre = cam.WorldToScreenPoint(at, camPos, camRot, width, height);
+        if (centre.Z <= cam.Near || centre.Y < 0 || centre.Y > height) return at;
+        var atlas = text.Atlas;
+        atlas.Require(t.Text);
+        float half = 0.5f * text.LineWidth(t.Text, atlas.BakeSize) * (t.Size / atlas.BakeSize);
+        var end = cam.WorldToScreenPoint(at + right * half, camPos, camRot, width, height);
+        float halfPixels = MathF.Abs(end.X - centre.X);
+        if (halfPixels < 1e-3f || 2f * (halfPixels + LabelEdgeMargin) > width) return at;
+        if (centre.X + halfPixels <= 0 || centre.X - halfPixels >= width) return at;
+        float shift = 0f;
+        if (centre.X - halfPixels < LabelEdgeMargin) shift = LabelEdgeMargin - (centre.X - halfPixels);
+        else if (centre.X + halfPixels > width - LabelEdgeMargin) shift = width - LabelEdgeMargin - (centre.X + halfPixels);
+        return shift == 0f ? at : at + right * (shift * half / halfPixels);
     }
 
     private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
