@@ -123,11 +123,12 @@ public sealed class CameraFraming : EngineSystem
         float avatarFront = avatar.Z - GroundAhead(offset, rotation, 2f * FrontMargin - 1f, tanV);
         if (floor is Rect f && Vector3.Dot(-offset, forward) > 0)
         {
-            // The bottom edge of the screen meets the floor no nearer than the front wall, the top edge no further
-            // than the back wall. A shop shallower than the view shows past the back: sky over the back wall, at
-            // the top of the screen where the HUD sits, rather than empty ground in front of the shop.
+            // The bottom edge of the screen meets the floor no nearer than the front wall; the floor's back edge
+            // sits no lower than the HUD's lower edge, so what stands at the back wall comes out from under the HUD
+            // and the sky over the wall stays behind it. A shop shallower than the view shows past the back rather
+            // than empty ground in front of the shop.
             float front = f.Y - WallAllowance - GroundAhead(offset, rotation, -1f, tanV);
-            float back = f.YMax + WallAllowance - GroundAhead(offset, rotation, 1f, tanV);
+            float back = f.YMax + WallAllowance - GroundAhead(offset, rotation, 1f - 2f * HudShare(height), tanV);
             zMin = front;
             zMax = MathF.Max(front, back);
             goal.Z = Math.Clamp(avatar.Z, zMin, zMax);
@@ -175,6 +176,19 @@ public sealed class CameraFraming : EngineSystem
             }
         }
         return best;
+    }
+
+    // The share of the screen height, from the top, that the HUD's covers take (their lowest edge); at most 0.4.
+    private float HudShare(float height)
+    {
+        float share = 0f;
+        for (int c = 0; c < covers.Count; c++)
+        {
+            var cover = covers[c];
+            if (!cover.IsLive() || !cover.SceneObject.ActiveInHierarchy) continue;
+            share = MathF.Max(share, 1f - cover.ScreenRect.Y / MathF.Max(1f, height));
+        }
+        return Math.Clamp(share, 0f, 0.4f);
     }
 
     /// <summary>
