@@ -24,9 +24,17 @@ public static class DebugShops
             return;
         }
 
-        // The shop on screen writes itself back when replaced: save it now, so the record below is the last word.
+        // The shop on screen writes itself back every frame until it is gone: save it and take it out of play now,
+        // so the record below is the last word.
         var current = Playground.CurrentShop;
-        if (current.IsLive()) current.SaveShop();
+        if (current.IsLive())
+        {
+            current.SaveShop();
+            current.SceneObject.SetActive(false);
+            Playground.CurrentShop = null;
+            EngineObject.Destroy(current.SceneObject);
+            Zem.PlayInfo.ResetStats();
+        }
         var record = shops[storeId];
         record.isUnlocked = true;
         record.productId = product;
@@ -41,12 +49,6 @@ public static class DebugShops
             entry.level = built != 0 && u.IsLive() ? Math.Max(1, u.levels.Count - 1) : 0;
             entry.paidCoins = 0;
             entry.trayMoney = 0;
-        }
-        if (current.IsLive())
-        {
-            Playground.CurrentShop = null;
-            EngineObject.Destroy(current.SceneObject);
-            Zem.PlayInfo.ResetStats();
         }
         if (!Playground.Instance.LoadShop(storeId, built == 0))
             Kolvex.Console.AddLog($"Shop {storeId} did not open", Color.Red);

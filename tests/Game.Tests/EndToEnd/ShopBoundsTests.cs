@@ -29,6 +29,9 @@ public class ShopBoundsTests : IDisposable
         DebugShops.OpenShop(product, 1);
         Assert.True(host.StepUntil(() => Playground.CurrentShop.IsLive() && (int)Playground.CurrentShop.ProductType == product, 5));
         var shop = Playground.CurrentShop!;
+        // Opened fully built: every levelled object at its top level, no start money laid out.
+        Assert.All(shop.upgradables, u => Assert.Equal(Math.Max(1, u.levels.Count - 1), u.Level));
+        Assert.True(shop.initialMoneyStorage!.IsEmpty);
         var floor = ShopFloor.Of(shop)!.Value;
         var player = Zem.PlayInfo.player.playerController!;
         var entrance = shop.shopEntrance[0].Transform.Position;
