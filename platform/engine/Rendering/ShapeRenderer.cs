@@ -29,7 +29,7 @@ public sealed class ShapeRenderer : Component
     public bool IsDrawn => Material is not { IsHidden: true };
     public Vector3 Size { get; set; } = Vector3.One;
     public Vector3 Offset { get; set; }
-    /// <summary>Draws a soft dark disc on the ground under the shape.</summary>
+    /// <summary>Draws a soft dark ellipse on the ground under the shape, over its footprint.</summary>
     public bool CastsBlobShadow { get; set; }
     /// <summary>Height of the ground the blob shadow lies on, in world units.</summary>
     public float ShadowGround { get; set; }
@@ -55,16 +55,6 @@ public sealed class ShapeRenderer : Component
         {
             var c = WorldCenter;
             return new Vector3(c.X, ShadowGround, c.Z);
-        }
-    }
-
-    /// <summary>Radius of the blob shadow: half the larger horizontal extent of the shape in the world.</summary>
-    public float ShadowRadius
-    {
-        get
-        {
-            var s = Transform.LossyScale * Size;
-            return 0.55f * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
         }
     }
 
