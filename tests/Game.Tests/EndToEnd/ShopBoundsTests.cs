@@ -57,13 +57,16 @@ public class ShopBoundsTests : IDisposable
         var tables = shop.SceneObject.GetComponentsInChildren<Table>(false).Where(t => t.Level > 0).ToList();
         Assert.True(host.StepUntil(() => tables.Count(t => t.isOccupied) >= 2, 90), $"{shop.ProductType}: no group came in to sit");
 
-        // At the back wall the view keeps to the shop too: above the back wall only the HUD's band is sky.
-        Screen.SetSize(540, 960);
+        // At the back wall the view keeps to the shop too: above the back wall only about the HUD's band is sky.
         player.Transform.Position = new Vector3(floor.Center.X, 0, floor.YMax - 1f);
-        host.StepSeconds(3);
-        var wallTop = Camera.Main!.WorldToScreenPoint(new Vector3(floor.Center.X, 2.4f, floor.YMax));
-        float sky = 1f - wallTop.Y / 960f;
-        Assert.True(sky < 0.2f, $"{shop.ProductType}: {sky:P0} of the screen is sky over the back wall");
+        foreach (var (w, h) in Windows)
+        {
+            Screen.SetSize(w, h);
+            host.StepSeconds(3);
+            var wallTop = Camera.Main!.WorldToScreenPoint(new Vector3(floor.Center.X, 2.4f, floor.YMax), w, h);
+            float sky = 1f - wallTop.Y / h;
+            Assert.True(sky < 0.2f, $"{shop.ProductType} at {w}x{h}: {sky:P0} of the screen is sky over the back wall");
+        }
         host.World.Quit();
     }
 
