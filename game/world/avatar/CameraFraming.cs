@@ -67,7 +67,7 @@ public sealed class CameraFraming : EngineSystem
             if (ReferenceEquals(worldBoxes[i].Owner, owner)) worldBoxes.RemoveAt(i);
     }
 
-    /// <summary>Measures the world box round what objects show: their shapes, and their labels at about a word's width.</summary>
+    /// <summary>Measures the world box round what objects show: their shapes, and their labels at about their width.</summary>
     public struct BoxBuilder
     {
         private Vector3 min, max;
@@ -84,11 +84,12 @@ public sealed class CameraFraming : EngineSystem
                 var m = shape.ShapeToWorld;
                 for (int k = 0; k < 8; k++) Take(Vector3.Transform(Corner(Vector3.Zero, new Vector3(0.5f), k), m));
             }
-            // A label's size is its letter height: a short word either side of its middle.
+            // A label's size is its letter height; a letter is about six tenths of it wide.
             foreach (var text in root.GetComponentsInChildren<TextMesh>(true))
             {
                 var at = text.Transform.Position;
-                var half = new Vector3(text.Size * 1.5f, text.Size * 0.6f, text.Size * 0.6f);
+                float halfWidth = text.Size * 0.3f * Math.Max(1, text.Text.Length);
+                var half = new Vector3(halfWidth, text.Size * 0.6f, text.Size * 0.6f);
                 Take(at - half);
                 Take(at + half);
             }

@@ -36,6 +36,28 @@ public class ShopBoundsTests : IDisposable
         var player = Zem.PlayInfo.player.playerController!;
         var entrance = shop.shopEntrance[0].Transform.Position;
 
+        // Where the player starts, the built rooms' names on the back wall lie clear of the HUD.
+        var hud = ((Component)GameManager.CurrentState!).Transform;
+        var covers = new[] { "Hud/Coins", "Hud/ShopButton", "Hud/SettingsButton" }.Select(p => (RectTransform)hud.Find(p)!).ToArray();
+        var signs = shop.SceneObject.GetComponentsInChildren<UpgradeTable>(true).Select(r => r.sign!).ToList();
+        Assert.NotEmpty(signs);
+        foreach (var (w, h) in Windows)
+        {
+            Screen.SetSize(w, h);
+            host.StepSeconds(3);
+            var cam = Camera.Main!;
+            var view = cam.ProjectionAt(cam.Transform.Position, cam.Transform.Rotation, w, h);
+            foreach (var sign in signs)
+            {
+                var box = new CameraFraming.BoxBuilder();
+                box.Add(sign.SceneObject);
+                if (ScreenRect(view, box.Box!.Value, w, h) is not Rect rect) continue;
+                foreach (var cover in covers)
+                    Assert.False(cover.ScreenRect.Overlaps(rect), $"{shop.ProductType} at {w}x{h}: \"{sign.Text}\" {rect} lies under {cover.SceneObject.Name} {cover.ScreenRect}");
+            }
+        }
+        Screen.SetSize(540, 960);
+
         // Out through the entrance and on, the stick held for six seconds past the door.
         new Steering(host).WalkTowards(entrance + new Vector3(0, 0, -15f), 6f);
         var at = player.Transform.Position;
