@@ -361,7 +361,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Pixels a label keeps from the window's left and right edges when it is slid in.</summary>
-    private const float LabelEdgeMargin = 6f;
+    internal const float LabelEdgeMargin = 6f;
 
     // Where a label is drawn: at its place, slid sideways (along the view's right) just far enough that the whole
     // word shows when some of it would show cut at the left or right edge of the window. A label wider than the
@@ -376,12 +376,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float half = 0.5f * text.LineWidth(t.Text, atlas.BakeSize) * (t.Size / atlas.BakeSize);
         var end = cam.WorldToScreenPoint(at + right * half, camPos, camRot, width, height);
         float halfPixels = MathF.Abs(end.X - centre.X);
-        if (halfPixels < 1e-3f || 2f * (halfPixels + LabelEdgeMargin) > width) return at;
-        if (centre.X + halfPixels <= 0 || centre.X - halfPixels >= width) return at;
-        float shift = 0f;
-        if (centre.X - halfPixels < LabelEdgeMargin) shift = LabelEdgeMargin - (centre.X - halfPixels);
-        else if (centre.X + halfPixels > width - LabelEdgeMargin) shift = width - LabelEdgeMargin - (centre.X + halfPixels);
+        if (halfPixels < 1e-3f) return at;
+        float shift = LabelShift(centre.X, halfPixels, width);
         return shift == 0f ? at : at + right * (shift * half / halfPixels);
+    }
+
+    /// <summary>
+    /// Pixels to move a label whose middle is at <paramref name="centreX"/> and which reaches
+    /// <paramref name="halfPixels"/> either side, so that it lies whole in a window <paramref name="width"/> wide:
+    /// 0 when it already does, when it lies wholly outside, or when it is wider than the window.
+    /// </summary>
+    internal static float LabelShift(float centreX, float halfPixels, float width)
+    {
+        if (2f * (halfPixels + LabelEdgeMargin) > width) return 0f;
+        if (centreX + halfPixels <= 0 || centreX - halfPixels >= width) return 0f;
+        if (centreX - halfPixels < LabelEdgeMargin) return LabelEdgeMargin - (centreX - halfPixels);
+        if (centreX + halfPixels > width - LabelEdgeMargin) return width - LabelEdgeMargin - (centreX + halfPixels);
+        return 0f;
     }
 
     private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
