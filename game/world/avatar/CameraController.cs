@@ -46,25 +46,13 @@ public class CameraController : Behaviour
         {
             var offset = cameraDetail.cameraPosition;
             target = CameraFraming.Of(SceneObject.World).Frame(cam, target, position - offset, offset,
-                Euler.ToQuaternion(cameraDetail.cameraRotation), Screen.Width, Screen.Height, ShopFloor());
+                Euler.ToQuaternion(cameraDetail.cameraRotation), Screen.Width, Screen.Height, ShopFloor.Of(Playground.CurrentShop));
         }
         // From a lookout (the take-away's counter) the view also takes in what lies beyond the wall.
         if (player.IsLive() && cam != null && player.CameraTarget != null)
             target = CameraLookouts.Of(SceneObject.World).Frame(cam, player.CameraTarget.Position, target, cameraDetail.cameraPosition,
                 Euler.ToQuaternion(cameraDetail.cameraRotation), Screen.Width, Screen.Height);
         Blend(target + cameraDetail.cameraPosition, cameraDetail);
-    }
-
-    // The floor of the shop being played, in the world's x/z plane; none between shops.
-    private static Rect? ShopFloor()
-    {
-        var shop = Playground.CurrentShop;
-        if (!shop.IsLive()) return null;
-        var surface = shop.GetComponent<NavSurface>();
-        if (!surface.IsLive()) return null;
-        var at = surface.Transform.Position;
-        var size = surface.Size;
-        return new Rect(at.X - size.X * 0.5f, at.Z - size.Y * 0.5f, size.X, size.Y);
     }
 
     /// <summary>A fixed camera: the goal is the detail's position alone.</summary>

@@ -47,7 +47,7 @@ public class MachineStorage : Behaviour
     public Vector3 StoredItemsRotation => storedItemsRotation;
     public int Capacity { get => capacity; set { capacity = value; SetFullCapacityIndicator(); } }
     public string RelatedMachineName { get => relatedMachineName; set => relatedMachineName = value ?? ""; }
-    public bool IsInitialMoney { get => isInitialMoney; set => isInitialMoney = value; }
+    public bool IsInitialMoney { get => isInitialMoney; set { isInitialMoney = value; SetStartMoneyLook(); } }
     public bool IsFull => storedGoods.Count >= capacity;
     public bool IsEmpty => storedGoods.Count == 0;
     public int currentStoredGoodsCount => storedGoods.Count;
@@ -100,6 +100,7 @@ public class MachineStorage : Behaviour
         }
         SetFullCapacityIndicator();
         SetDemandIconState();
+        SetStartMoneyLook();
         if (SceneObject.ActiveInHierarchy) StartRoutine(StoredSignal(duration));
     }
 
@@ -146,6 +147,7 @@ public class MachineStorage : Behaviour
         var good = Stack.TakeLast();
         SetFullCapacityIndicator();
         SetDemandIconState();
+        SetStartMoneyLook();
         return good;
     }
 
@@ -155,6 +157,7 @@ public class MachineStorage : Behaviour
         Stack.DestroyAll();
         SetFullCapacityIndicator();
         SetDemandIconState();
+        SetStartMoneyLook();
     }
 
     /// <summary>
@@ -187,6 +190,23 @@ public class MachineStorage : Behaviour
         {
             var icon = coffeeIconsOnCustomers[i];
             if (icon && icon.ActiveSelf != empty) icon.SetActive(empty);
+        }
+    }
+
+    /// <summary>
+    /// The start money's mat lies on the floor only while money lies on it: once picked up it is gone, and it
+    /// comes back only with money laid out again. The tray's own children are its look; goods are children too.
+    /// </summary>
+    private void SetStartMoneyLook()
+    {
+        if (!isInitialMoney) return;
+        bool show = !IsEmpty;
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).SceneObject;
+            if (child.ActiveSelf == show || child.GetComponent<Good>() != null) continue;
+            child.SetActive(show);
         }
     }
 

@@ -235,6 +235,52 @@ public abstract class Upgradable : Behaviour
     {
         if (upgradeCounter.IsLive())
             upgradeCounter.UpdateVisual(currentRequieredCoinToUpgrade, currentRequieredCoinToUpgrade / (requieredCoinToUpgrade + 0.01f));
+        FrameBuildSite();
+    }
+
+    // What the player is to build next stays clear of the HUD: while the object is open for its first level, the
+    // camera keeps its coin ring, price board and advert pad out from under the HUD. The parts stand still, so
+    // their box is measured once.
+    private Bounds? buildSite;
+    private bool siteFramed;
+    // Where the camera cannot keep everything clear of the HUD, what waits to be built goes before the sign.
+    private const int BuildSiteWeight = 2;
+
+    /// <summary>The world box the camera keeps clear of the HUD while this object waits to be built; none otherwise.</summary>
+    public Bounds? FramedBuildSite => siteFramed ? buildSite : null;
+
+    private void FrameBuildSite()
+    {
+        bool open = level == 0 && isUpgradeAvailable && SceneObject.ActiveInHierarchy;
+        if (open == siteFramed) return;
+        var framing = CameraFraming.Of(SceneObject.World);
+        if (open)
+        {
+            buildSite ??= BuildSiteBox();
+            if (buildSite is not Bounds box) return;
+            framing.SetKeepClear(this, box, BuildSiteWeight);
+        }
+        else framing.RemoveKeepClear(this);
+        siteFramed = open;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (siteFramed) CameraFraming.Of(SceneObject.World).RemoveKeepClear(this);
+        siteFramed = false;
+    }
+
+    // The box round the coin rings that pay for this object, its price board and its advert pad with its labels.
+    private Bounds? BuildSiteBox()
+    {
+        var box = new CameraFraming.BoxBuilder();
+        if (upgradeCounter.IsLive()) box.Add(upgradeCounter.SceneObject);
+        if (machineUpgradorByAd.IsLive()) box.Add(machineUpgradorByAd.SceneObject);
+        var shop = GetComponentInParent<Shop>(true);
+        if (shop.IsLive())
+            foreach (var ring in shop.SceneObject.GetComponentsInChildren<MachineUpgradeCollector>(true))
+                if (ReferenceEquals(ring.RelatedMachine, this)) box.Add(ring.SceneObject);
+        return box.Box;
     }
 
     /// <summary>Shows or hides the advert station; <paramref name="visible"/> is what the family's rule asks for.</summary>

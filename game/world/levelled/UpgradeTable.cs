@@ -18,6 +18,8 @@ public sealed class UpgradeTable : Upgradable
     public UpgradeType upgradeType;
     public Animator? managerAnimator;
     public SceneObject? tutorial3dArrow;
+    /// <summary>The room's name on its back wall, kept clear of the HUD once the room stands.</summary>
+    public TextMesh? sign;
 
     /// <summary>The name of the popup this room opens.</summary>
     public string PopupName => upgradeType == UpgradeType.staff ? "Popup_UpgradeWaiter" : "Popup_UpgradePlayer";
@@ -87,6 +89,7 @@ public sealed class UpgradeTable : Upgradable
         StartRoutine(DoInvokeEvent(onLevelUp));
         TutorialLine.SetActiveState(false);
         SendUpgradeEvent("item", upgradeType.ToString().ToLowerInvariant() + "_upgrade_room", isByAd);
+        FrameSign();
     }
 
     public override void ResetMachine(int targetLevel, bool unlockState)
@@ -94,5 +97,23 @@ public sealed class UpgradeTable : Upgradable
         base.ResetMachine(targetLevel, unlockState);
         RestoreAndApplyLevel(targetLevel, unlockState);
         if (level == 0 && isUnlocked) onUnlock.Invoke();
+        FrameSign();
+    }
+
+    // A built room's name stays readable: the camera keeps it out from under the HUD as it does the shop's sign.
+    private void FrameSign()
+    {
+        if (!sign.IsLive()) return;
+        var framing = CameraFraming.Of(SceneObject.World);
+        var box = new CameraFraming.BoxBuilder();
+        if (level > 0) box.Add(sign.SceneObject);
+        if (box.Box is Bounds b) framing.SetKeepClear(sign, b);
+        else framing.RemoveKeepClear(sign);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (sign is not null) CameraFraming.Of(SceneObject.World).RemoveKeepClear(sign);
     }
 }

@@ -88,6 +88,9 @@ public sealed class Shop : Behaviour
     {
         Zem.Profile.LastCheckedShopId = shopId;
         Playground.CurrentShop = this;
+        // The entrance lets customers in; the avatar stays on the shop's floor.
+        ShopFloor.HoldAvatar(this);
+        FrameSign();
         var stores = Zem.Config.Gameplay.stores;
         if (shopId >= 0 && shopId < stores.Count) ShopPrices.Apply(this, stores[shopId].upgradePriceFactor, stores[shopId].openingPriceShare);
         LoadShop();
@@ -105,6 +108,19 @@ public sealed class Shop : Behaviour
         CheckTutorial();
         Zem.Analytics.CustomEvent(Analytics.Provider.Default, isNewShop ? "shop_start" : "shop_load", true);
     }
+
+    // The sign over the back wall stays clear of the HUD in every shop. A sign that takes the player's name keeps
+    // itself clear; a plain one is measured here.
+    private void FrameSign()
+    {
+        var sign = Transform.Find("Decor/ShopSign");
+        if (sign == null || sign.SceneObject.GetComponent<ShopSign>() != null) return;
+        var box = new CameraFraming.BoxBuilder();
+        box.Add(sign.SceneObject);
+        if (box.Box is Bounds b) CameraFraming.Of(SceneObject.World).SetKeepClear(this, b);
+    }
+
+    protected override void OnDestroy() => CameraFraming.Of(SceneObject.World).RemoveKeepClear(this);
 
     /// <summary>Restores the levelled objects and the staff from the saved record.</summary>
     public void LoadShop()

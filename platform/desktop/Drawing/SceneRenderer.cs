@@ -132,6 +132,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var shapes = reg.shapes;
         order.Sort(shapes);
         DrawPass(order.Solids);
+
+        // Flat, see-through things over the solids, with no depth writes so they never hide each other: shadows on
+        // the floor and labels. Before the figures that show through, so a label never covers the avatar.
+        var camT = cam.Transform;
+        var right = camT.Right; var up = camT.Up; var camPos = camT.Position;
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.SetCullFace(1);
+        RL.Rlgl.DisableBackfaceCulling();
+        RL.Rlgl.DisableDepthMask();
+        DrawBlobShadows(shapes);
+        DrawTexts(reg.texts, cam, width, height, overWorld: false);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableDepthMask();
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.SetCullFace(0);
+
         if (order.Silhouettes.Count > 0)
         {
             // Faint and over everything drawn so far; the solid pass after it repaints the parts nothing hides.
@@ -147,25 +163,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.Rlgl.SetCullFace(1);
         RL.Rlgl.DisableBackfaceCulling();
 
-        // Flat, see-through things: no depth writes so they never hide each other.
+        // Lines and particles over everything solid, no depth writes.
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.DisableDepthMask();
-        DrawBlobShadows(shapes);
-        var camT = cam.Transform;
-        var right = camT.Right; var up = camT.Up; var camPos = camT.Position;
         DrawLines(reg.lines, camPos);
         DrawParticles(reg.emitters, right, up);
-        DrawTexts(reg.texts, right, up, overWorld: false);
         RL.Rlgl.DrawRenderBatchActive();
-        DrawOverWorld(reg.texts, camPos, camT.Forward, right, up);
+        DrawOverWorld(reg.texts, cam, width, height);
         RL.Rlgl.EnableDepthMask();
         RL.Rlgl.EnableBackfaceCulling();
         RL.Raylib.EndMode3D();
     }
 
     // Labels that nothing may hide: their plates one by one, farthest first, then their texts the same way.
-    private void DrawOverWorld(List<TextMesh> texts, Vector3 camPos, Vector3 forward, Vector3 right, Vector3 up)
+    private void DrawOverWorld(List<TextMesh> texts, Camera cam, int width, int height)
     {
+        var camPos = cam.Transform.Position;
+        var forward = cam.Transform.Forward;
         overlayTexts.Clear();
         for (int i = 0; i < texts.Count; i++) if (texts[i].DrawsOverWorld) overlayTexts.Add(texts[i]);
         if (order.Overlay.Count == 0 && overlayTexts.Count == 0) return;
@@ -191,7 +205,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             textFarFirst.Forward = forward;
             overlayTexts.Sort(textFarFirst);
         }
-        DrawTexts(overlayTexts, right, up, overWorld: true);
+        DrawTexts(overlayTexts, cam, width, height, overWorld: true);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableDepthTest();
     }
@@ -293,6 +307,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         LastTriangles += mesh.TriangleCount * list.Count;
     }
 
+    // How far the shadow's ellipse reaches past the footprint's half sides (about the square root of two: its edge
+    // then passes near the corners, where the soft texture has faded).
+    private const float ShadowSpread = 1.375f;
+
     private void DrawBlobShadows(List<ShapeRenderer> shapes)
     {
         RL.Rlgl.SetTexture(blob.Id);
@@ -303,13 +321,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var s = shapes[i];
             if (!s.CastsBlobShadow || !s.IsDrawn) continue;
             var c = s.ShadowCenter;
-            float r = s.ShadowRadius * 1.25f;
-            if (!view.Sees(c, r * 1.42f)) { LastCulled++; continue; }
+            // The soft disc stretched over the shape's footprint and turned with it: an ellipse whose edge passes
+            // about the footprint's corners, so a long bench lies in a long shadow, not a round halo.
+            s.GetShadowFootprint(out var hu, out var hv);
+            hu *= ShadowSpread;
+            hv *= ShadowSpread;
+            float r = MathF.Sqrt(hu.LengthSquared() + hv.LengthSquared());
+            if (r < 1e-4f) continue;
+            if (!view.Sees(c, r)) { LastCulled++; continue; }
             float y = c.Y + 0.012f;
-            RL.Rlgl.TexCoord2f(0, 0); RL.Rlgl.Vertex3f(c.X - r, y, c.Z - r);
-            RL.Rlgl.TexCoord2f(0, 1); RL.Rlgl.Vertex3f(c.X - r, y, c.Z + r);
-            RL.Rlgl.TexCoord2f(1, 1); RL.Rlgl.Vertex3f(c.X + r, y, c.Z + r);
-            RL.Rlgl.TexCoord2f(1, 0); RL.Rlgl.Vertex3f(c.X + r, y, c.Z - r);
+            RL.Rlgl.TexCoord2f(0, 0); RL.Rlgl.Vertex3f(c.X - hu.X - hv.X, y, c.Z - hu.Y - hv.Y);
+            RL.Rlgl.TexCoord2f(0, 1); RL.Rlgl.Vertex3f(c.X - hu.X + hv.X, y, c.Z - hu.Y + hv.Y);
+            RL.Rlgl.TexCoord2f(1, 1); RL.Rlgl.Vertex3f(c.X + hu.X + hv.X, y, c.Z + hu.Y + hv.Y);
+            RL.Rlgl.TexCoord2f(1, 0); RL.Rlgl.Vertex3f(c.X + hu.X - hv.X, y, c.Z + hu.Y - hv.Y);
         }
         RL.Rlgl.End();
         RL.Rlgl.SetTexture(0);
@@ -367,13 +391,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.Rlgl.End();
     }
 
-    private void DrawTexts(List<TextMesh> texts, Vector3 right, Vector3 up, bool overWorld)
+    private void DrawTexts(List<TextMesh> texts, Camera cam, int width, int height, bool overWorld)
     {
+        var camT = cam.Transform;
+        var right = camT.Right; var up = camT.Up;
+        var camPos = camT.Position; var camRot = camT.Rotation;
         for (int i = 0; i < texts.Count; i++)
         {
             var t = texts[i];
             if (t.DrawsOverWorld != overWorld || string.IsNullOrEmpty(t.Text) || t.Size <= 0) continue;
-            var at = t.Transform.Position;
+            var at = InsideWindow(t, cam, camPos, camRot, right, width, height);
             if (t.OutlineWidth > 0f)
             {
                 // The rim: the text drawn eight times round its place in the outline colour, the letters over it.
@@ -387,6 +414,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             if (!Billboard.DrawText(text, t.Text, at, t.Size, right, up, t.Color.ToRaylib(), view)) LastCulled++;
         }
+    }
+
+    /// <summary>Pixels a label keeps from the window's left and right edges when it is slid in.</summary>
+    internal const float LabelEdgeMargin = 6f;
+
+    // Where a label is drawn: at its place, slid sideways (along the view's right) just far enough that the whole
+    // word shows when some of it would show cut at the left or right edge of the window. A label wider than the
+    // window, or wholly outside it, stays where it is.
+    private Vector3 InsideWindow(TextMesh t, Camera cam, Vector3 camPos, Quaternion camRot, Vector3 right, int width, int height)
+    {
+        var at = t.Transform.Position;
+        var centre = cam.WorldToScreenPoint(at, camPos, camRot, width, height);
+        if (centre.Z <= cam.Near || centre.Y < 0 || centre.Y > height) return at;
+        var atlas = text.Atlas;
+        atlas.Require(t.Text);
+        float half = 0.5f * text.LineWidth(t.Text, atlas.BakeSize) * (t.Size / atlas.BakeSize);
+        var end = cam.WorldToScreenPoint(at + right * half, camPos, camRot, width, height);
+        float halfPixels = MathF.Abs(end.X - centre.X);
+        if (halfPixels < 1e-3f) return at;
+        float shift = LabelShift(centre.X, halfPixels, width);
+        return shift == 0f ? at : at + right * (shift * half / halfPixels);
+    }
+
+    /// <summary>
+    /// Pixels to move a label whose middle is at <paramref name="centreX"/> and which reaches
+    /// <paramref name="halfPixels"/> either side, so that it lies whole in a window <paramref name="width"/> wide:
+    /// 0 when it already does, when it lies wholly outside, or when it is wider than the window.
+    /// </summary>
+    internal static float LabelShift(float centreX, float halfPixels, float width)
+    {
+        if (2f * (halfPixels + LabelEdgeMargin) > width) return 0f;
+        if (centreX + halfPixels <= 0 || centreX - halfPixels >= width) return 0f;
+        if (centreX - halfPixels < LabelEdgeMargin) return LabelEdgeMargin - (centreX - halfPixels);
+        if (centreX + halfPixels > width - LabelEdgeMargin) return width - LabelEdgeMargin - (centreX + halfPixels);
+        return 0f;
     }
 
     private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)

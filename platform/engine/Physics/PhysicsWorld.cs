@@ -210,9 +210,19 @@ public sealed class PhysicsWorld : EngineSystem
             if (b.Drag > 0) b.Velocity = v * MathF.Max(0f, 1f - b.Drag * dt);
         }
         var flat = new Vector2(delta.X, delta.Z);
-        if (b.primary == null || statics.Count == 0 || flat.LengthSquared() < 1e-14f)
+        if (flat.LengthSquared() < 1e-14f || (b.primary == null || statics.Count == 0) && b.Confinement == null)
         {
             if (delta != Vector3.Zero) t.Position = start + delta;
+            return;
+        }
+        if (b.primary == null)
+        {
+            // No outline of its own: the body's origin is what stays inside.
+            var q = new Vector2(start.X, start.Z) + flat;
+            var v0 = b.Velocity;
+            Confine(ref q, 0f, b.Confinement!.Value, ref v0);
+            if (!b.IsKinematic) b.Velocity = v0;
+            t.Position = new Vector3(q.X, start.Y + delta.Y, q.Y);
             return;
         }
 
@@ -236,6 +246,7 @@ public sealed class PhysicsWorld : EngineSystem
         {
             p += part;
             Resolve(ref p, radius, bottom, top, layer, ref vel);
+            if (b.Confinement is Rect area) Confine(ref p, radius, area, ref vel);
         }
         if (!b.IsKinematic) b.Velocity = vel;
         var moved = p - centre;
@@ -264,6 +275,19 @@ public sealed class PhysicsWorld : EngineSystem
             }
             if (!pushed) return;
         }
+    }
+
+    // Keeps a circle inside the area; a velocity running out over an edge loses that part. An area narrower than the
+    // circle holds it on the area's middle line.
+    private static void Confine(ref Vector2 p, float radius, Rect area, ref Vector3 vel)
+    {
+        float x0 = area.X + radius, x1 = area.XMax - radius, z0 = area.Y + radius, z1 = area.YMax - radius;
+        if (x0 > x1) x0 = x1 = area.Center.X;
+        if (z0 > z1) z0 = z1 = area.Center.Y;
+        if (p.X < x0) { p.X = x0; if (vel.X < 0) vel.X = 0; }
+        else if (p.X > x1) { p.X = x1; if (vel.X > 0) vel.X = 0; }
+        if (p.Y < z0) { p.Y = z0; if (vel.Z < 0) vel.Z = 0; }
+        else if (p.Y > z1) { p.Y = z1; if (vel.Z > 0) vel.Z = 0; }
     }
 
     private void FindPairs()

@@ -29,6 +29,13 @@ public sealed class Rigidbody : Component
 
     public Vector3 Position => Transform.Position;
 
+    /// <summary>
+    /// When set, the floor-plane rectangle (world x as X, world z as Y) that the body's outline keeps inside while
+    /// it moves: the edge stops it like a wall does, and what runs into the edge is taken off its velocity. It holds
+    /// the body alone; other bodies, agents and triggers do not see it.
+    /// </summary>
+    public Rect? Confinement { get; set; }
+
     /// <summary>Moves the body to <paramref name="position"/> at the next physics step; a non-kinematic body slides on the way.</summary>
     public void MovePosition(Vector3 position)
     {

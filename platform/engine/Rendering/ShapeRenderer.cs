@@ -29,7 +29,7 @@ public sealed class ShapeRenderer : Component
     public bool IsDrawn => Material is not { IsHidden: true };
     public Vector3 Size { get; set; } = Vector3.One;
     public Vector3 Offset { get; set; }
-    /// <summary>Draws a soft dark disc on the ground under the shape.</summary>
+    /// <summary>Draws a soft dark ellipse on the ground under the shape, over its footprint.</summary>
     public bool CastsBlobShadow { get; set; }
     /// <summary>Height of the ground the blob shadow lies on, in world units.</summary>
     public float ShadowGround { get; set; }
@@ -63,14 +63,29 @@ public sealed class ShapeRenderer : Component
         }
     }
 
-    /// <summary>Radius of the blob shadow: half the larger horizontal extent of the shape in the world.</summary>
-    public float ShadowRadius
+    /// <summary>
+    /// The ground under the shape, seen from above: the half axes (world x, z) of the smallest rectangle along the
+    /// shape's longest horizontal extent that holds its outline. A long bench gives a long narrow footprint turned
+    /// with the bench; an upright cylinder a square one. The blob shadow is the ellipse over it.
+    /// </summary>
+    public void GetShadowFootprint(out Vector2 halfU, out Vector2 halfV)
     {
-        get
-        {
-            var s = Transform.LossyScale * Size;
-            return 0.55f * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
-        }
+        var m = ShapeToWorld;
+        // The unit shape's three half axes in the world, flattened onto the floor.
+        var ax = new Vector2(m.M11, m.M13) * 0.5f;
+        var ay = new Vector2(m.M21, m.M23) * 0.5f;
+        var az = new Vector2(m.M31, m.M33) * 0.5f;
+        var longest = ax;
+        if (ay.LengthSquared() > longest.LengthSquared()) longest = ay;
+        if (az.LengthSquared() > longest.LengthSquared()) longest = az;
+        float len = longest.Length();
+        if (len < 1e-6f) { halfU = halfV = Vector2.Zero; return; }
+        var u = longest / len;
+        var v = new Vector2(-u.Y, u.X);
+        float eu = MathF.Abs(Vector2.Dot(ax, u)) + MathF.Abs(Vector2.Dot(ay, u)) + MathF.Abs(Vector2.Dot(az, u));
+        float ev = MathF.Abs(Vector2.Dot(ax, v)) + MathF.Abs(Vector2.Dot(ay, v)) + MathF.Abs(Vector2.Dot(az, v));
+        halfU = u * eu;
+        halfV = v * ev;
     }
 
     /// <summary>A new object under <paramref name="parent"/> carrying one shape (scenes built in code use it).</summary>

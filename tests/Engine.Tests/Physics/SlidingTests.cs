@@ -46,6 +46,41 @@ public class SlidingTests
         Assert.True(v.Z > 0);
     }
 
+    [Theory]
+    [InlineData(true, 5f)]
+    [InlineData(true, 60f)]   // fast: held on every sub-step, not only at the end of the step
+    [InlineData(false, 5f)]   // a body without a solid outline keeps its origin inside
+    public void A_confined_body_stops_at_the_edge_of_its_area_and_slides_along_it_while_others_pass(bool outline, float speed)
+    {
+        var host = new HeadlessHost { FrameTime = 0.02 };
+        var area = new Rect(-5, -5, 10, 10);
+        var held = new SceneObject("Held");
+        if (outline) held.AddComponent(new CapsuleCollider { Center = new Vector3(0, 1, 0), Radius = 0.5f, Height = 2 });
+        var body = held.Add(new Rigidbody { Drag = 0, Confinement = area });
+        var free = new SceneObject("Free").Add(new Rigidbody { Drag = 0 });
+
+        // Out over the front edge at a slant: stopped there, still moving along it.
+        var v = new Vector3(0.5f, 0, -1) * speed;
+        for (int i = 0; i < 60; i++)
+        {
+            body.Velocity = v;
+            free.Velocity = v;
+            host.Step();
+            Assert.True(body.Position.Z >= area.Y - 1e-4f, $"step {i}: out at {body.Position}");
+        }
+        float r = outline ? 0.5f : 0f;
+        Assert.Equal(area.Y + r, body.Position.Z, 3);
+        Assert.True(body.Position.X > 1f, $"did not slide along the edge: {body.Position}");
+        Assert.True(body.Velocity.Z >= 0, "the velocity still runs out of the area");
+        Assert.True(free.Position.Z < area.Y - 0.5f, "a body without an area was held too");
+
+        // Let go of the area: the body walks on.
+        body.Confinement = null;
+        body.Velocity = new Vector3(0, 0, -speed);
+        host.Step(10);
+        Assert.True(body.Position.Z < area.Y);
+    }
+
     [Fact]
     public void Drag_damps_a_released_body_and_kinematic_bodies_ignore_velocity()
     {

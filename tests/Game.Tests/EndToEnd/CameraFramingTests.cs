@@ -12,6 +12,8 @@ namespace Game.Tests.EndToEnd;
 public class CameraFramingTests : IDisposable
 {
     private readonly string dataDir = GameRun.NewDataDir("framing");
+    // How far inside the front wall the bottom of the view may meet the floor and still count as held at the front.
+    private const float FrontBand = 1.5f;
 
     public void Dispose() => GameRun.Finish(dataDir);
 
@@ -61,7 +63,13 @@ public class CameraFramingTests : IDisposable
             foreach (var cover in covers)
                 Assert.False(cover.ScreenRect.Contains(new Vector2(head.X, head.Y)), $"{at}: the avatar's head is under {cover.SceneObject.Name}");
 
-            if (CameraFraming.ScreenBox(cam, signBox, cam.Transform.Position, cam.Transform.Rotation, width, height, out var signRect))
+            // Near the front wall of this shallow shop nearly its whole depth is in view and the sign on the back
+            // wall may peek in at the top edge: looking past the front wall to push it off would be worse.
+            var bottom = cam.ScreenPointToRay(new Vector2(width * 0.5f, 0), width, height);
+            float bottomZ = bottom.GetPoint(-bottom.Origin.Y / bottom.Direction.Y).Z - origin.Z;
+            Assert.True(bottomZ >= -15.5f - CameraFraming.WallAllowance - 0.05f, $"{at}: the view shows {-15.5f - bottomZ:F2} past the front wall");
+            bool heldAtFront = bottomZ <= -15.5f + FrontBand;
+            if (!heldAtFront && CameraFraming.ScreenBox(cam, signBox, cam.Transform.Position, cam.Transform.Rotation, width, height, out var signRect))
                 foreach (var cover in covers)
                     Assert.False(cover.ScreenRect.Overlaps(signRect), $"{at}: the sign {signRect} is under {cover.SceneObject.Name} {cover.ScreenRect}");
         }

@@ -48,9 +48,11 @@ public class FirstSessionTests : IDisposable
         // 1. The start money.
         var money = shop.initialMoneyStorage!;
         Assert.Equal(25, money.currentStoredGoodsCount);
+        Assert.True(MatShown(money));
         walk.WalkInto(Zone(money));
         Assert.True(host.StepUntil(() => money.IsEmpty, 20), $"the start money was not collected: avatar {player.Transform.Position}, zone {Zone(money).Bounds.Min}..{Zone(money).Bounds.Max} on {Zone(money).SceneObject.Name}, left {money.currentStoredGoodsCount}, pairs {host.World.GetSystem<PhysicsWorld>().TriggerPairCount}, body {player.RigidBody}");
         Assert.True(Zem.Profile.Tutorial.showControler);
+        Assert.False(MatShown(money), "the empty start-money mat stays on the floor");
         int coinValue = (int)MathF.Floor(Zem.Config.Gameplay.playerUpgradeLevels.playerMoneyLevelMultiplier[Zem.Profile.PlayerPriceLevel] * 5
             * Zem.Config.Gameplay.stores[0].moneyValueFactor);
         Assert.Equal(25 * coinValue, Infrastructure.Profile.Coins);
@@ -112,7 +114,13 @@ public class FirstSessionTests : IDisposable
         var table2 = again.upgradables[shop.upgradables.IndexOf(table)];
         Assert.Equal((machineLevel, tableLevel), (machine2.Level, table2.Level));
         Assert.True(again.initialMoneyStorage!.IsEmpty, "the start money came back");
+        Assert.False(MatShown(again.initialMoneyStorage), "the empty start-money mat came back");
         Assert.Equal(unlocks, again.upgradables.Select(u => (u.Level, u.IsUnlocked)).ToList());
         second.Host.World.Quit();
     }
+
+    // Whether any of the tray's own look (its children other than goods) is on the floor.
+    private static bool MatShown(MachineStorage tray)
+        => Enumerable.Range(0, tray.Transform.ChildCount).Select(tray.Transform.GetChild)
+            .Any(c => c.SceneObject.ActiveSelf && c.SceneObject.GetComponent<Good>() == null);
 }

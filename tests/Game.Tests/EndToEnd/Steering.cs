@@ -50,6 +50,13 @@ public sealed class Steering
         Assert.True(Inside(), $"the avatar at {Player.Transform.Position} did not reach {zone.SceneObject.Name} ({b.Min}..{b.Max}){why}");
     }
 
+    /// <summary>Walks the shop's path to <paramref name="goal"/>, then keeps pushing straight at it for <paramref name="pushSeconds"/>, finger held.</summary>
+    public void WalkTowards(Vector3 goal, float pushSeconds, float maxSeconds = 40f)
+    {
+        FollowPath(goal, () => Vector2.Distance(Flat(Player.Transform.Position), Flat(goal)) < 0.35f, maxSeconds);
+        Steer(goal, () => false, pushSeconds);
+    }
+
     private static string Surroundings()
     {
         var near = new List<Collider>();

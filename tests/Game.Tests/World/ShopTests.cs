@@ -44,11 +44,16 @@ public class ShopTests
         Assert.Equal("MiniShop", fields.GetProperty("food").GetString());
         Assert.Equal(1, fields.GetProperty("current_shop").GetInt32());
 
+        // The mat lies there while the money does, and is gone once it is picked up, after a reload too.
+        var mat = tray.Transform.Find("Mat")!.SceneObject;
+        Assert.True(mat.ActiveSelf);
         PickUpAll(tray);
+        Assert.False(mat.ActiveSelf);
         f.Host.Step();
         EngineObject.Destroy(shop.SceneObject);
         var (_, again, _) = StartShop(f, money, false);
         Assert.Equal(0, again.currentStoredGoodsCount);
+        Assert.False(again.Transform.Find("Mat")!.SceneObject.ActiveSelf);
         Assert.Equal("shop_load", f.Events.Last(e => e.StartsWith("shop_")));
         Assert.Single(f.Events, e => e == "shop_start");
     }
@@ -72,6 +77,7 @@ public class ShopTests
 
         var (_, tray, _) = StartShop(f, money, false, ("Machine", true, new[] { 50, 60 }));
         Assert.Equal(laidOutAgain ? Shop.InitialMoneyCount : 0, tray.currentStoredGoodsCount);
+        Assert.Equal(laidOutAgain, tray.Transform.Find("Mat")!.SceneObject.ActiveSelf);
     }
 
     [Fact]

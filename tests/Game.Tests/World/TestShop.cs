@@ -49,6 +49,8 @@ internal static class TestShop
     public static MachineStorage MoneyTray(Transform parent)
     {
         var o = new SceneObject("StartMoney", parent);
+        // The mat the money lies on, as the shops draw it.
+        ShapeRenderer.Create("Mat", o.Transform, PrimitiveShape.Cube, Vector3.Zero, new Vector3(3, 0.04f, 3), Color.White, false);
         var tray = o.AddComponent<MachineStorage>();
         tray.type = MachineStorage.StorageType.Output;
         tray.acceptableResourceType = Good.GoodType.Money;
