@@ -147,8 +147,8 @@ public sealed class AttentivePlayer
     }
 
     /// <summary>
-    /// Stands on the object's advert pad until the free level comes. A pad that asks for a press (a "Watch" button of
-    /// its own) gets one, as a player's finger would give it.
+    /// Stands on the object's advert pad until it offers the advert, takes the offer as a player would (Enter), and
+    /// waits for the free level.
     /// </summary>
     private bool TryPad(Upgradable pick)
     {
@@ -160,8 +160,8 @@ public sealed class AttentivePlayer
         int level = pick.level;
         if (!Go(zone)) return true;
         host.StepSeconds(0.6);
-        foreach (var button in pad.SceneObject.GetComponentsInChildren<Button>(false))
-            if (pick.level == level) button.Press();
+        // The pad offers the advert on the HUD; the player takes it with Enter (or the offer's Watch button).
+        if (host.StepUntil(() => pad.IsOffering || pick.level != level, 2) && pick.level == level) host.PressKey(Key.Return);
         host.StepUntil(() => pick.level != level, 6);
         if (pick.level != level)
         {
