@@ -102,6 +102,7 @@ public static class Program
             }
             var player = NewPlayer();
             int failures = 0, purchases = 0;
+            var closedPopups = new SortedDictionary<string, int>();
 
             while (timeline.Minutes < minutes)
             {
@@ -124,6 +125,18 @@ public static class Program
                     continue;
                 }
                 if (adverts) hud.Look();
+                // A screen that pops up over play on its own (the rating request, say) holds the shop still while it
+                // is open: the player answers it, here by closing it, and plays on.
+                if (Kolvex.GameManager.CurrentPopup is { } popup && popup is not UpgradePopupParent
+                    && popup is not Popup_LoadShop && popup is not Popup_Loading)
+                {
+                    string name = popup.GetType().Name;
+                    closedPopups[name] = closedPopups.GetValueOrDefault(name) + 1;
+                    if (!quiet) Console.WriteLine($"  [{timeline.Minutes:F2}] closed {name}");
+                    popup.Back();
+                    host.Step(2);
+                    continue;
+                }
                 player.Act();
             }
             timeline.Record();
@@ -149,6 +162,7 @@ public static class Program
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"fast-forward: {timeline.Minutes * 60:F0} simulated s in {played:F3} real s, {timeline.Minutes * 60 / played:F0}x real time"));
             foreach (var (what, count) in timeline.Adverts) Console.WriteLine($"adverts watched for {what}: {count}");
+            foreach (var (what, count) in closedPopups) Console.WriteLine($"popups closed over play: {what} {count}");
             if (csv != null) Report.WriteCsv(csv, seed, timeline, away);
             host.World.Quit();
             return 0;

@@ -109,8 +109,20 @@ public sealed class AttentivePlayer
             walk.Release();
             WalkFailures++;
             Note?.Invoke($"walk failed: {e.Message.Split(';')[0]}");
+            StepAside();
             return false;
         }
+    }
+
+    // Caught on something the path does not know of (a desk built round the avatar, say): a player steps aside and
+    // tries again. The side changes with each failure, so a corner is left one way or another.
+    private void StepAside()
+    {
+        var here = Zem.PlayInfo.player.playerController!.Transform.Position;
+        var sides = new[] { new System.Numerics.Vector3(1.5f, 0, 0), new(-1.5f, 0, 0), new(0, 0, -1.5f), new(0, 0, 1.5f) };
+        try { walk.WalkTowards(here + sides[WalkFailures % sides.Length], pushSeconds: 0.3f, maxSeconds: 2f); }
+        catch (Exception e) when (e is Xunit.Sdk.XunitException) { }
+        walk.Release();
     }
 
     /// <summary>The cheapest object of the progression that takes coins now, if its price is on hand.</summary>
