@@ -185,7 +185,7 @@ public static class Resources
         try { doc = JsonDocument.Parse(File.ReadAllBytes(file), TemplateLoader.JsonOptions); }
         catch (JsonException e) { throw new TemplateException(rel, $"line {e.LineNumber + 1}", "malformed JSON: " + e.Message, e); }
         object? value;
-        using (doc) value = new TemplateValueReader(rel, null) { MissingResource = missingResource }.Read(doc.RootElement, type);
+        using (doc) value = new TemplateValueReader(rel, null) { MissingResource = missingResource }.ReadFile(doc.RootElement, type);
         return value ?? throw new TemplateException(rel, "", "the file holds null");
     }
 
