@@ -23,7 +23,10 @@ public sealed class TemplateSchema
     private readonly HashSet<Type> building = new();
     private readonly Dictionary<Assembly, Dictionary<string, string>?> docs = new();
 
-    private TemplateSchema() { }
+    // References by path exist only inside a template; a configuration names other objects by resource only.
+    private readonly bool inTemplate;
+
+    private TemplateSchema(bool inTemplate) => this.inTemplate = inTemplate;
 
     /// <summary>
     /// The schema of an object template whose components are the given classes (abstract ones can still be named
@@ -33,7 +36,7 @@ public sealed class TemplateSchema
     {
         var all = componentTypes.Where(t => typeof(Component).IsAssignableFrom(t) && !t.IsGenericTypeDefinition)
             .Distinct().OrderBy(t => t.FullName, StringComparer.Ordinal).ToList();
-        var g = new TemplateSchema();
+        var g = new TemplateSchema(inTemplate: true);
         var names = Names(all);
 
         var componentBranches = new JsonArray();
@@ -94,7 +97,7 @@ public sealed class TemplateSchema
     /// <summary>The schema of a configuration file read as <paramref name="type"/>.</summary>
     public static JsonObject ForConfig(Type type, string title)
     {
-        var g = new TemplateSchema();
+        var g = new TemplateSchema(inTemplate: false);
         var record = g.RecordDef(type, fileRoot: true);
         var root = new JsonObject { ["$schema"] = Draft, ["title"] = title };
         foreach (var p in record) root[p.Key] = p.Value?.DeepClone();
@@ -251,15 +254,41 @@ public sealed class TemplateSchema
     {
         foreach (var (name, m) in TemplateMember.Of(t).OrderBy(p => p.Key, StringComparer.Ordinal))
         {
-            if (!m.CanWrite && !TemplateValueReader.IsFillable(m.Type)) continue;
+            if (!m.CanWrite && (!TemplateValueReader.IsFillable(m.Type) || IsComputed(m.Info))) continue;
             var schema = ValueSchema(m.Type);
             if (schema == null) continue;
-            string kind = TemplateValueReader.Describe(m.Type);
+            string kind = Kind(m.Type);
             string? doc = Doc(m.Info);
-            var wrapped = schema is JsonObject o && !o.ContainsKey("$ref") && !o.ContainsKey("description") ? o : new JsonObject { ["allOf"] = new JsonArray(schema) };
-            wrapped["description"] = doc == null ? kind : $"{doc} ({kind})";
-            yield return (name, wrapped);
+            var o = (JsonObject)schema;
+            string said = doc == null ? kind : $"{doc} ({kind})";
+            o["description"] = o["description"] is JsonValue shape ? $"{said}: {shape.GetValue<string>()}" : said;
+            yield return (name, o);
         }
+    }
+
+    // A get-only property that makes its value each time would be filled and dropped: not worth offering.
+    private static bool IsComputed(MemberInfo member)
+        => member is PropertyInfo p && p.DeclaringType!.GetField($"<{p.Name}>k__BackingField", BindingFlags.Instance | BindingFlags.NonPublic) == null;
+
+    /// <summary>The member's type as its C# declaration reads.</summary>
+    private static string Kind(Type t)
+    {
+        if (Nullable.GetUnderlyingType(t) is { } under) return Kind(under) + "?";
+        if (t.IsArray) return Kind(t.GetElementType()!) + "[]";
+        if (t.IsGenericType)
+        {
+            string name = t.Name[..t.Name.IndexOf('`')];
+            return $"{name}<{string.Join(", ", t.GetGenericArguments().Select(Kind))}>";
+        }
+        return Type.GetTypeCode(t) switch
+        {
+            _ when t.IsEnum => t.Name,
+            TypeCode.Boolean => "bool", TypeCode.Char => "char", TypeCode.String => "string",
+            TypeCode.SByte => "sbyte", TypeCode.Byte => "byte", TypeCode.Int16 => "short", TypeCode.UInt16 => "ushort",
+            TypeCode.Int32 => "int", TypeCode.UInt32 => "uint", TypeCode.Int64 => "long", TypeCode.UInt64 => "ulong",
+            TypeCode.Single => "float", TypeCode.Double => "double", TypeCode.Decimal => "decimal",
+            _ => t.Name,
+        };
     }
 
     /// <summary>How a value of <paramref name="type"/> is written; null for what a file cannot set.</summary>
@@ -268,7 +297,7 @@ public sealed class TemplateSchema
         if (TemplateValueReader.TryGetShape(type, out string? shape))
         {
             var written = shape == null ? new JsonObject() : Resolve(JsonNode.Parse(shape)!);
-            return new JsonObject { ["anyOf"] = new JsonArray(Def(type, () => written), ResourceRef()) };
+            return new JsonObject { ["anyOf"] = new JsonArray(Def(type, () => written), Ref("resourceRef")) };
         }
         var under = Nullable.GetUnderlyingType(type);
         if (under != null) return ValueSchema(under) is { } inner ? new JsonObject { ["anyOf"] = new JsonArray(inner, new JsonObject { ["type"] = "null" }) } : null;
@@ -289,8 +318,8 @@ public sealed class TemplateSchema
         if (TemplateValueReader.IsEventType(type, out _))
             return new JsonObject { ["type"] = "array", ["description"] = "Designer-wired calls.", ["items"] = new JsonObject { ["$ref"] = "#/$defs/call" } };
         if (typeof(EngineObject).IsAssignableFrom(type))
-            return new JsonObject { ["anyOf"] = new JsonArray(new JsonObject { ["$ref"] = "#/$defs/reference" }, ResourceRef()) };
-        if (TemplateValueReader.IsAssetType(type)) return ResourceRef();
+            return Ref(inTemplate ? "objectRef" : "resourceRef");
+        if (TemplateValueReader.IsAssetType(type)) return Ref("resourceRef");
 
         if (type.IsArray) return ArrayOf(type.GetElementType()!);
         if (TemplateValueReader.ListElement(type) is { } elem) return ArrayOf(elem);
@@ -369,6 +398,18 @@ public sealed class TemplateSchema
         foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
             if (a.GetType(fullName) is { } t) return t;
         throw new InvalidOperationException($"a written form names the type '{fullName}', which no loaded assembly has");
+    }
+
+    private JsonObject Ref(string name)
+    {
+        if (!defs.ContainsKey(name))
+            defs[name] = name == "resourceRef" ? ResourceRef()
+                : new JsonObject
+                {
+                    ["description"] = "An object or component of this template by its path ({ \"ref\": \"Path\" }), or a template's by its resource.",
+                    ["anyOf"] = new JsonArray(new JsonObject { ["$ref"] = "#/$defs/reference" }, Ref("resourceRef")),
+                };
+        return new JsonObject { ["$ref"] = "#/$defs/" + name };
     }
 
     private static JsonObject ResourceRef() => new()
