@@ -63,6 +63,10 @@ public static class Program
             // Nobody watches adverts here: an interstitial shown would stop game time for good.
             Application.IsHeadless = true;
             Kolvex.Sdk.AdvertisingSdk.Mode = Kolvex.Sdk.AdResolution.Failed;
+            // The analytics file as the program writes it, timed on the simulated clock, for tools/Analytics.
+            Infrastructure.Tarvolin.AnalyticsService ??= new Infrastructure.DesktopAnalytics();
+            var startedAt = DateTime.UtcNow;
+            Kolvex.Sdk.AnalyticsSdk.Clock = () => startedAt.AddSeconds(Time.RealtimeSinceStartup);
             Rng.Seed(seed);
             if (!host.StepUntil(() => Infrastructure.Loader.State == Infrastructure.Loader.LoadState.Done, 10)
                 || !host.StepUntil(() => Playground.CurrentShop && Kolvex.GameManager.CurrentPopup == null, 15))
