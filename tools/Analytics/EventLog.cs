@@ -91,6 +91,8 @@ public static class EventLog
             {
                 current = new List<Event>();
                 sessions.Add(new Session(player, sessions.Count + 1, current));
+                // A session begun by a pause takes the number its first service event brings.
+                if (!newNumber) sessionNumber = null;
             }
             if (number != null) sessionNumber = number;
             current.Add(e);
