@@ -12,17 +12,17 @@ namespace Infrastructure;
 public sealed class DesktopAnalytics : INativeObject
 {
     // A line that cannot be written is told as a warning, and warnings become error events: one level deep at most.
-    [ThreadStatic] private static bool sending;
+    private readonly ThreadLocal<bool> sending = new();
 
     public object? Call(string method, params object?[] args)
     {
         switch (method)
         {
             case "logEvent" when args.Length == 3:
-                if (sending) return null;
-                sending = true;
+                if (sending.Value) return null;
+                sending.Value = true;
                 try { AnalyticsSdk.NewDesignEvent(args[1]?.ToString() ?? "", Fields(args[0]?.ToString() ?? "", args[2]?.ToString())); }
-                finally { sending = false; }
+                finally { sending.Value = false; }
                 return null;
             case "setUserProperty":
                 return null;

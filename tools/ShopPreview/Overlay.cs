@@ -15,6 +15,7 @@ internal sealed class Overlay(TextPainter text, Camera cam, int width, int heigh
     private static readonly RL.Color ZoneColor = new(235, 235, 235, 255);
     private static readonly RL.Color WalkColor = new(60, 220, 120, 60);
     private static readonly RL.Color ChainColor = new(255, 110, 30, 210);
+    private static readonly RL.Color RouteColor = new(255, 255, 255, 200);
     private static readonly RL.Color LabelBack = new(15, 18, 24, 200);
 
     private Vector2 At(Vector3 world)
@@ -34,6 +35,8 @@ internal sealed class Overlay(TextPainter text, Camera cam, int width, int heigh
             RL.Raylib.DrawRectangleV(p - new Vector2(cell / 2f), new Vector2(cell), WalkColor);
         }
 
+        foreach (var route in layout.Routes)
+            for (int i = 0; i + 1 < route.Count; i++) Dashed(At(route[i]), At(route[i + 1]));
         foreach (var z in layout.Zones) Outline(z);
         foreach (var o in layout.Objects)
             foreach (int next in o.Unlocks)
@@ -80,6 +83,16 @@ internal sealed class Overlay(TextPainter text, Camera cam, int width, int heigh
             RL.Raylib.DrawLineEx(At(z.Corners[i]), At(z.Corners[(i + 1) % z.Corners.Length]), z.Kind == ShopLayout.ZoneKind.Zone ? 1.5f : 2.5f, colour);
     }
 
+    private static void Dashed(Vector2 from, Vector2 to)
+    {
+        var d = to - from;
+        float length = d.Length();
+        if (length < 1f) return;
+        var dir = d / length;
+        for (float t = 0; t < length; t += 12f)
+            RL.Raylib.DrawLineEx(from + dir * t, from + dir * MathF.Min(length, t + 7f), 2f, RouteColor);
+    }
+
     private static void Arrow(Vector2 from, Vector2 to)
     {
         var d = to - from;
@@ -113,7 +126,7 @@ internal sealed class Overlay(TextPainter text, Camera cam, int width, int heigh
         (string, RL.Color)[] key =
         [
             ("tray pad (in/out: goods it takes)", TrayColor), ("coin ring", RingColor), ("advert pad", AdvertColor),
-            ("other trigger zone", ZoneColor), ("walkable floor", new RL.Color(60, 220, 120, 255)), ("unlocks (arrow)", ChainColor),
+            ("other trigger zone", ZoneColor), ("walkable floor", new RL.Color(60, 220, 120, 255)), ("unlocks (arrow)", ChainColor), ("serving route: nearest machine to table (dashed)", RouteColor),
         ];
         foreach (var (name, colour) in key)
         {

@@ -19,6 +19,8 @@ internal sealed class ShopLayout
     public float CellSize { get; private set; }
     public List<Zone> Zones { get; } = new();
     public List<Levelled> Objects { get; } = new();
+    /// <summary>The walk that serves each built table and take-away: from the nearest built machine's tray to its own, round what stands between.</summary>
+    public List<List<Vector3>> Routes { get; } = new();
 
     public readonly record struct RectangleF(float X, float Y, float Width, float Height)
     {
@@ -30,7 +32,7 @@ internal sealed class ShopLayout
 
     public string Describe()
         => $"{Objects.Count} levelled objects, {Zones.Count(z => z.Kind == ZoneKind.Tray)} tray pads, {Zones.Count(z => z.Kind == ZoneKind.CoinRing)} coin rings, "
-           + $"{Zones.Count(z => z.Kind == ZoneKind.AdvertPad)} advert pads, {Zones.Count(z => z.Kind == ZoneKind.Zone)} other zones, {WalkableCells.Count} walkable cells";
+           + $"{Zones.Count(z => z.Kind == ZoneKind.AdvertPad)} advert pads, {Zones.Count(z => z.Kind == ZoneKind.Zone)} other zones, {WalkableCells.Count} walkable cells, {Routes.Count} serving routes";
 
     public static ShopLayout Read(Shop shop)
     {
@@ -70,7 +72,32 @@ internal sealed class ShopLayout
                 if (next.IsLive() && index.TryGetValue(next, out int j)) unlocks.Add(j);
             layout.Objects.Add(new Levelled(i, NameOf(u), u.Transform.Position, u.Level, u.IsUnlocked, prices, unlocks));
         }
+        if (surface.IsLive() && surface.IsBaked) layout.AddRoutes(shop, surface);
         return layout;
+    }
+
+    private void AddRoutes(Shop shop, NavSurface surface)
+    {
+        var machines = new List<MachineStorage>();
+        foreach (var m in shop.SceneObject.GetComponentsInChildren<CoffeeMachine>())
+            if (m.Level > 0 && m.outStorage.IsLive()) machines.Add(m.outStorage);
+        if (machines.Count == 0) return;
+        var receivers = new List<MachineStorage>();
+        foreach (var t in shop.SceneObject.GetComponentsInChildren<Table>())
+            if (t.Level > 0 && t.inStorage.IsLive()) receivers.Add(t.inStorage);
+        foreach (var d in shop.SceneObject.GetComponentsInChildren<CoffeeDelivery>())
+            if (d.Level > 0 && d.inStorage.IsLive()) receivers.Add(d.inStorage);
+        foreach (var to in receivers)
+        {
+            var end = to.Transform.Position;
+            var from = machines.OrderBy(m => Vector3.DistanceSquared(m.Transform.Position, end)).First().Transform.Position;
+            // The trays stand on counters and tables: the walk begins and ends on the floor beside them.
+            if (!surface.SamplePosition(from, out var a) || !surface.SamplePosition(end, out var b)) continue;
+            var corners = new List<Vector3>();
+            if (!surface.CalculatePath(a, b, corners) || corners.Count == 0) continue;
+            if (Vector3.DistanceSquared(corners[0], a) > 0.01f) corners.Insert(0, a);
+            Routes.Add(corners);
+        }
     }
 
     public static string NameOf(Upgradable u) => u.SceneObject.Name;
