@@ -90,7 +90,7 @@ public sealed class LiveReload : Behaviour
         rect.AnchorMin = new Vector2(0, 0);
         rect.AnchorMax = new Vector2(1, 0);
         rect.Pivot = new Vector2(0.5f, 0);
-        rect.SizeDelta = new Vector2(0, 360);
+        rect.SizeDelta = new Vector2(0, 260);
         var image = banner.AddComponent<Image>();
         image.Color = new Color(0.55f, 0.1f, 0.08f, 0.94f);
         image.RaycastTarget = false;
@@ -129,6 +129,9 @@ public sealed class LiveReload : Behaviour
 
     private readonly SortedSet<string> pending = new(StringComparer.Ordinal);
 
+    private static readonly HashSet<string> ResourceExtensions = new(StringComparer.OrdinalIgnoreCase)
+        { ".json", ".png", ".wav", ".ogg", ".txt", ".csv", ".ttf" };
+
     private void Apply(List<string> files)
     {
         var templates = new List<string>();
@@ -136,7 +139,9 @@ public sealed class LiveReload : Behaviour
         foreach (var file in files)
         {
             if (file.EndsWith(".meta.json", StringComparison.Ordinal) || file.StartsWith("Schemas/", StringComparison.Ordinal)
-                || file == ResourceIndex.FileName || file.EndsWith('~') || Path.GetFileName(file).StartsWith('.')) continue;
+                || file == ResourceIndex.FileName || !ResourceExtensions.Contains(Path.GetExtension(file))) continue;
+            // Editors write through files of their own that are gone by now; only what is there counts.
+            if (!File.Exists(Path.Combine(sourceRoot ?? Resources.Root, file))) continue;
             if (sourceRoot != null) CopyIn(file);
             if (!file.EndsWith(".json", StringComparison.Ordinal)) { notRead.Add(file); continue; }
             if (file.StartsWith("Configs/", StringComparison.Ordinal) || file.StartsWith("LocalKit/", StringComparison.Ordinal)) { notRead.Add(file); continue; }
