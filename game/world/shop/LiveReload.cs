@@ -129,8 +129,8 @@ public sealed class LiveReload : Behaviour
 
     private readonly SortedSet<string> pending = new(StringComparer.Ordinal);
 
-    private static readonly HashSet<string> ResourceExtensions = new(StringComparer.OrdinalIgnoreCase)
-        { ".json", ".png", ".wav", ".ogg", ".txt", ".csv", ".ttf" };
+    private static bool IsResourceFile(string file)
+        => Path.GetExtension(file).ToLowerInvariant() is ".json" or ".png" or ".wav" or ".ogg" or ".txt" or ".csv" or ".ttf";
 
     private void Apply(List<string> files)
     {
@@ -139,7 +139,7 @@ public sealed class LiveReload : Behaviour
         foreach (var file in files)
         {
             if (file.EndsWith(".meta.json", StringComparison.Ordinal) || file.StartsWith("Schemas/", StringComparison.Ordinal)
-                || file == ResourceIndex.FileName || !ResourceExtensions.Contains(Path.GetExtension(file))) continue;
+                || file == ResourceIndex.FileName || !IsResourceFile(file)) continue;
             // Editors write through files of their own that are gone by now; only what is there counts.
             if (!File.Exists(Path.Combine(sourceRoot ?? Resources.Root, file))) continue;
             if (sourceRoot != null) CopyIn(file);
