@@ -7,7 +7,8 @@ using Kolvex.Engine;
 /// The designers' live reload (<c>--watch</c>): when an object template under resources/ changes while the game runs,
 /// it is read again and the shop being played is rebuilt in place from its saved record, so levels and coins stay.
 /// A file that no longer loads is shown on screen with its place (file, object, component, field) and the last good
-/// version plays on. Configuration assets, language files and pictures are read at start; a change to one is told.
+/// version plays on; an open popup whose screen template changed opens again. Configuration assets, language files
+/// and pictures are read at start; a change to one is told in the log.
 /// </summary>
 public sealed class LiveReload : Behaviour
 {
@@ -167,10 +168,31 @@ public sealed class LiveReload : Behaviour
             return;
         }
         Show(null);
-        if (shop.IsLive() && Playground.Instance.LoadShop(shop!.ShopId, false))
+        bool shopChanged = templates.Exists(t => t.StartsWith(Zem.Factory.Shops.Folder, StringComparison.Ordinal) || t.StartsWith("Goods/", StringComparison.Ordinal));
+        if (shopChanged && shop.IsLive() && Playground.Instance.LoadShop(shop!.ShopId, false))
         {
             ShopReloads++;
             Log.Info($"[LiveReload] {string.Join(", ", templates)} changed: the shop was rebuilt");
+        }
+        ReopenPopup(templates);
+    }
+
+    /// <summary>How many times an open popup was opened again from its changed template.</summary>
+    public int PopupReopens { get; private set; }
+
+    // The popup on top is opened again from its new template when that changed (screens are "States/" + their class).
+    private void ReopenPopup(List<string> templates)
+    {
+        var popup = GameManager.CurrentPopup;
+        if (!popup.IsLive()) return;
+        var type = popup!.GetType();
+        if (!templates.Contains(GameManager.StatesPath + type.Name)) return;
+        GameManager.ClosePopup(popup);
+        var open = typeof(GameManager).GetMethod(nameof(GameManager.OpenPopup), Type.EmptyTypes)!.MakeGenericMethod(type);
+        if (open.Invoke(null, null) != null)
+        {
+            PopupReopens++;
+            Log.Info($"[LiveReload] {type.Name} opened again");
         }
     }
 

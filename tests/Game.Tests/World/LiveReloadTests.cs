@@ -89,4 +89,22 @@ public class LiveReloadTests : IDisposable
         Assert.True(host.StepUntil(() => live.ShopReloads == 2, 2), "the mended file did not load");
         Assert.Null(live.Problem);
     }
+
+    [Fact]
+    public void An_open_popup_whose_screen_changed_opens_again_and_the_shop_is_left_alone()
+    {
+        var host = GameRun.StartGame(dataDir).Host;
+        var shop = GameRun.WaitForShop(host);
+        var live = LiveReload.Start(null);
+        var settings = Kolvex.GameManager.OpenPopup<Popup_Settings>();
+        host.Step(3);
+        Assert.NotNull(settings);
+
+        Edit(live, "States/Popup_Settings.json", "\"Color\": \"#F4EBDCFF\"", "\"Color\": \"#FFFFFFFF\"");
+        Assert.True(host.StepUntil(() => live.PopupReopens == 1, 2), "the popup was not opened again");
+        var again = Assert.IsType<Popup_Settings>(Kolvex.GameManager.CurrentPopup);
+        Assert.NotSame(settings, again);
+        Assert.Equal(0, live.ShopReloads);
+        Assert.Same(shop, Playground.CurrentShop);
+    }
 }
