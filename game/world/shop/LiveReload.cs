@@ -122,6 +122,7 @@ public sealed class LiveReload : Behaviour
             lastChangeAt = now;
             foreach (var p in batch) pending.Add(p);
         }
+        RebuildShopWhenFree();
         if (pending.Count == 0 || now - lastChangeAt < SettleSeconds) return;
         var files = pending.ToList();
         pending.Clear();
@@ -169,12 +170,29 @@ public sealed class LiveReload : Behaviour
         }
         Show(null);
         bool shopChanged = templates.Exists(t => t.StartsWith(Zem.Factory.Shops.Folder, StringComparison.Ordinal) || t.StartsWith("Goods/", StringComparison.Ordinal));
-        if (shopChanged && shop.IsLive() && Playground.Instance.LoadShop(shop!.ShopId, false))
+        if (shopChanged && shop.IsLive())
         {
-            ShopReloads++;
-            Log.Info($"[LiveReload] {string.Join(", ", templates)} changed: the shop was rebuilt");
+            shopWaiting = string.Join(", ", templates);
+            // A popup may hold the shop's objects (the upgrade rooms' panels): the shop is rebuilt once it has closed.
+            if (GameManager.CurrentPopup.IsLive()) Log.Info($"[LiveReload] {shopWaiting} changed: the shop is rebuilt when the popup closes");
         }
         ReopenPopup(templates);
+        RebuildShopWhenFree();
+    }
+
+    private string? shopWaiting;
+
+    private void RebuildShopWhenFree()
+    {
+        if (shopWaiting == null || GameManager.CurrentPopup.IsLive()) return;
+        string what = shopWaiting;
+        shopWaiting = null;
+        var shop = Playground.CurrentShop;
+        if (shop.IsLive() && Playground.Instance.LoadShop(shop!.ShopId, false))
+        {
+            ShopReloads++;
+            Log.Info($"[LiveReload] {what} changed: the shop was rebuilt");
+        }
     }
 
     /// <summary>How many times an open popup was opened again from its changed template.</summary>

@@ -107,4 +107,24 @@ public class LiveReloadTests : IDisposable
         Assert.Equal(0, live.ShopReloads);
         Assert.Same(shop, Playground.CurrentShop);
     }
+
+    [Fact]
+    public void A_shop_change_under_an_open_popup_waits_for_it_to_close()
+    {
+        var host = GameRun.StartGame(dataDir).Host;
+        var shop = GameRun.WaitForShop(host);
+        var live = LiveReload.Start(null);
+        var settings = Kolvex.GameManager.OpenPopup<Popup_Settings>();
+        host.Step(3);
+
+        Edit(live, "Shops/Parts/CoffeeMachine.json", "\"requieredCoinForUpgrade\": 50,", "\"requieredCoinForUpgrade\": 70,");
+        host.StepSeconds(1);
+        Assert.Equal(0, live.ShopReloads);
+        Assert.Same(shop, Playground.CurrentShop);
+
+        Kolvex.GameManager.ClosePopup(settings);
+        Assert.True(host.StepUntil(() => live.ShopReloads == 1, 2), "the shop was not rebuilt after the popup closed");
+        host.Step();
+        Assert.Equal("70", PriceBoard(Playground.CurrentShop!.upgradables[0]!));
+    }
 }
