@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using System.Text.Json;
 using Kolvex;
 using Kolvex.Engine;
 
@@ -7,8 +8,8 @@ using Kolvex.Engine;
 /// The designers' live reload (<c>--watch</c>): when an object template under resources/ changes while the game runs,
 /// it is read again and the shop being played is rebuilt in place from its saved record, so levels and coins stay.
 /// A file that no longer loads is shown on screen with its place (file, object, component, field) and the last good
-/// version plays on; an open popup whose screen template changed opens again. Configuration assets, language files
-/// and pictures are read at start; a change to one is told in the log.
+/// version plays on; an open popup whose screen template changed opens again; a changed language file is read again
+/// and every text shows it. Configuration assets and pictures are read at start; a change to one is told in the log.
 /// </summary>
 public sealed class LiveReload : Behaviour
 {
@@ -146,7 +147,8 @@ public sealed class LiveReload : Behaviour
             if (!File.Exists(Path.Combine(sourceRoot ?? Resources.Root, file))) continue;
             if (sourceRoot != null) CopyIn(file);
             if (!file.EndsWith(".json", StringComparison.Ordinal)) { notRead.Add(file); continue; }
-            if (file.StartsWith("Configs/", StringComparison.Ordinal) || file.StartsWith("LocalKit/", StringComparison.Ordinal)) { notRead.Add(file); continue; }
+            if (file.StartsWith(LocalKit.ResourceFolder + "/", StringComparison.Ordinal)) { ReloadTexts(file); continue; }
+            if (file.StartsWith("Configs/", StringComparison.Ordinal)) { notRead.Add(file); continue; }
             templates.Add(file[..^".json".Length]);
         }
         if (notRead.Count > 0)
@@ -212,6 +214,35 @@ public sealed class LiveReload : Behaviour
             PopupReopens++;
             Log.Info($"[LiveReload] {type.Name} opened again");
         }
+    }
+
+    /// <summary>How many times a language file was read again.</summary>
+    public int TextReloads { get; private set; }
+
+    // A language file read again: its keys replace the ones it gave, and every text on screen shows them. One that no
+    // longer reads as an object of text arrays is told, and the table stays as it was.
+    private void ReloadTexts(string file)
+    {
+        string text;
+        try { text = File.ReadAllText(Path.Combine(Resources.Root, file)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Show($"{file}: cannot be read: {e.Message}"); return; }
+        try
+        {
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) { Show($"{file}: must hold one object of text arrays"); return; }
+            foreach (var member in doc.RootElement.EnumerateObject())
+                if (member.Value.ValueKind != JsonValueKind.Array || member.Value.EnumerateArray().Any(t => t.ValueKind != JsonValueKind.String))
+                {
+                    Show($"{file}: '{member.Name}' is not an array of texts");
+                    return;
+                }
+        }
+        catch (JsonException e) { Show($"{file}: malformed JSON: {e.Message}"); return; }
+        LocalKit.LoadFromJson(text);
+        LocalText.LanguageChanged();
+        Show(null);
+        TextReloads++;
+        Log.Info($"[LiveReload] {file} changed: the texts were read again");
     }
 
     private static string? ShopPath(Shop shop)

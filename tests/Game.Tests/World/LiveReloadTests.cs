@@ -127,4 +127,26 @@ public class LiveReloadTests : IDisposable
         host.Step();
         Assert.Equal("70", PriceBoard(Playground.CurrentShop!.upgradables[0]!));
     }
+
+    [Fact]
+    public void A_changed_language_file_shows_on_screen_and_a_broken_one_is_told_and_the_texts_stay()
+    {
+        var host = GameRun.StartGame(dataDir).Host;
+        GameRun.WaitForShop(host);
+        var live = LiveReload.Start(null);
+        host.Step();
+        Text ShopButton() => host.World.FindObjectsOfType<Kolvex.LocalTextUi>().First(t => t.stringKey == "shop.title" && t.SceneObject.ActiveInHierarchy).GetComponent<Text>()!;
+        Assert.Equal("Shop", ShopButton().Value);
+
+        Edit(live, "LocalKit/Game.json", "\"shop.title\": [\"Shop\"", "\"shop.title\": [\"Shops\"");
+        Assert.True(host.StepUntil(() => live.TextReloads == 1, 2), "the texts were not read again");
+        host.Step();
+        Assert.Equal("Shops", ShopButton().Value);
+
+        Edit(live, "LocalKit/Game.json", "\"shop.title\": [\"Shops\"", "\"shop.title\": [7");
+        Assert.True(host.StepUntil(() => live.Problem != null, 2), "the broken file was not told");
+        Assert.Contains("'shop.title' is not an array of texts", live.Problem);
+        host.Step();
+        Assert.Equal("Shops", ShopButton().Value);
+    }
 }
