@@ -26,6 +26,7 @@ public static class GameScene
         new SceneObject("GamePause").AddComponent<GamePause>();
         // Pointer events are routed from the first frame on, before any screen exists.
         _ = EventSystem.Current;
+        if (Application.CommandLine.Contains(LiveReload.Option)) LiveReload.Start(LiveReload.RepositoryResources());
     }
 
     private static PlayerController BuildAvatar()

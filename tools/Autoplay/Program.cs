@@ -69,6 +69,10 @@ public static class Program
             // is ever available, or each is watched to its end the moment it is asked for.
             Application.IsHeadless = true;
             Kolvex.Sdk.AdvertisingSdk.Mode = adverts ? Kolvex.Sdk.AdResolution.Watched : Kolvex.Sdk.AdResolution.Failed;
+            // The analytics file as the program writes it, timed on the simulated clock, for tools/Analytics.
+            Infrastructure.Tarvolin.AnalyticsService ??= new Infrastructure.DesktopAnalytics();
+            var startedAt = DateTime.UtcNow;
+            Kolvex.Sdk.AnalyticsSdk.Clock = () => startedAt.AddSeconds(Time.RealtimeSinceStartup);
             Rng.Seed(seed);
             if (!host.StepUntil(() => Infrastructure.Loader.State == Infrastructure.Loader.LoadState.Done, 10)
                 || !host.StepUntil(() => Playground.CurrentShop && Kolvex.GameManager.CurrentPopup == null, 15))

@@ -57,6 +57,7 @@ public sealed class DesktopOptions
           --controls-scene   show the on-screen controls (joystick, wheel, buttons, gamepad)
           --debug on|off     switch the debug mode (the developer console, F1) on or off
           --remote-config S  remote configuration from a JSON file or an http(s) address
+          --watch            reload a changed shop, part, screen or goods template while playing (for designers)
           --version          print the version
           --notification-data DATA  started from a reminder carrying DATA (its "Open" action passes it)
           --show-reminder N  show reminder N of the schedule and wait for a click (its timer starts this)
@@ -77,6 +78,7 @@ public sealed class DesktopOptions
                 case "--headless": o.Headless = true; break;
                 case "--test-scene": o.TestScene = true; break;
                 case "--verbose": o.Verbose = true; break;
+                case "--watch": break; // the game's live reload reads it from the command line
                 case "--controls-scene": o.ControlsScene = true; break;
                 case "-h" or "--help": o.Help = true; break;
                 case "--version": o.ShowVersion = true; break;

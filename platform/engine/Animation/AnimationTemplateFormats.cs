@@ -16,12 +16,63 @@ internal static class AnimationTemplateFormats
     [ModuleInitializer]
     internal static void Register()
     {
-        TemplateValueReader.Register(typeof(AnimationCurve), static (json, _, reader) => ReadCurve(json, reader));
-        TemplateValueReader.Register(typeof(Gradient), static (json, _, reader) => ReadGradient(json, reader));
-        TemplateValueReader.Register(typeof(MinMaxCurve), static (json, _, reader) => ReadMinMaxCurve(json, reader));
-        TemplateValueReader.Register(typeof(MinMaxGradient), static (json, _, reader) => ReadMinMaxGradient(json, reader));
+        TemplateValueReader.Register(typeof(AnimationCurve), static (json, _, reader) => ReadCurve(json, reader), Shape(CurveShape));
+        TemplateValueReader.Register(typeof(Gradient), static (json, _, reader) => ReadGradient(json, reader), Shape(GradientShape));
+        TemplateValueReader.Register(typeof(MinMaxCurve), static (json, _, reader) => ReadMinMaxCurve(json, reader), Shape(MinMaxCurveShape));
+        TemplateValueReader.Register(typeof(MinMaxGradient), static (json, _, reader) => ReadMinMaxGradient(json, reader), Shape(MinMaxGradientShape));
     }
 #pragma warning restore CA2255
+
+    // The written forms above as JSON Schemas, for the editors' schemas; "type:Name" refers to the schema of that type.
+    private const string NumberShape = """{ "anyOf": [{ "type": "number" }, { "enum": ["Infinity", "-Infinity"] }] }""";
+
+    private static string Shape(string text) => text.Replace("NUMBER", NumberShape, StringComparison.Ordinal);
+
+    private const string CurveShape = """
+        { "type": "object", "additionalProperties": false,
+          "description": "A curve: keys [time, value] or [time, value, inTangent, outTangent], and how it repeats before and after them.",
+          "properties": {
+            "keys": { "type": "array", "items": { "type": "array", "items": NUMBER,
+                      "anyOf": [{ "minItems": 2, "maxItems": 2 }, { "minItems": 4, "maxItems": 4 }] } },
+            "preWrap": { "$ref": "type:Kolvex.Engine.WrapMode" },
+            "postWrap": { "$ref": "type:Kolvex.Engine.WrapMode" } } }
+        """;
+
+    private const string GradientShape = """
+        { "type": "object", "additionalProperties": false,
+          "description": "A gradient: colour keys [time, \"#hex\"], alpha keys [time, alpha] and the blend mode.",
+          "properties": {
+            "colors": { "type": "array", "items": { "type": "array", "minItems": 2, "maxItems": 2,
+                        "prefixItems": [NUMBER, { "$ref": "type:Kolvex.Engine.Color" }] } },
+            "alphas": { "type": "array", "items": { "type": "array", "minItems": 2, "maxItems": 2, "items": NUMBER } },
+            "mode": { "$ref": "type:Kolvex.Engine.GradientMode" } } }
+        """;
+
+    private const string MinMaxCurveShape = """
+        { "description": "A ranged value: a number, [min, max], a curve, or an object of its members.",
+          "anyOf": [
+            NUMBER,
+            { "type": "array", "items": NUMBER, "minItems": 2, "maxItems": 2 },
+            { "$ref": "type:Kolvex.Engine.AnimationCurve" },
+            { "type": "object", "additionalProperties": false, "properties": {
+                "Mode": { "$ref": "type:Kolvex.Engine.MinMaxCurveMode" },
+                "Constant": NUMBER, "ConstantMax": NUMBER, "ConstantMin": NUMBER, "CurveMultiplier": NUMBER,
+                "Curve": { "$ref": "type:Kolvex.Engine.AnimationCurve" }, "CurveMax": { "$ref": "type:Kolvex.Engine.AnimationCurve" },
+                "CurveMin": { "$ref": "type:Kolvex.Engine.AnimationCurve" } } } ] }
+        """;
+
+    private const string MinMaxGradientShape = """
+        { "description": "A ranged colour: a colour, a gradient, or an object of its members.",
+          "anyOf": [
+            { "$ref": "type:Kolvex.Engine.Color" },
+            { "$ref": "type:Kolvex.Engine.Gradient" },
+            { "type": "object", "additionalProperties": false, "properties": {
+                "Mode": { "$ref": "type:Kolvex.Engine.MinMaxGradientMode" },
+                "Color": { "$ref": "type:Kolvex.Engine.Color" }, "ColorMax": { "$ref": "type:Kolvex.Engine.Color" },
+                "ColorMin": { "$ref": "type:Kolvex.Engine.Color" },
+                "Gradient": { "$ref": "type:Kolvex.Engine.Gradient" }, "GradientMax": { "$ref": "type:Kolvex.Engine.Gradient" },
+                "GradientMin": { "$ref": "type:Kolvex.Engine.Gradient" } } } ] }
+        """;
 
     private static AnimationCurve ReadCurve(JsonElement json, TemplateValueReader reader)
     {

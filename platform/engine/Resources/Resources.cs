@@ -185,7 +185,7 @@ public static class Resources
         try { doc = JsonDocument.Parse(File.ReadAllBytes(file), TemplateLoader.JsonOptions); }
         catch (JsonException e) { throw new TemplateException(rel, $"line {e.LineNumber + 1}", "malformed JSON: " + e.Message, e); }
         object? value;
-        using (doc) value = new TemplateValueReader(rel, null) { MissingResource = missingResource }.Read(doc.RootElement, type);
+        using (doc) value = new TemplateValueReader(rel, null) { MissingResource = missingResource }.ReadFile(doc.RootElement, type);
         return value ?? throw new TemplateException(rel, "", "the file holds null");
     }
 
@@ -193,6 +193,37 @@ public static class Resources
     public static bool Exists(string path) => Resolve(path, null) != null;
 
     // ---- kinds --------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Reads the object templates at <paramref name="paths"/> again after their files changed. Each is built in full
+    /// first: when one fails, its error is returned and every template stays as it was, so what plays goes on with the
+    /// last good version. Otherwise the new ones replace the old, and every other template is built afresh on its
+    /// next load, as it may nest one of them. Copies already made are their own and keep what they were copied from.
+    /// </summary>
+    public static TemplateException? ReloadTemplates(IReadOnlyCollection<string> paths)
+    {
+        ArgumentNullException.ThrowIfNull(paths);
+        lock (gate)
+        {
+            var built = new List<(string file, SceneObject proto)>();
+            foreach (var path in paths)
+            {
+                var file = Resolve(path, jsonExtensions);
+                if (file == null) continue; // gone: whoever loads it next is told
+                try { built.Add((file, TemplateLoader.Build(Normalize(path)!, Relative(file), File.ReadAllBytes(file)))); }
+                catch (Exception e) when (e is TemplateException or IOException or UnauthorizedAccessException)
+                {
+                    foreach (var (_, proto) in built) EngineObject.Destroy(proto);
+                    return e as TemplateException ?? new TemplateException(Relative(file), "", "cannot be read: " + e.Message, e);
+                }
+            }
+            var stale = new List<(string, Type)>();
+            foreach (var key in cache.Keys) if (key.Item2 == typeof(SceneObject)) stale.Add(key);
+            foreach (var key in stale) cache.Remove(key);
+            foreach (var (file, proto) in built) cache[(file, typeof(SceneObject))] = proto;
+            return null;
+        }
+    }
 
     /// <summary>The template's prototype (inactive, never live); copy it with <see cref="EngineObject.Instantiate{T}"/>.</summary>
     internal static SceneObject? LoadPrototype(string path)

@@ -84,10 +84,10 @@ internal sealed class TemplateLoader
         At(parentPath ?? "", null);
         if (json.ValueKind != JsonValueKind.Object) throw reader.Fail("an object must be a JSON object");
         bool nested = json.TryGetProperty("template", out var templateName);
-        CheckKeys(json, nested ? nestedKeys : objectKeys, nested ? "a nested template" : "an object");
+        bool isRoot = parentPath == null;
+        CheckKeys(json, nested ? nestedKeys : objectKeys, nested ? "a nested template" : "an object", isRoot);
 
         string? name = json.TryGetProperty("name", out var n) ? ReadString(n, "name") : null;
-        bool isRoot = parentPath == null;
         SceneObject so;
         if (nested)
         {
@@ -265,10 +265,18 @@ internal sealed class TemplateLoader
         throw reader.Fail("expected true or false");
     }
 
-    private void CheckKeys(JsonElement json, HashSet<string> allowed, string what)
+    // The file's root may name its JSON Schema for editors; nothing reads it.
+    private void CheckKeys(JsonElement json, HashSet<string> allowed, string what, bool fileRoot = false)
     {
         foreach (var p in json.EnumerateObject())
+        {
+            if (fileRoot && p.Name == TemplateValueReader.SchemaKey)
+            {
+                if (p.Value.ValueKind != JsonValueKind.String) { reader.PushField(p.Name); throw reader.Fail("expected the schema's path or address as a string"); }
+                continue;
+            }
             if (!allowed.Contains(p.Name))
                 throw reader.Fail($"unknown key '{p.Name}' in {what} (known: {string.Join(", ", allowed)})");
+        }
     }
 }

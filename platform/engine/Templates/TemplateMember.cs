@@ -18,6 +18,9 @@ internal sealed class TemplateMember
         Name = name; Type = type; CanWrite = canWrite; field = f; property = p;
     }
 
+    /// <summary>The field or property itself (its declaring type names it in the doc comments).</summary>
+    public MemberInfo Info => (MemberInfo?)this.field ?? property!;
+
     public object? Get(object target) => field != null ? field.GetValue(target) : property!.GetValue(target);
 
     public void Set(object target, object? value)

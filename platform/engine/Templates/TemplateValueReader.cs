@@ -18,17 +18,31 @@ public delegate object? TemplateConverter(JsonElement json, Type type, TemplateV
 /// </summary>
 public sealed class TemplateValueReader
 {
-    private static readonly Dictionary<Type, TemplateConverter> converters = new();
+    private static readonly Dictionary<Type, (TemplateConverter read, string? shape)> converters = new();
 
-    /// <summary>Teaches templates and configs a value type they do not know (curves, gradients, ...).</summary>
-    public static void Register(Type type, TemplateConverter converter)
+    /// <summary>
+    /// Teaches templates and configs a value type they do not know (curves, gradients, ...);
+    /// <paramref name="shape"/> is the JSON Schema of how it is written, for the editors' schemas.
+    /// </summary>
+    public static void Register(Type type, TemplateConverter converter, string? shape = null)
     {
-        lock (converters) converters[type] = converter;
+        lock (converters) converters[type] = (converter, shape);
     }
 
     public static bool IsRegistered(Type type)
     {
         lock (converters) return converters.ContainsKey(type);
+    }
+
+    /// <summary>Whether <paramref name="type"/> has its own reader, and the schema of its written form when it gave one.</summary>
+    internal static bool TryGetShape(Type type, out string? shape)
+    {
+        lock (converters)
+        {
+            bool found = converters.TryGetValue(type, out var c);
+            shape = c.shape;
+            return found;
+        }
     }
 
     private readonly List<string> fields = new();
@@ -88,11 +102,27 @@ public sealed class TemplateValueReader
     /// <summary>Reads a value of <paramref name="type"/>.</summary>
     public object? Read(JsonElement json, Type type) => Read(json, type, null);
 
+    /// <summary>The member naming a file's JSON Schema, for editors; allowed on a file's root object and never read.</summary>
+    public const string SchemaKey = "$schema";
+
+    /// <summary>Reads a whole file's value: as <see cref="Read(JsonElement, Type)"/>, with a record's "$schema" left out.</summary>
+    internal object? ReadFile(JsonElement json, Type type)
+    {
+        if (json.ValueKind == JsonValueKind.Object && json.TryGetProperty(SchemaKey, out var schema) && IsRecord(type) && !IsRegistered(type))
+        {
+            if (schema.ValueKind != JsonValueKind.String) { PushField(SchemaKey); throw Expected("the schema's path or address", schema); }
+            var target = Create(type);
+            FillMembers(target, json, SchemaKey);
+            return target;
+        }
+        return Read(json, type, null);
+    }
+
     /// <summary>Reads a value; records, events and collections with an existing value are filled in place.</summary>
     internal object? Read(JsonElement json, Type type, object? existing)
     {
         TemplateConverter? conv;
-        lock (converters) converters.TryGetValue(type, out conv);
+        lock (converters) conv = converters.TryGetValue(type, out var c) ? c.read : null;
         if (conv != null)
         {
             if (IsResourceRef(json, out string? resPath)) return LoadResource(resPath!, type);
@@ -318,7 +348,7 @@ public sealed class TemplateValueReader
         return list;
     }
 
-    private static (Type key, Type value)? DictionaryTypes(Type t)
+    internal static (Type key, Type value)? DictionaryTypes(Type t)
     {
         if (!t.IsGenericType) return null;
         var def = t.GetGenericTypeDefinition();
@@ -403,9 +433,9 @@ public sealed class TemplateValueReader
 
     // Values filled into the existing instance: events, lists, dictionaries and nested records
     // (so a record's own defaults survive fields the file leaves out).
-    private static bool IsFillable(Type t) => IsEventType(t, out _) || ListElement(t) != null || DictionaryTypes(t) != null || IsRecord(t);
+    internal static bool IsFillable(Type t) => IsEventType(t, out _) || ListElement(t) != null || DictionaryTypes(t) != null || IsRecord(t);
 
-    private static bool IsRecord(Type t)
+    internal static bool IsRecord(Type t)
         => !t.IsPrimitive && !t.IsEnum && t != typeof(string) && !t.IsArray && !typeof(EngineObject).IsAssignableFrom(t)
            && !IsAssetType(t) && !IsEventType(t, out _) && ListElement(t) == null && DictionaryTypes(t) == null
            && !typeof(Delegate).IsAssignableFrom(t) && t != typeof(object) && Nullable.GetUnderlyingType(t) == null
