@@ -33,6 +33,8 @@ public sealed class DesktopOptions
     public string? CrashTest { get; set; }
     /// <summary><c>--startup-time</c>: quit once the first frame is shown and print how long after the process started that was.</summary>
     public bool StartupTime { get; set; }
+    /// <summary>The 3D pass at the window's size, or sized to hold 60 frames a second.</summary>
+    public RenderQuality Quality { get; set; } = RenderQuality.Full;
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     /// <summary>The arguments as given, for the engine's application facts.</summary>
@@ -47,6 +49,7 @@ public sealed class DesktopOptions
           --seed N           seed the game's random numbers
           --ads MODE         adverts end at once as watched or failed, or are shown (interactive)
           --size WxH         window size in pixels (default 540x960)
+          --quality Q        3D picture size: full (default) or dynamic (smaller to hold 60 fps)
           --test-scene       show the drawing test scene
           --verbose          print every log line (by default only warnings and errors; all go to the log file)
           --controls-scene   show the on-screen controls (joystick, wheel, buttons, gamepad)
@@ -103,6 +106,17 @@ public sealed class DesktopOptions
                     o.ShowReminder = ParseInt(a, Value(args, ref i, a));
                     if (o.ShowReminder <= 0) throw new ArgumentException($"{a} needs a reminder's number (from 1)");
                     break;
+                case "--quality":
+                {
+                    string v = Value(args, ref i, a);
+                    o.Quality = v switch
+                    {
+                        "full" => RenderQuality.Full,
+                        "dynamic" => RenderQuality.Dynamic,
+                        _ => throw new ArgumentException($"--quality needs full or dynamic, not '{v}'"),
+                    };
+                    break;
+                }
                 case "--size":
                 {
                     string v = Value(args, ref i, a);

@@ -7,7 +7,7 @@ public sealed class OptionsTests
     [Fact]
     public void Every_option_is_read()
     {
-        var o = DesktopOptions.Parse(["--headless", "--frames", "300", "--screenshot", "/tmp/a b/s.png", "--data-dir", "d", "--seed", "-7", "--test-scene", "--size", "800x600"]);
+        var o = DesktopOptions.Parse(["--headless", "--frames", "300", "--screenshot", "/tmp/a b/s.png", "--data-dir", "d", "--seed", "-7", "--test-scene", "--size", "800x600", "--quality", "dynamic"]);
         Assert.True(o.Headless);
         Assert.True(o.TestScene);
         Assert.Equal(300, o.Frames);
@@ -15,7 +15,9 @@ public sealed class OptionsTests
         Assert.Equal("d", o.DataDir);
         Assert.Equal(-7, o.Seed);
         Assert.Equal((800, 600), (o.Width, o.Height));
-        Assert.Equal(12, o.Arguments.Length);
+        Assert.Equal(RenderQuality.Dynamic, o.Quality);
+        Assert.Equal(RenderQuality.Full, DesktopOptions.Parse([]).Quality);
+        Assert.Equal(14, o.Arguments.Length);
     }
 
     [Fact]
@@ -35,6 +37,8 @@ public sealed class OptionsTests
     [InlineData("--seed", "x")]
     [InlineData("--size", "800")]
     [InlineData("--size", "10x10")]
+    [InlineData("--quality", "best")]
+    [InlineData("--quality")]
     [InlineData("--data-dir")]
     [InlineData("--screenshot", "--headless")]
     [InlineData("--fullscreen")]
