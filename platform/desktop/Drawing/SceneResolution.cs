@@ -23,8 +23,12 @@ public sealed class SceneResolution
 {
     public const float Lowest = 0.5f, Step = 0.05f;
     private const int Window = 15;
-    /// <summary>Windows (of <see cref="Window"/> frames) a measured size's cost is trusted for: about ten seconds at 60 fps.</summary>
-    private const int Remembered = 40;
+    /// <summary>
+    /// Windows (of <see cref="Window"/> frames) a measured size's cost is trusted for: about ten seconds at 60 fps,
+    /// doubled each time a step down to that size turned out not to help (up to sixteen times), so a machine where
+    /// smaller is never cheaper pays for a try seldom.
+    /// </summary>
+    private const int Remembered = 40, MostDoublings = 4;
     private static readonly int Sizes = (int)MathF.Round((1f - Lowest) / Step) + 1;
 
     private readonly double[] samples = new double[Window];
@@ -32,6 +36,7 @@ public sealed class SceneResolution
     // What each size cost when last drawn at, and in which window.
     private readonly double[] costAt = new double[Sizes];
     private readonly long[] seenAt = new long[Sizes];
+    private readonly int[] failedAt = new int[Sizes];
     private int count, settle;
     private long windows;
     // A step down being tried: the size it came from and what that cost.
@@ -50,6 +55,7 @@ public sealed class SceneResolution
             count = 0;
             triedFrom = 0;
             Array.Clear(seenAt);
+            Array.Clear(failedAt);
         }
     }
 
@@ -92,10 +98,12 @@ public sealed class SceneResolution
             triedFrom = 0;
             if (cost >= costBefore * 0.97)
             {
+                failedAt[here] = Math.Min(MostDoublings, failedAt[here] + 1);
                 Set(from);
                 Raised++;
                 return;
             }
+            failedAt[here] = 0;
         }
         if (cost > budget && Scale > Lowest)
         {
@@ -124,7 +132,7 @@ public sealed class SceneResolution
     {
         int i = Index(scale);
         cost = costAt[i];
-        return seenAt[i] > 0 && windows - seenAt[i] <= Remembered;
+        return seenAt[i] > 0 && windows - seenAt[i] <= (long)Remembered << failedAt[i];
     }
 
     private static int Index(float scale) => Math.Clamp((int)MathF.Round((scale - Lowest) / Step), 0, Sizes - 1);

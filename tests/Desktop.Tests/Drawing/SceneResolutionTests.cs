@@ -45,6 +45,11 @@ public sealed class SceneResolutionTests
         Assert.Equal(1, r.Lowered);
         Assert.Equal(1, r.Raised);
         Assert.Equal(1f, r.Scale);
+        // Each failed try makes the next wait twice as long: over ten minutes, a handful of tries, not sixty.
+        Run(r, s => s >= 1f ? 15 : 18, 60 * 600);
+        Assert.InRange(r.Lowered, 3, 8);
+        Assert.Equal(r.Lowered, r.Raised);
+        Assert.Equal(1f, r.Scale);
     }
 
     [Fact]
