@@ -78,6 +78,7 @@ public sealed class DrawBenchmark : IBenchmark
         var cam = Camera.Main!;
         var only3d = Measure(frames, () => { RL.Raylib.BeginDrawing(); RL.Raylib.ClearBackground(RL.Color.Gray); renderer.Scene.Draw(reg, cam, Width, Height); RL.Raylib.EndDrawing(); });
         var onlyUi = Measure(frames, () => { RL.Raylib.BeginDrawing(); RL.Raylib.ClearBackground(RL.Color.Gray); renderer.Ui.Draw(UiDrawList.Current, cam, Width, Height); RL.Raylib.EndDrawing(); });
+        var fair3d = Measure(frames, () => fair.Frame(f++ / 60f, ui: false));
         var saved = world.Draw; world.Draw = null;
         var noDraw = Measure(frames, () => host.Step());
         world.Draw = saved;
@@ -89,6 +90,7 @@ public sealed class DrawBenchmark : IBenchmark
         Report("empty frame", empty);
         Report("3D only", only3d);
         Report("UI only", onlyUi);
+        Report("fair 3D only", fair3d);
         Report("engine only", noDraw);
         System.Console.WriteLine($"renderer: {renderer.Scene.LastInstances} solids in {renderer.Scene.LastDrawCalls} instanced draws ({renderer.Scene.LastTriangles} triangles), {renderer.Scene.LastCulled} left out off screen, {renderer.Ui.LastItems} UI items");
         System.Console.WriteLine($"plain raylib: {plain.LastTriangles} triangles, nothing left out; fair raylib: {fair.LastTriangles} triangles, {fair.LastCulled} solids left out");

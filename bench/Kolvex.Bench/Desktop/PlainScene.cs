@@ -63,7 +63,8 @@ internal sealed unsafe class PlainScene : IDisposable
             still.Add((s.Kind, Matrix4x4.CreateScale(s.Size) * Matrix4x4.CreateTranslation(s.Position), s.Color));
     }
 
-    public void Frame(float t)
+    /// <summary>One frame; without <paramref name="ui"/> the 3D part alone, to set beside the renderer's.</summary>
+    public void Frame(float t, bool ui = true)
     {
         RL.Raylib.BeginDrawing();
         RL.Raylib.ClearBackground(plan.Camera.ClearColor.ToRaylib());
@@ -121,10 +122,13 @@ internal sealed unsafe class PlainScene : IDisposable
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableDepthMask();
         RL.Raylib.EndMode3D();
-        foreach (var box in plan.Images)
-            RL.Raylib.DrawRectangleRounded(new RL.Rectangle(box.X, 960 - box.YMax, box.Width, box.Height), 0.4f, 10, new RL.Color(26, 38, 64, 204));
-        foreach (var (box, text) in plan.Texts)
-            RL.Raylib.DrawTextEx(font, text, new Vector2(box.X, 960 - box.YMax), 22, 0, RL.Color.White);
+        if (ui)
+        {
+            foreach (var box in plan.Images)
+                RL.Raylib.DrawRectangleRounded(new RL.Rectangle(box.X, 960 - box.YMax, box.Width, box.Height), 0.4f, 10, new RL.Color(26, 38, 64, 204));
+            foreach (var (box, text) in plan.Texts)
+                RL.Raylib.DrawTextEx(font, text, new Vector2(box.X, 960 - box.YMax), 22, 0, RL.Color.White);
+        }
         RL.Raylib.EndDrawing();
     }
 
