@@ -32,10 +32,26 @@ public static class Program
         }
         // A reminder's timer: no window, no game, only the notification.
         if (options.ShowReminder is int reminder) return Kolvex.Sdk.ReminderMode.Main(App, options.Arguments, reminder);
+        WarmUp();
         return DesktopHost.Run(App, options, world => BuildScene(world, options));
     }
 
     /// <summary>What the world starts with: the game, the drawing test scene (<c>--test-scene</c>) or the controls scene (<c>--controls-scene</c>).</summary>
+    // While the window opens (the main thread waits on the X server and the driver), another core works out how
+    // the saved record and the settings are read, which the first scene would otherwise do itself. The caches it
+    // fills are shared and safe to fill from any thread; a failure here is only a lost head start, since the real
+    // read reports its own.
+    private static void WarmUp() => ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+    {
+        try
+        {
+            RecordJson.Options.GetTypeInfo(typeof(Zem.ProfileModel));
+            RecordJson.StrictOptions.GetTypeInfo(typeof(Zem.ProfileModel));
+            RecordJson.Options.GetTypeInfo(typeof(Zem.DynamicModel));
+        }
+        catch (Exception) { }
+    }, null);
+
     private static void BuildScene(World world, DesktopOptions options)
     {
         // The program's saves reach the disk on the writer thread while the frames go on.

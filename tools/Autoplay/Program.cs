@@ -84,6 +84,9 @@ public static class Program
             timeline.Echo = !quiet;
             timeline.Begin();
             double playStart = clock.Elapsed.TotalSeconds;
+            // Collections and allocations of the play alone (every thread: the save writer's too).
+            int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+            long allocatedBefore = GC.GetTotalAllocatedBytes(precise: true), mainBefore = GC.GetAllocatedBytesForCurrentThread();
             var buyer = new ShopBuyer(host, seed);
             var habits = new Random(seed * 7919);
             var hud = new AdvertTaker(host, timeline);
@@ -145,6 +148,10 @@ public static class Program
             }
             timeline.Record();
             double played = clock.Elapsed.TotalSeconds - playStart;
+            gen0 = GC.CollectionCount(0) - gen0;
+            gen1 = GC.CollectionCount(1) - gen1;
+            gen2 = GC.CollectionCount(2) - gen2;
+            long allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore, onMain = GC.GetAllocatedBytesForCurrentThread() - mainBefore;
             failures += player.WalkFailures;
             purchases += player.Purchases;
             timeline.Advert("free level at a pad", player.PadAdverts);
@@ -167,6 +174,9 @@ public static class Program
                 $"fast-forward: {timeline.Minutes * 60:F0} simulated s in {played:F3} real s, {timeline.Minutes * 60 / played:F0}x real time"));
             foreach (var (what, count) in timeline.Adverts) Console.WriteLine($"adverts watched for {what}: {count}");
             foreach (var (what, count) in closedPopups) Console.WriteLine($"popups closed over play: {what} {count}");
+            // Read by the fastforward benchmark too: what the play left the collector to do.
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"collections: gen0 {gen0}, gen1 {gen1}, gen2 {gen2}; allocated {allocated / 1048576.0:F1} MiB ({onMain / 1048576.0:F1} MiB on the main thread) in {timeline.Minutes:F0} simulated min"));
             if (csv != null) Report.WriteCsv(csv, seed, timeline, away);
             host.World.Quit();
             return 0;

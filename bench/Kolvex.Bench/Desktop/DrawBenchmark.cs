@@ -9,12 +9,14 @@ namespace Kolvex.Bench;
 /// <summary>
 /// Frame cost of our renderer against a plain Raylib program drawing the same things with the same meshes,
 /// shader and instanced calls: 300 shapes, 40 walking figures and a HUD of 20 texts and 30 images, in a
-/// 540 x 960 window (Xvfb in CI). The two take turns round by round.
+/// 540 x 960 window (Xvfb in CI). Two yardsticks: the plain one draws every mesh at full detail, culls nothing
+/// and draws the floor first; the fair one draws the same scene with the renderer's levels of detail, culling
+/// and order, so its ratio is the one that compares like with like. All three take turns round by round.
 /// </summary>
 public sealed class DrawBenchmark : IBenchmark
 {
     public string Name => "draw";
-    public string Description => "frame time of the renderer vs Raylib's instanced drawing of the same meshes (needs DISPLAY; --frames N)";
+    public string Description => "frame time of the renderer vs Raylib's instanced drawing of the same meshes, plain and fair (needs DISPLAY; --frames N)";
 
     private const int Width = 540, Height = 960, Shapes = 300, Figures = 40, Texts = 20, Images = 30, RoundFrames = 20;
 
@@ -49,26 +51,34 @@ public sealed class DrawBenchmark : IBenchmark
 
         host.Step(30); // warm up
         var plain = new PlainScene(plan, atlas.Font);
+        var fair = new PlainScene(plan, atlas.Font, fair: true, Width, Height);
         int f = 0;
         for (int i = 0; i < 30; i++) plain.Frame(f++ / 60f);
+        for (int i = 0; i < 30; i++) fair.Frame(f++ / 60f);
 
         // Ours and the yardstick take turns, a round each, so both see the same load on a shared machine.
         var ours = new List<double>();
         var raw = new List<double>();
+        var same = new List<double>();
         var ratios = new List<double>();
+        var fairRatios = new List<double>();
         int rounds = Math.Max(1, frames / RoundFrames);
         for (int r = 0; r < rounds; r++)
         {
             var a = Measure(RoundFrames, () => { seams.BeginFrame(); host.Step(); });
             var b = Measure(RoundFrames, () => plain.Frame(f++ / 60f));
+            var c = Measure(RoundFrames, () => fair.Frame(f++ / 60f));
             ours.AddRange(a);
             raw.AddRange(b);
+            same.AddRange(c);
             ratios.Add(a.Average() / b.Average());
+            fairRatios.Add(a.Average() / c.Average());
         }
         var reg = world.GetSystem<RenderRegistry>();
         var cam = Camera.Main!;
         var only3d = Measure(frames, () => { RL.Raylib.BeginDrawing(); RL.Raylib.ClearBackground(RL.Color.Gray); renderer.Scene.Draw(reg, cam, Width, Height); RL.Raylib.EndDrawing(); });
         var onlyUi = Measure(frames, () => { RL.Raylib.BeginDrawing(); RL.Raylib.ClearBackground(RL.Color.Gray); renderer.Ui.Draw(UiDrawList.Current, cam, Width, Height); RL.Raylib.EndDrawing(); });
+        var fair3d = Measure(frames, () => fair.Frame(f++ / 60f, ui: false));
         var saved = world.Draw; world.Draw = null;
         var noDraw = Measure(frames, () => host.Step());
         world.Draw = saved;
@@ -76,17 +86,24 @@ public sealed class DrawBenchmark : IBenchmark
 
         Report("renderer", ours);
         Report("instanced raylib", raw);
+        Report("fair raylib", same);
         Report("empty frame", empty);
         Report("3D only", only3d);
         Report("UI only", onlyUi);
+        Report("fair 3D only", fair3d);
         Report("engine only", noDraw);
         System.Console.WriteLine($"renderer: {renderer.Scene.LastInstances} solids in {renderer.Scene.LastDrawCalls} instanced draws ({renderer.Scene.LastTriangles} triangles), {renderer.Scene.LastCulled} left out off screen, {renderer.Ui.LastItems} UI items");
+        System.Console.WriteLine($"plain raylib: {plain.LastTriangles} triangles, nothing left out; fair raylib: {fair.LastTriangles} triangles, {fair.LastCulled} solids left out");
         ratios.Sort();
-        System.Console.WriteLine($"ratio: {ours.Average() / raw.Average():F2} x Raylib's instanced drawing of the same meshes with the same shader "
-            + $"(median of {rounds} interleaved rounds {ratios[ratios.Count / 2]:F2} x; target 1.0 x or less)");
+        fairRatios.Sort();
+        System.Console.WriteLine($"ratio: {ours.Average() / raw.Average():F2} x Raylib's instanced drawing of the same meshes with the same shader, every mesh at full detail "
+            + $"(median of {rounds} interleaved rounds {ratios[ratios.Count / 2]:F2} x)");
+        System.Console.WriteLine($"fair ratio: {ours.Average() / same.Average():F2} x the same with our levels of detail, culling and order "
+            + $"(median of {rounds} interleaved rounds {fairRatios[fairRatios.Count / 2]:F2} x; target 1.0 x or less)");
         System.Console.WriteLine($"start to first frame: {firstFrameMs:F0} ms (window, font, scene)");
 
         plain.Dispose();
+        fair.Dispose();
         world.Quit();
         renderer.Dispose();
         atlas.Dispose();

@@ -10,23 +10,36 @@ namespace Kolvex.Bench;
 /// <summary>
 /// The fully built first shop with every table occupied, drawn by the real renderer in a 540 x 960 window while
 /// the avatar walks circles on the joystick (the camera follows): frames per second over a stretch of real time,
-/// unpaced, and the same with the window's 60-frame pacing as the program runs it.
+/// unpaced, and the same with the window's 60-frame pacing as the program runs it. <c>--size WxH</c> sizes the
+/// window; <c>--quality full|dynamic|both</c> measures the 3D pass at the window's size and/or sized to hold 60
+/// frames a second (then the size it settles at is told); <c>--largest</c> takes the shop with the most tables,
+/// its waiters at work.
 /// </summary>
 public sealed class ShopDrawBenchmark : IBenchmark
 {
     public string Name => "shopdraw";
-    public string Description => "a fully built shop drawn at 540 x 960 (needs DISPLAY; --seconds S, --screenshot FILE, --product Burger)";
+    public string Description => "a fully built shop drawn at 540 x 960 (needs DISPLAY; --seconds S, --screenshot FILE, --product Burger, --largest, --size WxH, --quality full|dynamic|both, --budget-ms MS)";
 
-    private const int Width = 540, Height = 960;
     internal static readonly Vector2 FingerHome = new(270, 330);
 
     public void Run(string[] args)
     {
         double seconds = 12;
         string? screenshot = null;
+        int Width = 540, Height = 960;
+        var qualities = new List<RenderQuality> { RenderQuality.Full };
+        double? budget = null;
         for (int i = 0; i + 1 < args.Length; i++)
             if (args[i] == "--screenshot") screenshot = args[i + 1];
             else if (args[i] == "--seconds") seconds = double.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
+            else if (args[i] == "--size" && args[i + 1].Split('x') is [var sw, var sh]) { Width = int.Parse(sw, System.Globalization.CultureInfo.InvariantCulture); Height = int.Parse(sh, System.Globalization.CultureInfo.InvariantCulture); }
+            else if (args[i] == "--budget-ms") budget = double.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
+            else if (args[i] == "--quality") qualities = args[i + 1] switch
+            {
+                "dynamic" => [RenderQuality.Dynamic],
+                "both" => [RenderQuality.Full, RenderQuality.Dynamic],
+                _ => [RenderQuality.Full],
+            };
         if (!DesktopHost.HasDisplay()) { System.Console.WriteLine("shopdraw: no display; run under Xvfb (DISPLAY=:99)"); return; }
 
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
@@ -36,19 +49,41 @@ public sealed class ShopDrawBenchmark : IBenchmark
         var atlas = GlyphAtlas.FromFile(Path.Combine(DesktopHost.ResourceRoot, "Fonts", FrameRenderer.FontFile));
         var renderer = new FrameRenderer(atlas);
         var seams = DesktopSeams.Window(renderer, input: null, audio: null, draw: null);
-        var built = BuiltShop.Create(_ => seams.Install(), BenchArgs.Product(args));
+        bool largest = args.Contains("--largest");
+        var built = BuiltShop.Create(_ => seams.Install(), largest ? BenchArgs.Largest() : BenchArgs.Product(args));
         if (built == null) { Close(renderer, atlas); return; }
         var host = built.Host;
         var world = host.World;
+        if (largest) System.Console.WriteLine($"waiters        {built.PutWaitersToWork()} at work");
         System.Console.WriteLine($"shop           {built.Describe()}");
+        System.Console.WriteLine($"window         {RL.Raylib.GetScreenWidth()} x {RL.Raylib.GetScreenHeight()}");
         var frame = DrawnFrames(host, seams, renderer);
         for (int i = 0; i < 60; i++) frame(); // warm up: atlas glyphs, meshes, shaders
-        // Taken here, on the manual clock, the picture is the same on every run: before and after compare.
-        if (screenshot != null) Capture(world, renderer, screenshot, frame);
 
-
-        var unpaced = Measure(seconds, frame);
-        Report("unpaced", unpaced, seconds);
+        // A tighter frame budget than 60 fps makes the dynamic mode work harder (to see it scale, or a slower machine).
+        if (budget != null) renderer.Resolution.FrameBudgetMs = budget.Value;
+        foreach (var quality in qualities)
+        {
+            renderer.Resolution.Quality = quality;
+            string name = quality == RenderQuality.Full ? "full" : "dynamic";
+            System.Console.WriteLine($"-- quality {name}");
+            if (quality == RenderQuality.Dynamic)
+            {
+                // Room to find its size before the figures count.
+                Measure(4, frame);
+                System.Console.WriteLine($"3D size        settled at {renderer.LastSceneSize.Width} x {renderer.LastSceneSize.Height} ({renderer.Resolution.Scale:F2} of the window per axis; lowered {renderer.Resolution.Lowered}, raised {renderer.Resolution.Raised} times)");
+            }
+            // Taken here, on the manual clock, the picture is the same on every run: before and after compare.
+            if (screenshot != null) Capture(world, renderer, qualities.Count > 1 ? Path.ChangeExtension(screenshot, null) + "-" + name + Path.GetExtension(screenshot) : screenshot, frame);
+            var unpaced = Measure(seconds, frame);
+            Report("unpaced", unpaced, seconds);
+            var sorted = unpaced.OrderBy(x => x).ToList();
+            double fps = unpaced.Count * 1000 / unpaced.Sum(), p95 = sorted[(int)(sorted.Count * 0.95)];
+            System.Console.WriteLine($"target         60 fps and p95 under 16.7 ms: {(fps >= 60 && p95 < 16.7 ? "met" : "not met")} ({fps:F0} fps, p95 {p95:F1} ms)");
+            if (quality == RenderQuality.Dynamic)
+                System.Console.WriteLine($"3D size        {renderer.LastSceneSize.Width} x {renderer.LastSceneSize.Height} at the end ({renderer.Resolution.Scale:F2}; lowered {renderer.Resolution.Lowered}, raised {renderer.Resolution.Raised} times)");
+        }
+        renderer.Resolution.Quality = RenderQuality.Full;
         System.Console.WriteLine($"renderer       {renderer.Scene.LastInstances} solids in {renderer.Scene.LastDrawCalls} instanced draws ({renderer.Scene.LastTriangles} triangles), {renderer.Scene.LastCulled} things off screen left out, {renderer.Ui.LastItems} UI items");
 
         // Where the frame goes: the 3D part, the canvases, and a frame with nothing drawn, from the same view.

@@ -31,6 +31,8 @@ internal sealed class BuiltShop
         Log.ConsoleOutput = false;
         string dataDir = Path.Combine(Path.GetTempPath(), "kolvex-bench-shop-" + Environment.ProcessId);
         var host = new HeadlessHost(dataDir) { FrameTime = 1 / 60.0 };
+        // Saves go to the writer thread while the frames go on, as in the program: a frame never waits for the disk.
+        SaveWriter.Of(host.World).InBackground = true;
         Rng.Seed(1);
         beforeScene?.Invoke(host.World);
         FrameworkHost.Start(host.World, GameScene.Build);

@@ -8,8 +8,9 @@ namespace Kolvex.Bench.Tools;
 /// How long the real program takes from being started to its first frame on screen: app/ published as the
 /// release archives publish it (self-contained, compiled ahead) is launched under X (its own Xvfb when no display is set) with <c>--startup-time</c>, which quits once the
 /// first frame is shown and prints when that was; the time to that line is taken from outside as well. Several
-/// programs (<c>--program PATH</c>, repeatable) take turns round by round; <c>--bare</c> adds a bare Raylib
-/// window, the floor any Raylib program starts on.
+/// programs (<c>--program PATH</c>, repeatable) take turns round by round; <c>--bare</c> adds a bare Raylib-cs
+/// window (bench/BareWindow), the floor any Raylib program starts on, published the same way in the same run, and
+/// tells each program's time against it.
 /// </summary>
 public sealed partial class StartupBenchmark : IBenchmark
 {
@@ -31,21 +32,28 @@ public sealed partial class StartupBenchmark : IBenchmark
             else if (args[i] == "--bare") bare = true;
         }
         string root = RepoRoot.Find();
-        string? published = null;
-        if (programs.Count == 0)
+        var builds = new List<string>();
+        // What a player starts: published as the release archives publish it (self-contained, compiled ahead).
+        string? Publish(string project, string exe)
         {
-            // What a player starts: the program published as the release archives publish it.
-            published = Path.Combine(Path.GetTempPath(), "kolvex-startup-build-" + Guid.NewGuid().ToString("N"));
-            if (FastForwardBenchmark.Exec("dotnet", ["publish", Path.Combine(root, "app", "KolvexKitchen.csproj"), "-c", "Release", "-r", "linux-x64",
-                    "--self-contained", "true", "-p:PublishTrimmed=false", "-p:PublishSingleFile=false", "-p:KolvexPlayerBuild=true", "-o", published, "-nologo", "-v", "q"], root, out string log) != 0)
+            string dir = Path.Combine(Path.GetTempPath(), "kolvex-startup-build-" + Guid.NewGuid().ToString("N"));
+            builds.Add(dir);
+            if (FastForwardBenchmark.Exec("dotnet", ["publish", Path.Combine(root, project), "-c", "Release", "-r", "linux-x64",
+                    "--self-contained", "true", "-p:PublishTrimmed=false", "-p:PublishSingleFile=false", "-p:KolvexPlayerBuild=true", "-o", dir, "-nologo", "-v", "q"], root, out string log) != 0)
             {
-                System.Console.Error.WriteLine("publishing app/ failed\n" + log);
-                return;
+                System.Console.Error.WriteLine($"publishing {project} failed\n" + log);
+                return null;
             }
-            programs.Add(Path.Combine(published, "KolvexKitchen"));
+            return Path.Combine(dir, exe);
         }
+        if (programs.Count == 0 && Publish(Path.Combine("app", "KolvexKitchen.csproj"), "KolvexKitchen") is { } game) programs.Add(game);
+        if (programs.Count == 0) { Clean(builds); return; }
         var runs = programs.Select(p => (name: p, file: p, args: new[] { "--startup-time" })).ToList();
-        if (bare) runs.Add(("bare Raylib window", "dotnet", [typeof(Program).Assembly.Location, "startup-bare"]));
+        if (bare)
+        {
+            if (Publish(Path.Combine("bench", "BareWindow", "BareWindow.csproj"), "BareWindow") is not { } window) { Clean(builds); return; }
+            runs.Add(("bare Raylib-cs window", window, Array.Empty<string>()));
+        }
 
         using var display = Display.Ensure();
         var outside = runs.Select(_ => new List<double>()).ToList();
@@ -66,12 +74,21 @@ public sealed partial class StartupBenchmark : IBenchmark
         }
         finally
         {
-            foreach (var dir in new[] { data, published })
-                if (dir != null) try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+            Clean([data, .. builds]);
         }
         for (int k = 0; k < runs.Count; k++)
             System.Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  {runs[k].name}: first frame {Median(outside[k]):F0} ms from launch (min {outside[k].Min():F0}, max {outside[k].Max():F0}), {Median(inside[k]):F0} ms by its own clock; {rounds} rounds"));
+        if (bare)
+            for (int k = 0; k < runs.Count - 1; k++)
+                System.Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  {runs[k].name}: {Median(outside[k]) / Median(outside[^1]):F2} x the bare window from launch, {Median(inside[k]) / Median(inside[^1]):F2} x by their own clocks (target 1.5 x or less)"));
+    }
+
+    private static void Clean(IEnumerable<string> dirs)
+    {
+        foreach (var dir in dirs)
+            try { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
     private static (double outside, double inside) Launch(string file, string[] args, string display)

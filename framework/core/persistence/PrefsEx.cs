@@ -167,18 +167,46 @@ public static class PrefsEx
     // A file written before marks were kept is vouched for as it is; a damaged one is not.
     private static FileMarks.Entry? CurrentMark(string full)
     {
-        byte[] bytes;
+        // Read into a pooled buffer: a save does this every time, and the file is as large as the record.
+        byte[]? bytes = null;
         try
         {
             if (!File.Exists(full)) return null;
-            bytes = File.ReadAllBytes(full);
+            int length;
+            using (var stream = new FileStream(full, System.IO.FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0))
+            {
+                long size = stream.Length;
+                if (size == 0) return null;
+                if (size > Array.MaxLength - 64) throw new IOException("the file is too large");
+                bytes = System.Buffers.ArrayPool<byte>.Shared.Rent((int)size);
+                length = 0;
+                // Read to the end, whatever the length said: a file growing under us is judged as it is now.
+                while (true)
+                {
+                    if (length == bytes.Length)
+                    {
+                        var larger = System.Buffers.ArrayPool<byte>.Shared.Rent(bytes.Length * 2);
+                        bytes.AsSpan(0, length).CopyTo(larger);
+                        System.Buffers.ArrayPool<byte>.Shared.Return(bytes);
+                        bytes = larger;
+                    }
+                    int n = stream.Read(bytes, length, bytes.Length - length);
+                    if (n == 0) break;
+                    length += n;
+                }
+            }
+            if (length == 0) return null;
+            var data = bytes.AsSpan(0, length);
+            var sidecar = FileMarks.Read(full);
+            if (sidecar == null)
+                return File.Exists(FileMarks.PathOf(full)) ? null : FileMarks.Make(data, File.GetLastWriteTimeUtc(full));
+            return FileMarks.Match(sidecar, data);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        if (bytes.Length == 0) return null;
-        var sidecar = FileMarks.Read(full);
-        if (sidecar == null)
-            return File.Exists(FileMarks.PathOf(full)) ? null : FileMarks.Make(bytes, File.GetLastWriteTimeUtc(full));
-        return FileMarks.Match(sidecar, bytes);
+        finally
+        {
+            if (bytes != null) System.Buffers.ArrayPool<byte>.Shared.Return(bytes);
+        }
     }
 
     /// <summary>Reads an object file and judges it against its integrity mark.</summary>

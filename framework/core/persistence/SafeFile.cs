@@ -32,6 +32,8 @@ public static class SafeFile
             Mode = System.IO.FileMode.CreateNew,
             Access = FileAccess.Write,
             Share = FileShare.None,
+            // One write of the whole: a buffer would only be a copy of it.
+            BufferSize = 0,
         };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = FileMode;
         try

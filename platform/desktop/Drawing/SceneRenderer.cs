@@ -17,11 +17,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // figure at the playing camera is a few dozen pixels tall. The last level is for the thinnest things
     // (a figure's arms, a cup on a tray, anything far off): a hexagon a few pixels round is off a circle
     // by under half a pixel.
-    private const int Lods = 4;
-    private static readonly float[] LodPixels = { 28f, 12f, 4.5f }; // radius in pixels from which a level is used
-    private static readonly int[] LodSlices = { 18, 12, 8, 6 };
-    private static readonly int[] SphereRings = { 10, 7, 5, 4 }, SphereSlices = { 16, 12, 8, 6 };
-    private static readonly int[] CapRings = { 5, 3, 2, 1 };
+    internal const int Lods = 4;
+    internal static readonly float[] LodPixels = { 28f, 12f, 4.5f }; // radius in pixels from which a level is used
+    internal static readonly int[] LodSlices = { 18, 12, 8, 6 };
+    internal static readonly int[] SphereRings = { 10, 7, 5, 4 }, SphereSlices = { 16, 12, 8, 6 };
+    internal static readonly int[] CapRings = { 5, 3, 2, 1 };
 
     private readonly RL.Mesh cube, plane;
     private readonly RL.Mesh[] cylinder = new RL.Mesh[Lods], sphere = new RL.Mesh[Lods], cone = new RL.Mesh[Lods],

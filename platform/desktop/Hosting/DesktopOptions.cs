@@ -37,6 +37,8 @@ public sealed class DesktopOptions
     public int PixelScale { get; set; }
     /// <summary>Whether <c>--size</c> was given (then the window opens at exactly that size).</summary>
     public bool SizeGiven { get; set; }
+    /// <summary>The 3D pass at the window's size, or sized to hold 60 frames a second.</summary>
+    public RenderQuality Quality { get; set; } = RenderQuality.Full;
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     /// <summary>The arguments as given, for the engine's application facts.</summary>
@@ -52,6 +54,8 @@ public sealed class DesktopOptions
           --ads MODE         adverts end at once as watched or failed, or are shown (interactive)
           --size WxH         window size in pixels (default 540x960 made to fit the screen, then as the player left it)
           --pixel-scale N    test only: draw at N device pixels per pixel, as on a high-density screen
+          --size WxH         window size in pixels (default 540x960)
+          --quality Q        3D picture size: full (default) or dynamic (smaller to hold 60 fps)
           --test-scene       show the drawing test scene
           --verbose          print every log line (by default only warnings and errors; all go to the log file)
           --controls-scene   show the on-screen controls (joystick, wheel, buttons, gamepad)
@@ -114,6 +118,17 @@ public sealed class DesktopOptions
                     o.ShowReminder = ParseInt(a, Value(args, ref i, a));
                     if (o.ShowReminder <= 0) throw new ArgumentException($"{a} needs a reminder's number (from 1)");
                     break;
+                case "--quality":
+                {
+                    string v = Value(args, ref i, a);
+                    o.Quality = v switch
+                    {
+                        "full" => RenderQuality.Full,
+                        "dynamic" => RenderQuality.Dynamic,
+                        _ => throw new ArgumentException($"--quality needs full or dynamic, not '{v}'"),
+                    };
+                    break;
+                }
                 case "--size":
                 {
                     string v = Value(args, ref i, a);

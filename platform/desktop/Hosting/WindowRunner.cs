@@ -109,6 +109,7 @@ internal sealed class WindowRunner : IDisposable
         if (RaylibAudioBackend.TryOpen(out var device)) audio = device;
         else Log.Warning("No audio device could be opened; the game plays on without sound.");
         renderer.ViewShake = vibrator.Offset;
+        renderer.Resolution.Quality = options.Quality;
         var seams = DesktopSeams.Window(renderer, input, audio, DrawFrame, RequestCapture, vibrator, () => scale.Logical);
         seams.Install();
         var world = new World(new SystemClock(), new WorldOptions { App = app });

@@ -10,11 +10,12 @@ namespace Kolvex.Engine;
 /// when it touches that figure, so two never stand inside each other at one spot.
 /// </summary>
 /// <remarks>
-/// A crowd makes this the costliest step of a frame (every sample against every other figure), so the work is
-/// cut without changing the choice: only the figures that could be met within the horizon by some sample are
-/// gathered, once per agent, into flat arrays scanned several at a time; samples are tried from the nearest
-/// to the wish outwards, so the rest are skipped once none of them can cost less than the best; and a sample
-/// stops scanning as soon as a collision makes it dearer than the best.
+/// A crowd makes this the costliest step of a frame, so each agent's work is bounded: it looks only at the
+/// nearest few figures within a neighbour distance, found through a uniform grid rebuilt each frame, so the
+/// cost grows with the crowd and not with its square. Of those, only the ones some sample could meet within the
+/// horizon are gathered into flat arrays scanned several at a time; samples are tried from the nearest to the
+/// wish outwards, so the rest are skipped once none of them can cost less than the best; and a sample stops
+/// scanning as soon as a collision makes it dearer than the best.
 /// </remarks>
 internal sealed class LocalAvoidance
 {
@@ -37,6 +38,13 @@ internal sealed class LocalAvoidance
     // and whether they dodge too (1) or not (0).
     private float[] px = new float[64], py = new float[64], vx = new float[64], vy = new float[64], touch2 = new float[64], mutual = new float[64];
     private int count;
+
+    // The nearest agents of the one being chosen for (index and distance squared, nearest first): the ones its
+    // samples are tried against.
+    private int[] nearIndex = new int[64];
+    private float[] nearD2 = new float[64];
+    private int nearCount;
+    private readonly SpatialGrid grid = new();
 
     public LocalAvoidance()
     {
@@ -66,9 +74,17 @@ internal sealed class LocalAvoidance
     // Alternate sides outward from the wish: 0, −1, +1, −2, +2 … −8.
     private static int StepOf(int k) => (k + 1) / 2 * (k % 2 == 0 ? 1 : -1);
 
-    /// <summary>Sets <see cref="NavAgent.chosenVelocity"/> of every walking agent; stops the ones whose end is held.</summary>
-    public void Choose(List<NavAgent> agents, List<NavObstacle> obstacles, float horizon, float dt)
+    /// <summary>
+    /// Sets <see cref="NavAgent.chosenVelocity"/> of every walking agent; stops the ones whose end is held. Each
+    /// agent dodges at most <paramref name="maxNeighbours"/> of the other agents, the nearest within
+    /// <paramref name="neighbourDistance"/> (infinite and <see cref="int.MaxValue"/>: every agent).
+    /// </summary>
+    public void Choose(List<NavAgent> agents, List<NavObstacle> obstacles, float horizon, float dt, float neighbourDistance = float.PositiveInfinity, int maxNeighbours = int.MaxValue)
     {
+        maxRadius = 0;
+        for (int i = 0; i < agents.Count; i++) maxRadius = MathF.Max(maxRadius, agents[i].Radius);
+        everyone = !(neighbourDistance < float.PositiveInfinity);
+        if (!everyone) grid.Build(agents, MathF.Max(neighbourDistance, 0.5f));
         for (int i = 0; i < agents.Count; i++)
         {
             var a = agents[i];
@@ -81,20 +97,109 @@ internal sealed class LocalAvoidance
                 a.chosenVelocity = Vector2.Zero;
                 continue;
             }
+            Nearest(a, agents, everyone ? float.PositiveInfinity : MathF.Max(0f, neighbourDistance), Math.Max(0, maxNeighbours));
             a.chosenVelocity = Best(a, agents, obstacles, horizon);
         }
     }
 
-    private static bool EndIsHeld(NavAgent a, List<NavAgent> agents, List<NavObstacle> obstacles)
+    private float maxRadius;
+    private bool everyone;
+
+    /// <summary>
+    /// Lists the <paramref name="keep"/> agents nearest to <paramref name="a"/> within <paramref name="radius"/>,
+    /// nearest first (ties: the lower index, so a run repeats exactly).
+    /// </summary>
+    private void Nearest(NavAgent a, List<NavAgent> agents, float radius, int keep)
+    {
+        nearCount = 0;
+        if (keep == 0) return;
+        var at = a.floorPosition;
+        float r2 = radius * radius;
+        if (everyone)
+        {
+            for (int j = 0; j < agents.Count; j++)
+                if (!ReferenceEquals(agents[j], a)) Offer(j, Vector2.DistanceSquared(at, agents[j].floorPosition), keep, ref r2);
+            return;
+        }
+        grid.Cells(at, radius, out int x0, out int y0, out int x1, out int y1);
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+            {
+                grid.Cell(x, y, out int from, out int to);
+                for (int k = from; k < to; k++)
+                {
+                    int j = grid.Order[k];
+                    float d2 = Vector2.DistanceSquared(at, agents[j].floorPosition);
+                    if (d2 < r2 && !ReferenceEquals(agents[j], a)) Offer(j, d2, keep, ref r2);
+                }
+            }
+    }
+
+    /// <summary>Puts one agent into the sorted list of the nearest; once it is full, only nearer ones get in.</summary>
+    private void Offer(int index, float d2, int keep, ref float r2)
+    {
+        if (nearCount == keep && !Before(d2, index, nearD2[keep - 1], nearIndex[keep - 1])) return;
+        if (nearCount < keep)
+        {
+            if (nearCount == nearIndex.Length)
+            {
+                Array.Resize(ref nearIndex, nearCount * 2);
+                Array.Resize(ref nearD2, nearCount * 2);
+            }
+            nearCount++;
+        }
+        int i = nearCount - 1;
+        for (; i > 0 && Before(d2, index, nearD2[i - 1], nearIndex[i - 1]); i--)
+        {
+            nearD2[i] = nearD2[i - 1];
+            nearIndex[i] = nearIndex[i - 1];
+        }
+        nearD2[i] = d2;
+        nearIndex[i] = index;
+        // Full: nothing farther than the farthest kept can get in, so the search narrows (by a hair over, for ties).
+        if (nearCount == keep) r2 = MathF.Min(r2, nearD2[keep - 1] * (1 + 1e-6f) + 1e-12f);
+    }
+
+    private static bool Before(float d2, int index, float otherD2, int otherIndex)
+        => d2 < otherD2 || (d2 == otherD2 && index < otherIndex);
+
+    /// <summary>
+    /// A standing figure touching this one holds its end when this one is about to arrive there. Every figure is
+    /// looked at for it, however many there are near: a crowd must never push one into another's spot.
+    /// </summary>
+    private bool EndIsHeld(NavAgent a, List<NavAgent> agents, List<NavObstacle> obstacles)
     {
         var endCorner = a.PathEnd;
         var end = new Vector2(endCorner.X, endCorner.Z);
         float remaining = a.RemainingDistance;
-        for (int j = 0; j < agents.Count; j++)
+        // No figure can hold the end of a path this long (see Held): nothing to look at.
+        float reach = a.Radius + maxRadius + ArrivalSlack;
+        if (remaining < reach)
         {
-            var b = agents[j];
-            if (ReferenceEquals(a, b) || b.wantsToMove) continue;
-            if (Held(a.floorPosition, end, remaining, b.floorPosition, a.Radius + b.Radius)) return true;
+            if (everyone)
+            {
+                for (int j = 0; j < agents.Count; j++)
+                {
+                    var b = agents[j];
+                    if (ReferenceEquals(a, b) || b.wantsToMove) continue;
+                    if (Held(a.floorPosition, end, remaining, b.floorPosition, a.Radius + b.Radius)) return true;
+                }
+            }
+            else
+            {
+                grid.Cells(a.floorPosition, reach, out int x0, out int y0, out int x1, out int y1);
+                for (int y = y0; y <= y1; y++)
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        grid.Cell(x, y, out int from, out int to);
+                        for (int k = from; k < to; k++)
+                        {
+                            var b = agents[grid.Order[k]];
+                            if (ReferenceEquals(a, b) || b.wantsToMove) continue;
+                            if (Held(a.floorPosition, end, remaining, b.floorPosition, a.Radius + b.Radius)) return true;
+                        }
+                    }
+            }
         }
         for (int j = 0; j < obstacles.Count; j++)
         {
@@ -147,10 +252,9 @@ internal sealed class LocalAvoidance
         bool near = false;
         var at = a.floorPosition;
         var va = a.lastVelocity;
-        for (int j = 0; j < agents.Count; j++)
+        for (int n = 0; n < nearCount; n++)
         {
-            var b = agents[j];
-            if (ReferenceEquals(a, b)) continue;
+            var b = agents[nearIndex[n]];
             float touching = a.Radius + b.Radius;
             var vb = b.lastVelocity;
             near |= Near(at, b.floorPosition, touching, (top + vb.Length()) * horizon);

@@ -20,6 +20,12 @@ public sealed class NavigationWorld : EngineSystem
     /// <summary>Seconds ahead within which a coming collision is avoided.</summary>
     public float TimeHorizon { get; set; } = 2f;
 
+    /// <summary>Metres: an agent dodges only the figures this near (infinity: every one in the world).</summary>
+    public float NeighbourDistance { get; set; } = 6f;
+
+    /// <summary>An agent dodges at most this many of the nearest figures within <see cref="NeighbourDistance"/>.</summary>
+    public int MaxNeighbours { get; set; } = 8;
+
     public IReadOnlyList<NavObstacle> Obstacles => obstacles;
 
     public IReadOnlyList<NavSurface> Surfaces => surfaces;
@@ -88,7 +94,7 @@ public sealed class NavigationWorld : EngineSystem
         }
         if (AvoidanceEnabled && dt > 0)
         {
-            try { avoidance.Choose(agents, obstacles, TimeHorizon, dt); }
+            try { avoidance.Choose(agents, obstacles, TimeHorizon, dt, NeighbourDistance, MaxNeighbours); }
             catch (Exception e) { Log.Exception(e); }
         }
         for (int i = 0; i < agents.Count; i++)

@@ -7,7 +7,7 @@ public sealed class OptionsTests
     [Fact]
     public void Every_option_is_read()
     {
-        var o = DesktopOptions.Parse(["--headless", "--frames", "300", "--screenshot", "/tmp/a b/s.png", "--data-dir", "d", "--seed", "-7", "--test-scene", "--size", "800x600"]);
+        var o = DesktopOptions.Parse(["--headless", "--frames", "300", "--screenshot", "/tmp/a b/s.png", "--data-dir", "d", "--seed", "-7", "--test-scene", "--size", "800x600", "--quality", "dynamic"]);
         Assert.True(o.Headless);
         Assert.True(o.TestScene);
         Assert.Equal(300, o.Frames);
@@ -15,8 +15,10 @@ public sealed class OptionsTests
         Assert.Equal("d", o.DataDir);
         Assert.Equal(-7, o.Seed);
         Assert.Equal((800, 600), (o.Width, o.Height));
+        Assert.Equal(RenderQuality.Dynamic, o.Quality);
+        Assert.Equal(RenderQuality.Full, DesktopOptions.Parse([]).Quality);
         Assert.True(o.SizeGiven);
-        Assert.Equal(12, o.Arguments.Length);
+        Assert.Equal(14, o.Arguments.Length);
 
         var plain = DesktopOptions.Parse(["--pixel-scale", "2"]);
         Assert.Equal(2, plain.PixelScale);
@@ -42,6 +44,8 @@ public sealed class OptionsTests
     [InlineData("--size", "10x10")]
     [InlineData("--pixel-scale", "5")]
     [InlineData("--pixel-scale", "1.5")]
+    [InlineData("--quality", "best")]
+    [InlineData("--quality")]
     [InlineData("--data-dir")]
     [InlineData("--screenshot", "--headless")]
     [InlineData("--fullscreen")]

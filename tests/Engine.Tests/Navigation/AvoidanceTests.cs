@@ -156,4 +156,97 @@ public class AvoidanceTests
         for (int i = 0; i < count; i++)
             Assert.True(Flat(agents[i].Transform.Position, ends[i]) < 0.6f, $"agent {i} ended at {agents[i].Transform.Position}, not {ends[i]}");
     }
+
+    /// <summary>What one run of the crowd did: each figure's arrivals, how often two overlapped (pairs summed over frames), how many of the waiting line stand still near the spot and how many of its pairs overlap.</summary>
+    private sealed record CrowdRun(int[] Arrivals, int Overlaps, int QueueStanding, int QueueOverlaps);
+
+    /// <summary>
+    /// Forty walkers going round four tables to their own corners of the floor, while six more are sent to one
+    /// spot and must queue against each other; run for thirty seconds with the given neighbour bounds.
+    /// </summary>
+    private static CrowdRun Crowd(float neighbourDistance, int maxNeighbours)
+    {
+        var host = Floor(16, 16, root =>
+        {
+            foreach (var (x, z) in new[] { (-3f, -3f), (3f, -3f), (-3f, 3f), (3f, 3f) })
+            {
+                var table = new SceneObject("Table", root.Transform);
+                table.Transform.Position = new Vector3(x, 0, z);
+                table.AddComponent(new BoxCollider { Size = new Vector3(1.6f, 1, 1.6f), Center = new Vector3(0, 0.5f, 0) });
+            }
+        });
+        var nav = host.World.GetSystem<NavigationWorld>();
+        nav.NeighbourDistance = neighbourDistance;
+        nav.MaxNeighbours = maxNeighbours;
+        var points = new[] { new Vector3(-6, 0, -6), new Vector3(6, 0, -6), new Vector3(6, 0, 6), new Vector3(-6, 0, 6), new Vector3(0, 0, 0), new Vector3(0, 0, -6), new Vector3(0, 0, 6) };
+        const int walkers = 40, queuers = 6;
+        var agents = new NavAgent[walkers];
+        var next = new int[walkers];
+        var arrivals = new int[walkers];
+        for (int i = 0; i < walkers; i++)
+        {
+            agents[i] = Agent("W" + i, new Vector3(-7 + i % 8 * 2f, 0, -7 + i / 8 * 3.5f), 2.5f + i % 4 * 0.4f);
+            next[i] = i % points.Length;
+            agents[i].SetDestination(points[next[i]]);
+        }
+        var line = new NavAgent[queuers];
+        var spot = new Vector3(7, 0, 0);
+        for (int i = 0; i < queuers; i++)
+        {
+            line[i] = Agent("Q" + i, new Vector3(-7.5f, 0, -1.5f + i * 0.6f));
+            line[i].SetDestination(spot);
+        }
+        int overlaps = 0;
+        for (int f = 0; f < 60 * 30; f++)
+        {
+            host.Step();
+            for (int i = 0; i < walkers; i++)
+            {
+                if (agents[i].RemainingDistance < 0.4f && !agents[i].PathPending)
+                {
+                    arrivals[i]++;
+                    next[i] = (next[i] + 1 + i % 3) % points.Length;
+                    agents[i].SetDestination(points[next[i]]);
+                }
+                for (int j = i + 1; j < walkers; j++)
+                    if (Flat(agents[i].Transform.Position, agents[j].Transform.Position) < 0.5f) overlaps++;
+            }
+        }
+        int standing = 0, queueOverlaps = 0;
+        for (int i = 0; i < queuers; i++)
+        {
+            if (line[i].Velocity == Vector3.Zero && Flat(line[i].Transform.Position, spot) < 3f) standing++;
+            for (int j = i + 1; j < queuers; j++)
+                if (Flat(line[i].Transform.Position, line[j].Transform.Position) < 0.5f) queueOverlaps++;
+        }
+        return new CrowdRun(arrivals, overlaps, standing, queueOverlaps);
+    }
+
+    [Fact]
+    public void A_crowd_with_bounded_neighbours_walks_as_one_where_every_figure_watches_every_other()
+    {
+        // The reference: every figure dodges every other, however far. The bounded run looks only at the nearest
+        // few within the world's neighbour distance. Paths part after the first close meeting, so figures are
+        // not compared frame by frame; what must hold is the outcome, within a stated tolerance: pairs closer
+        // than 0.5 m (summed over frames) at most a quarter more than the reference's, plus 30; the crowd gets
+        // round at least 90 % as many times in all and each figure no fewer than 2 below its own count (more is
+        // fine: figures far off no longer make it cautious); and the queue stands as it does, all six at rest
+        // near the spot, no more of them pressed into each other (the ones held up longest walk on regardless).
+        var reference = Crowd(float.PositiveInfinity, int.MaxValue);
+        var defaults = new NavigationWorld();
+        var bounded = Crowd(defaults.NeighbourDistance, defaults.MaxNeighbours);
+
+        Assert.True(reference.Arrivals.Sum() > 40 * 4, $"the reference crowd hardly moved: {reference.Arrivals.Sum()} arrivals");
+        Assert.True(bounded.Overlaps <= reference.Overlaps * 5 / 4 + 30, $"{bounded.Overlaps} overlaps against the reference's {reference.Overlaps}");
+        int all = bounded.Arrivals.Sum(), expected = reference.Arrivals.Sum();
+        Assert.True(all >= expected * 9 / 10, $"{all} arrivals against the reference's {expected}");
+        for (int i = 0; i < reference.Arrivals.Length; i++)
+        {
+            Assert.True(bounded.Arrivals[i] >= 1, $"walker {i} never arrived");
+            Assert.True(bounded.Arrivals[i] >= reference.Arrivals[i] - 2, $"walker {i}: {bounded.Arrivals[i]} arrivals against {reference.Arrivals[i]}");
+        }
+        Assert.Equal(6, reference.QueueStanding);
+        Assert.Equal(reference.QueueStanding, bounded.QueueStanding);
+        Assert.True(bounded.QueueOverlaps <= reference.QueueOverlaps, $"{bounded.QueueOverlaps} pairs in the queue overlap against the reference's {reference.QueueOverlaps}");
+    }
 }

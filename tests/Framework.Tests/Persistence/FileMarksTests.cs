@@ -98,4 +98,41 @@ public class FileMarksTests
         dirs.NewRun();
         Assert.Equal(1, Prefs.GetInt("Audio.Music"));
     }
+
+    [Theory]
+    // As written, reordered, with members the reader does not know, with nulls, a member twice, a leading BOM,
+    // and the damage that must make a mark unreadable rather than read as something else.
+    [InlineData("""{"v":1,"marks":[{"t":1798980572597,"h":"79B5"},{"t":5,"h":"C5F7"}],"s":"DD8B"}""")]
+    [InlineData("""{"s":"AB","marks":[{"h":"01","t":-3}],"v":1}""")]
+    [InlineData("""{"v":1,"extra":{"a":[1,2,{"b":null}]},"marks":[{"t":7,"h":"x","more":"y"}],"s":""}""")]
+    [InlineData("""{"v":1,"marks":null,"s":null}""")]
+    [InlineData("""{"v":1,"marks":[{"t":1,"h":"a"}],"marks":[{"t":2,"h":"b"}],"v":2}""")]
+    [InlineData("""{}""")]
+    [InlineData("""{"v":1,"marks":[null,{"t":1,"h":"a"}],"s":""}""")]
+    [InlineData("\uFEFF{\"v\":1,\"marks\":[],\"s\":\"q\"}")]
+    [InlineData("""{"v":"1","marks":[],"s":""}""")]
+    [InlineData("""{"v":1.5,"marks":[],"s":""}""")]
+    [InlineData("""{"v":1,"marks":[{"t":1,"h":2}],"s":""}""")]
+    [InlineData("""{"v":1,"marks":{},"s":""}""")]
+    [InlineData("""{"v":1,"marks":[{"t":1,"h":"a"}""")]
+    [InlineData("""{"v":1} trailing""")]
+    [InlineData("""[1]""")]
+    [InlineData("")]
+    public void The_mark_reader_reads_a_sidecar_as_the_record_reader_does(string json)
+    {
+        string Read(Func<FileMarks.Sidecar?> read)
+        {
+            try
+            {
+                var s = read();
+                // A null list or seal reads as an empty one (the record reader leaves null, which nothing could use).
+                return s == null ? "null" : $"{s.v}|{s.s ?? ""}|" + string.Join(";", (s.marks ?? []).Select(m => m == null ? "-" : $"{m.t}:{m.h ?? ""}"));
+            }
+            catch (System.Text.Json.JsonException) { return "unreadable"; }
+        }
+        string expected = Read(() => RecordJson.FromJson<FileMarks.Sidecar>(json.TrimStart('\uFEFF')));
+        // Nulls in the list are left out, where the record reader keeps them as holes nothing could match.
+        expected = expected.Replace(";-", "").Replace("-;", "");
+        Assert.Equal(expected, Read(() => FileMarks.Parse(Encoding.UTF8.GetBytes(json))));
+    }
 }
