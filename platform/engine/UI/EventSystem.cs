@@ -66,23 +66,8 @@ public sealed class EventSystem : EngineSystem
         if (!input.ButtonHeld(0) || swallowing) return;
         IsGestureHeldBack = true;
         swallowing = true;
-        var press = pointer.PointerPress;
-        if (press != null && press.IsAlive)
-        {
-            pointer.Reset();
-            SendTo<IPointerUpHandler>(press, static (h, d) => h.OnPointerUp(d));
-        }
-        var drag = pointer.PointerDrag;
-        if (pointer.Dragging && drag != null && drag.IsAlive)
-        {
-            pointer.Reset();
-            SendTo<IEndDragHandler>(drag, static (h, d) => h.OnEndDrag(d));
-        }
-        pointer.PointerPress = null;
-        pointer.PointerDrag = null;
-        pointer.Dragging = false;
-        pointer.EligibleForClick = false;
-        pressClickTarget = null;
+        // A release over nothing: the pressed element hears it, a drag ends, and no click can follow.
+        Release(null);
     }
 
     private static bool IsShielded(SceneObject? over)
