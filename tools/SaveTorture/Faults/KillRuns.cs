@@ -122,11 +122,7 @@ public static partial class KillRuns
         psi.ArgumentList.Add(dir);
         if (frames > 0) { psi.ArgumentList.Add("--frames"); psi.ArgumentList.Add(frames.ToString(System.Globalization.CultureInfo.InvariantCulture)); }
         var lines = new List<string>();
-        using var p = Process.Start(psi)!;
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (lines) lines.Add(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (lines) lines.Add(e.Data); };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
+        using var p = Session.StartCapturing(psi, lines);
         endedAlone = false;
         if (killAfter > 0)
         {

@@ -20,6 +20,19 @@ public static class Session
         return host;
     }
 
+    /// <summary>Starts a child program and gathers what it prints on either stream (lock the list to read it while it runs).</summary>
+    public static System.Diagnostics.Process StartCapturing(System.Diagnostics.ProcessStartInfo psi, List<string> lines)
+    {
+        psi.UseShellExecute = false;
+        psi.RedirectStandardOutput = psi.RedirectStandardError = true;
+        var p = System.Diagnostics.Process.Start(psi)!;
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (lines) lines.Add(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (lines) lines.Add(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
     public static string NewDir(string root, string name)
     {
         string dir = Path.Combine(root, name);

@@ -53,11 +53,7 @@ public static class SyncErrors
                 psi.ArgumentList.Add(a);
         foreach (var a in new[] { appDll, "--headless", "--data-dir", dir, "--frames", "240" }) psi.ArgumentList.Add(a);
         var lines = new List<string>();
-        using var p = Process.Start(psi)!;
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (lines) lines.Add(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (lines) lines.Add(e.Data); };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
+        using var p = Session.StartCapturing(psi, lines);
         if (!p.WaitForExit(TimeSpan.FromSeconds(90))) p.Kill(true);
         p.WaitForExit();
         exit = p.ExitCode;

@@ -67,11 +67,6 @@ public static class TwoCopies
         foreach (var a in new[] { appDll, "--headless", "--data-dir", dir, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture) })
             psi.ArgumentList.Add(a);
         psi.Environment.Remove("DISPLAY");
-        var p = Process.Start(psi)!;
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        return p;
+        return Session.StartCapturing(psi, new List<string>());
     }
 }
