@@ -39,7 +39,8 @@ public sealed class UnlockableArea : Upgradable
     {
         base.LevelUp(false);
         ApplyLevel();
-        StartRoutine(DoInvokeEvent(onLevelUp));
+        // A level given while the object is hidden (restored, or opened from elsewhere) has nothing to show yet.
+        if (SceneObject.ActiveInHierarchy) StartRoutine(DoInvokeEvent(onLevelUp));
         SendUpgradeEvent("item", "unlockabale_area", isByAd);
         if (areaName == "balcony") Zem.AdLogic.Instance.TryInterstitial(Zem.Ad.Places.balconyInterstitial, 2);
         else if (areaName == "yard") Zem.AdLogic.Instance.TryInterstitial(Zem.Ad.Places.yardInterstitial, 2);

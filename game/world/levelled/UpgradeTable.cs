@@ -86,7 +86,8 @@ public sealed class UpgradeTable : Upgradable
         OpenRelatedPopup();
         if (upgradeType == UpgradeType.Player)
             Zem.Analytics.CustomEvent(Analytics.Provider.Default, "FTUE_tutorial_finish", true);
-        StartRoutine(DoInvokeEvent(onLevelUp));
+        // A level given while the object is hidden (restored, or opened from elsewhere) has nothing to show yet.
+        if (SceneObject.ActiveInHierarchy) StartRoutine(DoInvokeEvent(onLevelUp));
         TutorialLine.SetActiveState(false);
         SendUpgradeEvent("item", upgradeType.ToString().ToLowerInvariant() + "_upgrade_room", isByAd);
         FrameSign();
