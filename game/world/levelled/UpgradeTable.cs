@@ -79,19 +79,16 @@ public sealed class UpgradeTable : Upgradable
         GameManager.OpenPopup<GameState>(template);
     }
 
-    public override void LevelUp(bool isByAd)
+    protected override void OnLevelTaken(bool isByAd)
     {
-        base.LevelUp(false);
-        ApplyLevel();
         OpenRelatedPopup();
         if (upgradeType == UpgradeType.Player)
             Zem.Analytics.CustomEvent(Analytics.Provider.Default, "FTUE_tutorial_finish", true);
-        // A level given while the object is hidden (restored, or opened from elsewhere) has nothing to show yet.
-        if (SceneObject.ActiveInHierarchy) StartRoutine(DoInvokeEvent(onLevelUp));
         TutorialLine.SetActiveState(false);
-        SendUpgradeEvent("item", upgradeType.ToString().ToLowerInvariant() + "_upgrade_room", isByAd);
         FrameSign();
     }
+
+    protected override (string key, string value) UpgradeItem => ("item", upgradeType.ToString().ToLowerInvariant() + "_upgrade_room");
 
     public override void ResetMachine(int targetLevel, bool unlockState)
     {
