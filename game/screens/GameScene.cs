@@ -19,6 +19,7 @@ public static class GameScene
         BuildCamera(player);
         BuildCanvas();
         BuildPlayground();
+        UpgradeRoomPopups.Listen(World.Current);
         var game = new SceneObject("Game").AddComponent<Game>();
         // In menus the arrow keys move the focus; in the upgrade rooms' panels they keep walking (walking off
         // closes the panel) and Tab moves the focus instead.

@@ -18,7 +18,39 @@ internal static class ProfileFiles
     internal static string BackupFile => PrefsEx.FileName(Profile.BackupKey);
     internal static string RollingFile => PrefsEx.FileName(Profile.RollingKey);
 
-    private enum Kind { Missing, Good, Damaged, Broken }
+    /// <summary>What a file turned out to be: absent, whole, damaged but readable in part, or unreadable.</summary>
+    internal enum Kind { Missing, Good, Damaged, Broken }
+
+    /// <summary>The three files, in the order a tie between the copies is settled (the backup wins).</summary>
+    internal enum Copy { Main, Backup, Rolling }
+
+    /// <summary>What the load does: keep the main file, restore a good copy, read a damaged file as far as it goes,
+    /// start a new profile over unreadable files, or start a new one because none was ever written.</summary>
+    internal enum Plan { KeepMain, RestoreCopy, ReadDamaged, StartOver, FirstRun }
+
+    /// <summary>The plan and the file it takes its record from (Main where it takes none).</summary>
+    internal readonly record struct Choice(Plan Plan, Copy From);
+
+    /// <summary>One file's state as the choice sees it: its kind and when it was written.</summary>
+    internal readonly record struct FileState(Kind Kind, DateTime Written);
+
+    /// <summary>
+    /// Which file to load, from the three files' states alone: a good main file; else the newest good copy; else
+    /// the damaged main file, then a damaged copy, as far as it reads; else a new profile.
+    /// </summary>
+    internal static Choice Choose(Kind main, FileState backup, FileState rolling)
+    {
+        if (main == Kind.Good) return new Choice(Plan.KeepMain, Copy.Main);
+        Copy? best = null;
+        if (backup.Kind == Kind.Good) best = Copy.Backup;
+        if (rolling.Kind == Kind.Good && (best == null || rolling.Written > backup.Written)) best = Copy.Rolling;
+        if (best is Copy from) return new Choice(Plan.RestoreCopy, from);
+        if (main == Kind.Damaged) return new Choice(Plan.ReadDamaged, Copy.Main);
+        if (backup.Kind == Kind.Damaged) return new Choice(Plan.ReadDamaged, Copy.Backup);
+        if (rolling.Kind == Kind.Damaged) return new Choice(Plan.ReadDamaged, Copy.Rolling);
+        bool none = main == Kind.Missing && backup.Kind == Kind.Missing && rolling.Kind == Kind.Missing;
+        return new Choice(none ? Plan.FirstRun : Plan.StartOver, Copy.Main);
+    }
 
     /// <summary>One file as read: whether it passed, its record (also a damaged one's, read leniently) and its bytes.</summary>
     private sealed class Read
@@ -31,6 +63,8 @@ internal static class ProfileFiles
         public DateTime Written;
         public bool Marked;
         public string Why = "";
+
+        public FileState State => new(Kind, Written);
     }
 
     /// <summary>The outcome of a load: the record to use and what the player must be told, if anything.</summary>
@@ -41,24 +75,12 @@ internal static class ProfileFiles
         var main = ReadFile(MainFile, "player profile", type);
         var backup = ReadFile(BackupFile, "backup", type);
         var rolling = ReadFile(RollingFile, "latest copy", type);
-        // In this order, so the backup wins a tie.
         var copies = new[] { backup, rolling };
+        DistrustOlderMain(main, copies);
 
-        // A file written before marks were kept is trusted unless it has less progress than a good copy.
-        if (main.Kind == Kind.Good && !main.Marked)
-        {
-            foreach (var copy in copies)
-            {
-                if (copy.Kind == Kind.Good && main.Record!.FallsBehind(copy.Record!))
-                {
-                    main.Kind = Kind.Damaged;
-                    main.Why = "it has less progress than its " + copy.Name;
-                    break;
-                }
-            }
-        }
-
-        if (main.Kind == Kind.Good)
+        var choice = Choose(main.Kind, backup.State, rolling.State);
+        var from = choice.From switch { Copy.Backup => backup, Copy.Rolling => rolling, _ => main };
+        if (choice.Plan == Plan.KeepMain)
         {
             SetAsideDamaged(copies);
             // Only now is the file known to be good, so only now may it replace the backup.
@@ -66,46 +88,59 @@ internal static class ProfileFiles
             return new Loaded(main.Record!, null);
         }
 
-        Read? best = null;
-        foreach (var copy in copies)
-            if (copy.Kind == Kind.Good && (best == null || copy.Written > best.Written)) best = copy;
-
         string? mainAside = main.Kind is Kind.Damaged or Kind.Broken ? PrefsEx.SetAside(MainFile) : null;
         if (main.Kind != Kind.Missing)
             Log.Warning("[Profile] The player profile is damaged (" + main.Why + ")" + (mainAside != null ? "; it is kept as " + mainAside : ""));
 
-        if (best != null)
+        switch (choice.Plan)
         {
-            SetAsideDamaged(copies);
-            string time = best.Written.ToLocalTime().ToString("HH:mm", CultureInfo.InvariantCulture);
-            Log.Warning((main.Kind == Kind.Missing ? "[Profile] The player profile is missing" : "[Profile] The player profile could not be used")
-                + "; loaded its " + best.Name + " from " + time);
-            // Write the recovered record back at once, so the main file is whole again.
-            PrefsEx.WriteFile(MainFile, best.Bytes!, out _, best.Written);
-            // A main file gone while its copies remain was lost to something: the player hears of it either way.
-            return new Loaded(best.Record!, "Your last save was damaged; progress from " + time + " was restored");
+            case Plan.RestoreCopy: return Restore(from, main.Kind, copies);
+            case Plan.ReadDamaged:
+                SetAsideDamaged(copies);
+                Log.Warning("[Profile] No good copy of the player profile exists; loaded the damaged " + from.Name + " as far as it reads");
+                return new Loaded(from.Record!, "Your last save was damaged and no good copy was found; it was loaded as far as it reads");
+            case Plan.FirstRun: return new Loaded(current, null);
+            default: return StartOver(current, main.Kind, mainAside, copies);
         }
+    }
 
-        // No good copy: what can still be read of a damaged file beats a new player's record.
-        Read? lenient = main.Kind == Kind.Damaged ? main : null;
+    // A file written before marks were kept is trusted unless it has less progress than a good copy.
+    private static void DistrustOlderMain(Read main, Read[] copies)
+    {
+        if (main.Kind != Kind.Good || main.Marked) return;
         foreach (var copy in copies)
-            if (lenient == null && copy.Kind == Kind.Damaged) lenient = copy;
-        if (lenient != null)
         {
-            SetAsideDamaged(copies);
-            Log.Warning("[Profile] No good copy of the player profile exists; loaded the damaged " + lenient.Name + " as far as it reads");
-            return new Loaded(lenient.Record!, "Your last save was damaged and no good copy was found; it was loaded as far as it reads");
+            if (copy.Kind == Kind.Good && main.Record!.FallsBehind(copy.Record!))
+            {
+                main.Kind = Kind.Damaged;
+                main.Why = "it has less progress than its " + copy.Name;
+                return;
+            }
         }
+    }
 
-        if (main.Kind == Kind.Missing && backup.Kind == Kind.Missing && rolling.Kind == Kind.Missing) return new Loaded(current, null);
+    private static Loaded Restore(Read best, Kind main, Read[] copies)
+    {
+        SetAsideDamaged(copies);
+        string time = best.Written.ToLocalTime().ToString("HH:mm", CultureInfo.InvariantCulture);
+        Log.Warning((main == Kind.Missing ? "[Profile] The player profile is missing" : "[Profile] The player profile could not be used")
+            + "; loaded its " + best.Name + " from " + time);
+        // Write the recovered record back at once, so the main file is whole again.
+        PrefsEx.WriteFile(MainFile, best.Bytes!, out _, best.Written);
+        // A main file gone while its copies remain was lost to something: the player hears of it either way.
+        return new Loaded(best.Record!, "Your last save was damaged; progress from " + time + " was restored");
+    }
 
+    // Nothing readable: a new profile, with every unreadable file kept aside for whoever looks into it.
+    private static Loaded StartOver(Database current, Kind main, string? mainAside, Read[] copies)
+    {
         var kept = new List<string>(3);
         if (mainAside != null) kept.Add(mainAside);
         foreach (var copy in copies)
             if (copy.Kind == Kind.Broken && PrefsEx.SetAside(copy.File) is { } aside) kept.Add(aside);
         Log.Error("[Profile] The player profile and its backup could not be read; starting a new profile (kept: "
             + (kept.Count > 0 ? string.Join(", ", kept) : "nothing") + ")");
-        return new Loaded(current, main.Kind == Kind.Missing ? null : "Your last save was damaged and could not be read; a new game starts and the damaged file is kept");
+        return new Loaded(current, main == Kind.Missing ? null : "Your last save was damaged and could not be read; a new game starts and the damaged file is kept");
     }
 
     /// <summary>Writes the record as the main file; with <paramref name="refreshCopy"/> also as the rolling copy. The reason it failed, or null.</summary>

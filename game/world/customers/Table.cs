@@ -253,19 +253,18 @@ public class Table : Upgradable, ISeatedGroupHost
 
     void ISeatedGroupHost.OnStartLeaving() => onStartLeaving.Invoke();
 
-    public override void LevelUp(bool isByAd)
+    protected override void OnBuilt()
     {
-        base.LevelUp(false);
-        ApplyLevel();
-        if (SceneObject.ActiveInHierarchy) StartRoutine(DoInvokeEvent(onLevelUp));
-        if (level == 1)
-        {
-            Zem.PlayInfo.stats.activeTablesCount++;
-            ShopNavigation.Rebake(Transform);
-        }
-        SendUpgradeEvent("item", SceneObject.Name.ToLowerInvariant(), isByAd);
+        Zem.PlayInfo.stats.activeTablesCount++;
+        ShopNavigation.Rebake(Transform);
+    }
+
+    protected override void OnLevelTaken(bool isByAd)
+    {
         if (SceneObject.Name == "TableSofa") Zem.AdLogic.Instance.TryInterstitial(Zem.Ad.Places.sofa1Interstitial, 2);
     }
+
+    protected override (string key, string value) UpgradeItem => ("item", SceneObject.Name.ToLowerInvariant());
 
     public override void ResetMachine(int targetLevel, bool unlockState)
     {

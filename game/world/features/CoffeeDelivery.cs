@@ -240,21 +240,20 @@ public class CoffeeDelivery : Upgradable
             if (carSkins[i].IsLive()) carSkins[i].SetActive(i == pick);
     }
 
-    public override void LevelUp(bool isByAd)
+    protected override void OnBuilt()
     {
-        base.LevelUp(false);
-        ApplyLevel();
-        if (SceneObject.ActiveInHierarchy) StartRoutine(DoInvokeEvent(onLevelUp));
-        if (level == 1)
-        {
-            Zem.PlayInfo.stats.shopFeaturesCount++;
-            ShopNavigation.Rebake(Transform);
-        }
+        Zem.PlayInfo.stats.shopFeaturesCount++;
+        ShopNavigation.Rebake(Transform);
+    }
+
+    protected override void OnLevelTaken(bool isByAd)
+    {
         if (tutorial3dArrow.IsLive()) tutorial3dArrow.SetActive(false);
         TutorialLine.SetActiveState(false);
-        SendUpgradeEvent("type", "delivery", isByAd);
         Zem.AdLogic.Instance.TryInterstitial(Zem.Ad.Places.takeAwayInterstitial, 1);
     }
+
+    protected override (string key, string value) UpgradeItem => ("type", "delivery");
 
     public override void ResetMachine(int targetLevel, bool unlockState)
     {

@@ -91,18 +91,13 @@ public class Piano : Upgradable
         }
     }
 
-    public override void LevelUp(bool isByAd)
+    protected override void OnBuilt()
     {
-        base.LevelUp(false);
-        ApplyLevel();
-        if (SceneObject.ActiveInHierarchy) StartRoutine(DoInvokeEvent(onLevelUp));
-        if (level == 1)
-        {
-            Zem.PlayInfo.stats.shopFeaturesCount++;
-            ShopNavigation.Rebake(Transform);
-        }
-        SendUpgradeEvent("item", "piano", isByAd);
+        Zem.PlayInfo.stats.shopFeaturesCount++;
+        ShopNavigation.Rebake(Transform);
     }
+
+    protected override (string key, string value) UpgradeItem => ("item", "piano");
 
     public override void ResetMachine(int targetLevel, bool unlockState)
     {

@@ -207,20 +207,20 @@ public class VIPTable : Upgradable, ISeatedGroupHost
         ActivateCustomers(leavingCustomers, false);
     }
 
-    public override void LevelUp(bool isByAd)
+    protected override void OnBuilt()
     {
-        base.LevelUp(false);
-        ApplyLevel();
+        Zem.PlayInfo.stats.shopFeaturesCount++;
+        ShopNavigation.Rebake(Transform);
+    }
+
+    // A level bought switches the table on.
+    protected override void OnLevelTaken(bool isByAd)
+    {
         SetActivate(true);
-        if (SceneObject.ActiveInHierarchy) StartRoutine(DoInvokeEvent(onLevelUp));
-        if (level == 1)
-        {
-            Zem.PlayInfo.stats.shopFeaturesCount++;
-            ShopNavigation.Rebake(Transform);
-        }
-        SendUpgradeEvent("type", "vip", isByAd);
         Zem.AdLogic.Instance.TryInterstitial(Zem.Ad.Places.coinVIPInterstitial, 2);
     }
+
+    protected override (string key, string value) UpgradeItem => ("type", "vip");
 
     /// <summary>Restores level and flag; the switch stays as it is.</summary>
     public override void ResetMachine(int targetLevel, bool unlockState)

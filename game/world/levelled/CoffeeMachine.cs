@@ -60,24 +60,24 @@ public class CoffeeMachine : Upgradable
         }
     }
 
-    public override void LevelUp(bool isByAd)
+    protected override void OnBuilt()
     {
-        base.LevelUp(false);
+        Zem.PlayInfo.stats.activeMachineCount++;
+        ShopNavigation.Rebake(Transform);
+    }
+
+    protected override void OnLevelTaken(bool isByAd)
+    {
         if (level > 1) onUpgrade.Invoke();
-        ApplyLevel();
-        InvokeAfterPhysicsStep(onLevelUp);
-        if (level == 1)
-        {
-            Zem.PlayInfo.stats.activeMachineCount++;
-            ShopNavigation.Rebake(Transform);
-        }
-        SendUpgradeEvent("item", "machine", isByAd);
+        // A level paid with an advert never asks for another advert.
         if (level > 1 && !isByAd) Zem.AdLogic.Instance.TryInterstitial(Zem.Ad.Places.secondMachineInterstitial, 1);
         // Production restarts at the next physics step with the new level's times.
         StopRoutine(produceCorotine);
         produceCorotine = default;
         isProducing = false;
     }
+
+    protected override (string key, string value) UpgradeItem => ("item", "machine");
 
     public override void ResetMachine(int targetLevel, bool shouldUnlock)
     {

@@ -35,19 +35,16 @@ public sealed class UnlockableArea : Upgradable
         if (nextShopTextObject.IsLive()) nextShopTextObject.SetActive(shopIndex == availableLevel - 1);
     }
 
-    public override void LevelUp(bool isByAd)
+    protected override void OnLevelTaken(bool isByAd)
     {
-        base.LevelUp(false);
-        ApplyLevel();
-        // A level given while the object is hidden (restored, or opened from elsewhere) has nothing to show yet.
-        if (SceneObject.ActiveInHierarchy) StartRoutine(DoInvokeEvent(onLevelUp));
-        SendUpgradeEvent("item", "unlockabale_area", isByAd);
         if (areaName == "balcony") Zem.AdLogic.Instance.TryInterstitial(Zem.Ad.Places.balconyInterstitial, 2);
         else if (areaName == "yard") Zem.AdLogic.Instance.TryInterstitial(Zem.Ad.Places.yardInterstitial, 2);
         // The area's walls and fences may have moved: customers must path through what is open now.
         var surface = GetComponentInParent<NavSurface>(includeInactive: true);
         if (surface.IsLive()) surface.Bake();
     }
+
+    protected override (string key, string value) UpgradeItem => ("item", "unlockabale_area");
 
     /// <summary>The index of the shop this area belongs to (the current shop's).</summary>
     private int CurrentShopIndex

@@ -82,8 +82,35 @@ public abstract class Upgradable : Behaviour
     /// <summary>Whether a watched advert would give this object anything now; its advert station offers one only then.</summary>
     public virtual bool TakesAdvert => LevelsUpByAdvert && isUpgradeAvailable;
 
-    /// <summary>One level up; subclasses call this first (not by advert), then do their own part.</summary>
-    public virtual void LevelUp(bool isByAd)
+    /// <summary>
+    /// One level up, the same steps for every kind: the level raised and the next objects unlocked, the level
+    /// applied, the level-up event, the kind's part on being built and on each level, then "upgrade" sent with
+    /// how it was paid.
+    /// </summary>
+    public void LevelUp(bool isByAd)
+    {
+        RaiseLevel();
+        ApplyLevel();
+        // A level given while the object is hidden (restored, or opened from elsewhere) has nothing to show yet,
+        // and a hidden object cannot start the routine.
+        if (SceneObject.ActiveInHierarchy) StartRoutine(DoInvokeEvent(onLevelUp));
+        if (level == 1) OnBuilt();
+        OnLevelTaken(isByAd);
+        var (key, value) = UpgradeItem;
+        SendUpgradeEvent(key, value, isByAd);
+    }
+
+    /// <summary>The kind's part when its first level is reached, after the level is applied.</summary>
+    protected virtual void OnBuilt() { }
+
+    /// <summary>The kind's part on every level, before "upgrade" is sent; <paramref name="isByAd"/> says an advert paid.</summary>
+    protected virtual void OnLevelTaken(bool isByAd) { }
+
+    /// <summary>The pair "upgrade" names this object by.</summary>
+    protected abstract (string key, string value) UpgradeItem { get; }
+
+    // The next level taken, the objects it opens unlocked, this one locked and saved.
+    private void RaiseLevel()
     {
         level = Math.Min(level + 1, levels.Count - 1);
         if (level >= 1) onStartWorking.Invoke();
@@ -228,7 +255,7 @@ public abstract class Upgradable : Behaviour
     }
 
     /// <summary>Sends "upgrade" with the object's own pair, the payment kind and the new level.</summary>
-    protected void SendUpgradeEvent(string key, string value, bool isByAd)
+    private void SendUpgradeEvent(string key, string value, bool isByAd)
         => Zem.Analytics.CustomEvent(Analytics.Provider.Default, "upgrade", true, key, value, "cost", isByAd ? "ad" : "coin", "level", level);
 
     private void UpdateCounter()

@@ -4,8 +4,8 @@ using Kolvex;
 using Kolvex.Engine;
 
 /// <summary>
-/// An upgrade room (the player's or the staff's): bought like any levelled object, then opens its
-/// upgrade popup while the avatar stands in it and closes it when the avatar leaves.
+/// An upgrade room (the player's or the staff's): bought like any levelled object, then tells the screens
+/// when the avatar walks in (its upgrade popup opens) and out (it closes).
 /// </summary>
 public sealed class UpgradeTable : Upgradable
 {
@@ -20,9 +20,6 @@ public sealed class UpgradeTable : Upgradable
     public SceneObject? tutorial3dArrow;
     /// <summary>The room's name on its back wall, kept clear of the HUD once the room stands.</summary>
     public TextMesh? sign;
-
-    /// <summary>The name of the popup this room opens.</summary>
-    public string PopupName => upgradeType == UpgradeType.staff ? "Popup_UpgradeWaiter" : "Popup_UpgradePlayer";
 
     /// <summary>Whether the staff room's hint is showing now.</summary>
     public bool IsHintShown { get; private set; }
@@ -54,8 +51,7 @@ public sealed class UpgradeTable : Upgradable
     protected override void OnTriggerExit(Collider other)
     {
         if (!other.CompareTag("Player") || level <= 0) return;
-        var top = GameManager.CurrentPopup;
-        if (top.IsLive() && top.SceneObject.Name == PopupName) top.Back();
+        ShopEvents.Of(SceneObject.World).RaiseUpgradeRoomLeft(this);
         if (Zem.PlayInfo.stats.didUpgradeAny)
         {
             Zem.AdLogic.Instance.TryInterstitial(Zem.Ad.Places.exitUpgradeRoomInterstitial, 0);
@@ -63,35 +59,23 @@ public sealed class UpgradeTable : Upgradable
         }
     }
 
-    /// <summary>Greets the player and opens the room's popup unless it is already the topmost one.</summary>
+    /// <summary>Greets the player and asks for the room's popup (the screens keep one of it on top).</summary>
     public void OpenRelatedPopup()
     {
         if (managerAnimator.IsLive()) managerAnimator.SetTrigger("PlayerEnter");
-        var top = GameManager.CurrentPopup;
-        if (top.IsLive() && top.SceneObject.Name == PopupName) return;
-        var template = Resources.Load<SceneObject>(GameManager.StatesPath + PopupName);
-        if (template == null)
-        {
-            // The screen stack's own wording for a popup without a template.
-            Log.Error("game could not find " + PopupName);
-            return;
-        }
-        GameManager.OpenPopup<GameState>(template);
+        ShopEvents.Of(SceneObject.World).RaiseUpgradeRoomEntered(this);
     }
 
-    public override void LevelUp(bool isByAd)
+    protected override void OnLevelTaken(bool isByAd)
     {
-        base.LevelUp(false);
-        ApplyLevel();
         OpenRelatedPopup();
         if (upgradeType == UpgradeType.Player)
             Zem.Analytics.CustomEvent(Analytics.Provider.Default, "FTUE_tutorial_finish", true);
-        // A level given while the object is hidden (restored, or opened from elsewhere) has nothing to show yet.
-        if (SceneObject.ActiveInHierarchy) StartRoutine(DoInvokeEvent(onLevelUp));
         TutorialLine.SetActiveState(false);
-        SendUpgradeEvent("item", upgradeType.ToString().ToLowerInvariant() + "_upgrade_room", isByAd);
         FrameSign();
     }
+
+    protected override (string key, string value) UpgradeItem => ("item", upgradeType.ToString().ToLowerInvariant() + "_upgrade_room");
 
     public override void ResetMachine(int targetLevel, bool unlockState)
     {

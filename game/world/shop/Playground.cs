@@ -1,8 +1,9 @@
 using Kolvex.Engine;
 
 /// <summary>
-/// The process-wide holder of the world: creates the shop of a saved shop record under its environment
-/// transform, replacing the previous one, and publishes the shop being played.
+/// The holder of one world's shop: creates the shop of a saved shop record under its environment
+/// transform, replacing the previous one, and publishes the shop being played and its waiters. Each world has
+/// its own (kept in the world's services), so two worlds in one process never share a shop.
 /// </summary>
 public sealed class Playground : Behaviour
 {

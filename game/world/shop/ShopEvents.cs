@@ -2,7 +2,8 @@ using Kolvex.Engine;
 
 /// <summary>
 /// What the shop world tells the screens and the HUD. World objects raise these on their own world; screens
-/// subscribe while they are open. The world never names a screen.
+/// subscribe while they are open, the upgrade rooms' popups for as long as the world runs. The world never
+/// names a screen.
 /// </summary>
 public sealed class ShopEvents : EngineSystem
 {
@@ -30,6 +31,12 @@ public sealed class ShopEvents : EngineSystem
     /// <summary>The tutorial flags may have changed: hints should look again.</summary>
     public event Action? TutorialCheck;
 
+    /// <summary>An upgrade room wants its popup on top: the avatar walked in, or the room was just built.</summary>
+    public event Action<UpgradeTable>? UpgradeRoomEntered;
+
+    /// <summary>The avatar walked out of a built upgrade room: its popup closes if it is on top.</summary>
+    public event Action<UpgradeTable>? UpgradeRoomLeft;
+
     /// <summary>The player tapped the shop's sign (to name the shop).</summary>
     public event Action? SignTapped;
 
@@ -54,6 +61,10 @@ public sealed class ShopEvents : EngineSystem
     public void RaiseShortOfMoney() => ShortOfMoney?.Invoke();
 
     public void RaiseTutorialCheck() => TutorialCheck?.Invoke();
+
+    public void RaiseUpgradeRoomEntered(UpgradeTable room) => UpgradeRoomEntered?.Invoke(room);
+
+    public void RaiseUpgradeRoomLeft(UpgradeTable room) => UpgradeRoomLeft?.Invoke(room);
 
     public void RaiseSignTapped() => SignTapped?.Invoke();
 

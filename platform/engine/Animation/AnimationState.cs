@@ -16,7 +16,6 @@ public sealed class AnimationState
     public float Weight { get; internal set; }
     /// <summary>Whether it is playing (it advances and moves the parts).</summary>
     public bool Enabled { get; internal set; }
-    public float NormalizedTime => Time / Length;
 
     public override string ToString() => Name;
 }

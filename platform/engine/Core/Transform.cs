@@ -150,8 +150,6 @@ public class Transform : Component
         Rotation = rotation;
     }
 
-    public void Translate(Vector3 delta) => Position += delta;
-
     public void LookAt(Vector3 target, Vector3? up = null)
     {
         var dir = target - Position;
@@ -230,17 +228,6 @@ public class Transform : Component
             t = next;
         }
         return t;
-    }
-
-    /// <summary>Path of names from the root down to this transform.</summary>
-    public string PathFromRoot
-    {
-        get
-        {
-            var parts = new Stack<string>();
-            for (var t = this; t != null; t = t.parent) parts.Push(t.Name);
-            return string.Join("/", parts);
-        }
     }
 
     public bool IsChildOf(Transform other)

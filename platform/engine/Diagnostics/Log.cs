@@ -42,7 +42,6 @@ public static class Log
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
 
     public static void SetStackTrace(LogLevel level, bool enabled) => stackTraces[(int)level] = enabled;
-    public static bool StackTraceEnabled(LogLevel level) => stackTraces[(int)level];
 
     /// <summary>Starts writing every line to a file as well (appending). Throws when it cannot be opened at all.</summary>
     public static void OpenFile(string path)

@@ -32,8 +32,6 @@ public static class Input
     public static int TouchCount => Sys.Touches.Count;
     public static Touch GetTouch(int index) => Sys.Touches[index];
 
-    /// <summary>Whether gamepad <paramref name="pad"/> is plugged in.</summary>
-    public static bool IsGamepadConnected(int pad = 0) => Sys.PadConnected(pad);
     /// <summary>The lowest-numbered plugged-in pad, or −1 with none.</summary>
     public static int FirstGamepad => Sys.FirstPad;
     /// <summary>Whether any gamepad is plugged in.</summary>
@@ -42,7 +40,6 @@ public static class Input
     public static float GetGamepadAxis(GamepadAxis axis, int pad = 0) => Sys.PadAxis(pad, axis);
     public static bool GetGamepadButtonDown(GamepadButton button, int pad = 0) => Sys.PadPressed(pad, button);
     public static bool GetGamepadButton(GamepadButton button, int pad = 0) => Sys.PadHeld(pad, button);
-    public static bool GetGamepadButtonUp(GamepadButton button, int pad = 0) => Sys.PadReleased(pad, button);
 
     /// <summary>The left stick of the first plugged-in pad (x right, y up), never longer than 1; zero with none.</summary>
     public static Vector2 GamepadLeftStick => Stick(GamepadAxis.LeftX, GamepadAxis.LeftY);

@@ -58,17 +58,6 @@ public abstract class Collider : Component
     /// <summary>Whether the collider currently takes part in physics.</summary>
     public bool IsRegistered => registryIndex >= 0;
 
-    /// <summary>The point of the collider nearest to <paramref name="point"/> (the point itself when inside).</summary>
-    public Vector3 ClosestPoint(Vector3 point)
-    {
-        UpdateShape();
-        if (shape.Kind == ShapeKind.Box) return Geometry.ClosestOnBox(point, shape);
-        var q = Geometry.ClosestOnSegment(point, shape.A, shape.B);
-        var d = point - q;
-        float len = d.Length();
-        return len <= shape.Radius ? point : q + d / len * shape.Radius;
-    }
-
     /// <summary>Casts a ray against this collider alone.</summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
     {

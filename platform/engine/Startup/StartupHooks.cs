@@ -46,12 +46,6 @@ public static class StartupHooks
         }
     }
 
-    /// <summary>Forgets what was found, so the next run searches the loaded assemblies again.</summary>
-    public static void Rescan()
-    {
-        lock (gate) byPhase = null;
-    }
-
     private static List<MethodInfo>[] Discover()
     {
         var phases = new List<MethodInfo>[4];

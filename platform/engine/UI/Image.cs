@@ -23,15 +23,6 @@ public class Image : Graphic
     /// <summary>Rounded corners in UI units, for plain panels drawn without a sprite.</summary>
     public float CornerRadius { get; set; }
 
-    /// <summary>Sizes the rectangle to the sprite's pixel size.</summary>
-    public void SetNativeSize()
-    {
-        if (Sprite == null) return;
-        var rt = RectTransform;
-        rt.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, Sprite.Rect.Width);
-        rt.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, Sprite.Rect.Height);
-    }
-
     /// <summary>The part of the local rectangle the sprite covers (smaller than the rectangle when keeping the aspect).</summary>
     public Rect DrawnRect
     {

@@ -25,12 +25,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
 
     public bool IsFocused => focused;
 
-    /// <summary>Whether the caret shows now (it blinks twice a second while focused).</summary>
-    public bool CaretVisible => focused && Time.UnscaledTime % 1.0f < 0.5f;
-
     public string Text { get => text; set => SetText(value, true); }
-
-    public void SetTextWithoutNotify(string value) => SetText(value, false);
 
     private void SetText(string? value, bool notify)
     {

@@ -18,15 +18,4 @@ public sealed class ToggleGroup : Behaviour
         for (int i = 0; i < toggles.Count; i++)
             if (!ReferenceEquals(toggles[i], on) && toggles[i].IsOn) toggles[i].IsOn = false;
     }
-
-    public bool AnyTogglesOn()
-    {
-        for (int i = 0; i < toggles.Count; i++) if (toggles[i].IsOn) return true;
-        return false;
-    }
-
-    public void SetAllTogglesOff()
-    {
-        for (int i = 0; i < toggles.Count; i++) toggles[i].IsOn = false;
-    }
 }

@@ -326,7 +326,7 @@ public sealed class AttentivePlayer
     private bool ShopInRoom(UpgradeTable room)
     {
         if (!Go(Zone(room))) return true;
-        string popupName = room.PopupName;
+        string popupName = UpgradeRoomPopups.PopupOf(room);
         if (!host.StepUntil(() => GameManager.CurrentPopup is UpgradePopupParent p && p.SceneObject.Name == popupName, 3)) return true;
         host.StepSeconds(0.8); // the panel slides in
         var popup = (UpgradePopupParent)GameManager.CurrentPopup!;

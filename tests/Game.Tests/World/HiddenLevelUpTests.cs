@@ -16,11 +16,15 @@ public class HiddenLevelUpTests : IDisposable
     }
 
     [Fact]
-    public void A_room_and_an_area_level_up_while_hidden_without_a_failed_routine()
+    public void Every_kind_levels_up_while_hidden_without_a_failed_routine()
     {
         var host = GameRun.StartGame(dataDir).Host;
         var shop = GameRun.WaitForShop(host);
-        var kinds = new Upgradable[] { shop.upgradables.OfType<UpgradeTable>().First(), shop.upgradables.OfType<UnlockableArea>().First() };
+        // One of every kind the shop holds; rooms and areas first, the two that once started the routine anyway.
+        var kinds = new Upgradable[] { shop.upgradables.OfType<UpgradeTable>().First(), shop.upgradables.OfType<UnlockableArea>().First() }
+            .Concat(shop.upgradables.Where(u => u.Level < u.levels.Count - 1).GroupBy(u => u.GetType()).Select(g => g.First()))
+            .DistinctBy(u => u.GetType()).ToArray();
+        Assert.True(kinds.Length >= 4, string.Join(", ", kinds.Select(k => k.GetType().Name)));
         foreach (var u in kinds)
         {
             u.SceneObject.SetActive(false);

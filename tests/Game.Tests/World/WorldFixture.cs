@@ -33,6 +33,7 @@ public sealed class WorldFixture : IDisposable
         }
         Zem.Profile.Shops = shops;
         ShopAnalyticsFacts.Bind();
+        UpgradeRoomPopups.Listen(Host.World);
         AnalyticsSdk.EventWritten += OnEvent;
     }
 
