@@ -5,17 +5,20 @@ namespace Services.Tests.Analytics;
 
 public class CurrencyBatchTests : AnalyticsFixture
 {
+    // Warnings that worker threads of other tests log reach every world as error reports: only the currency counts here.
+    private List<(string providers, string name, string json)> CurrencyEvents() => Events().Where(e => e.name != "zem_error").ToList();
+
     [Fact]
     public void Coins_collected_within_a_second_are_sent_as_one_event_through_the_profile()
     {
         A.Initialize();
         host.Step(); // the loop's first pass runs on an empty batch
-        Assert.Empty(Events());
+        Assert.Empty(CurrencyEvents());
 
         for (int i = 0; i < 3; i++) Infrastructure.Profile.EarnCoins(5, "M", "");
         host.StepSeconds(1.05);
 
-        var e = Assert.Single(Events());
+        var e = Assert.Single(CurrencyEvents());
         Assert.Equal("firebase", e.providers);
         Assert.Equal("earn_virtual_currency", e.name);
         Assert.Equal(new[]
@@ -25,7 +28,7 @@ public class CurrencyBatchTests : AnalyticsFixture
         }, Members(e.json));
 
         host.StepSeconds(2);
-        Assert.Single(Events());
+        Assert.Single(CurrencyEvents());
     }
 
     [Fact]
@@ -42,7 +45,7 @@ public class CurrencyBatchTests : AnalyticsFixture
 
         A.Resources.Flush();
 
-        var sent = Events().Select(e => (e.providers, e.name, Members(e.json).Take(3).Select(m => m.Item2).ToArray())).ToList();
+        var sent = CurrencyEvents().Select(e => (e.providers, e.name, Members(e.json).Take(3).Select(m => m.Item2).ToArray())).ToList();
         Assert.Equal(5, sent.Count);
         Assert.Equal(("firebase", "spend_virtual_currency"), (sent[0].providers, sent[0].name));
         Assert.Equal(new[] { "\"coins\"", "10", "\"shop_B\"" }, sent[0].Item3);
