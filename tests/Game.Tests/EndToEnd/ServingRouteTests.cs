@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using System.Numerics;
 using Game.Tests.Screens;
 using Kolvex;
@@ -195,13 +196,7 @@ public class ServingRouteTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Shop.ShopProduct.MiniShop)]
-    [InlineData(Shop.ShopProduct.Coffee)]
-    [InlineData(Shop.ShopProduct.Donut)]
-    [InlineData(Shop.ShopProduct.Hotdog)]
-    [InlineData(Shop.ShopProduct.Pizza)]
-    [InlineData(Shop.ShopProduct.Salad)]
-    [InlineData(Shop.ShopProduct.Burger)]
+    [MemberData(nameof(EveryShop.Products), MemberType = typeof(EveryShop))]
     public void The_avatar_walking_and_stopping_between_the_places_it_uses_pays_at_no_ring_and_starts_no_advert(Shop.ShopProduct product)
     {
         var run = GameRun.StartGame(dataDir);

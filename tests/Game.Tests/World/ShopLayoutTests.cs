@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using Game.Tests.Screens;
 using Kolvex.Engine;
 
@@ -47,13 +48,7 @@ public class ShopLayoutTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Shop.ShopProduct.MiniShop)]
-    [InlineData(Shop.ShopProduct.Coffee)]
-    [InlineData(Shop.ShopProduct.Donut)]
-    [InlineData(Shop.ShopProduct.Hotdog)]
-    [InlineData(Shop.ShopProduct.Pizza)]
-    [InlineData(Shop.ShopProduct.Salad)]
-    [InlineData(Shop.ShopProduct.Burger)]
+    [MemberData(nameof(EveryShop.Products), MemberType = typeof(EveryShop))]
     public void A_fully_built_shop_keeps_its_pads_seats_and_walks_clear(Shop.ShopProduct product)
     {
         var host = GameRun.StartGame(dataDir).Host;

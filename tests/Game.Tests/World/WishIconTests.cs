@@ -7,13 +7,7 @@ namespace Game.Tests.World;
 public class WishIconTests
 {
     [Theory]
-    [InlineData(Shop.ShopProduct.MiniShop)]
-    [InlineData(Shop.ShopProduct.Coffee)]
-    [InlineData(Shop.ShopProduct.Donut)]
-    [InlineData(Shop.ShopProduct.Hotdog)]
-    [InlineData(Shop.ShopProduct.Pizza)]
-    [InlineData(Shop.ShopProduct.Salad)]
-    [InlineData(Shop.ShopProduct.Burger)]
+    [MemberData(nameof(EveryShop.Products), MemberType = typeof(EveryShop))]
     public void A_seated_customer_wishes_for_the_shops_own_product(Shop.ShopProduct product)
     {
         using var f = new WorldFixture();
