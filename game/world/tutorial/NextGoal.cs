@@ -150,57 +150,44 @@ public sealed class NextGoal
 
     private bool BestInput(BackPack carried, Vector3 from, out MachineStorage best)
     {
-        best = null!;
-        float bestDistance = float.MaxValue;
-        for (int i = 0; i < trays.Count; i++)
-        {
-            var t = trays[i];
-            if (!InPlay(t) || t.Type != MachineStorage.StorageType.Input || t.IsFull) continue;
-            if (!carried.ContainsGoodOfType(t.AcceptableResourceType)) continue;
-            float d = FlatDistance(t.CarrierSpot, from);
-            if (best != null && (t.currentStoredGoodsCount > best.currentStoredGoodsCount
-                || (t.currentStoredGoodsCount == best.currentStoredGoodsCount && d >= bestDistance))) continue;
-            best = t;
-            bestDistance = d;
-        }
-        return best != null;
+        carriedNow = carried;
+        return BestTray(from, fewest: true, static (g, t) => t.Type == MachineStorage.StorageType.Input && !t.IsFull
+            && g.carriedNow!.ContainsGoodOfType(t.AcceptableResourceType), out best);
     }
 
-    private bool MostMoney(Vector3 from, out MachineStorage best)
-    {
-        best = null!;
-        float bestDistance = float.MaxValue;
-        for (int i = 0; i < trays.Count; i++)
-        {
-            var t = trays[i];
-            if (!InPlay(t) || t.Type != MachineStorage.StorageType.Output || t.AcceptableResourceType != Good.GoodType.Money || t.IsEmpty) continue;
-            float d = FlatDistance(t.CarrierSpot, from);
-            if (best != null && (t.currentStoredGoodsCount < best.currentStoredGoodsCount
-                || (t.currentStoredGoodsCount == best.currentStoredGoodsCount && d >= bestDistance))) continue;
-            best = t;
-            bestDistance = d;
-        }
-        return best != null;
-    }
+    private bool MostMoney(Vector3 from, out MachineStorage best) =>
+        BestTray(from, fewest: false, static (_, t) => t.Type == MachineStorage.StorageType.Output
+            && t.AcceptableResourceType == Good.GoodType.Money && !t.IsEmpty, out best);
 
     /// <summary>A machine tray of goods that some built table or counter has room for: the fullest, else the nearest.</summary>
-    private bool GoodsWanted(Vector3 from, out MachineStorage best)
+    private bool GoodsWanted(Vector3 from, out MachineStorage best) =>
+        BestTray(from, fewest: false, static (g, t) => t.Type == MachineStorage.StorageType.Output
+            && t.AcceptableResourceType != Good.GoodType.Money && g.RoomFor(t.AcceptableResourceType), out best);
+
+    // The tray in play that passes, with the fewest goods or the most, the nearer one among equals. The test is a
+    // static lambda over this chooser, so choosing allocates nothing.
+    private bool BestTray(Vector3 from, bool fewest, Func<NextGoal, MachineStorage, bool> passes, out MachineStorage best)
     {
         best = null!;
         float bestDistance = float.MaxValue;
         for (int i = 0; i < trays.Count; i++)
         {
             var t = trays[i];
-            if (!InPlay(t) || t.Type != MachineStorage.StorageType.Output || t.AcceptableResourceType == Good.GoodType.Money) continue;
-            if (!RoomFor(t.AcceptableResourceType)) continue;
+            if (!InPlay(t) || !passes(this, t)) continue;
             float d = FlatDistance(t.CarrierSpot, from);
-            if (best != null && (t.currentStoredGoodsCount < best.currentStoredGoodsCount
-                || (t.currentStoredGoodsCount == best.currentStoredGoodsCount && d >= bestDistance))) continue;
+            if (best != null)
+            {
+                int c = t.currentStoredGoodsCount, b = best.currentStoredGoodsCount;
+                bool worse = fewest ? c > b : c < b;
+                if (worse || (c == b && d >= bestDistance)) continue;
+            }
             best = t;
             bestDistance = d;
         }
         return best != null;
     }
+
+    private BackPack? carriedNow;
 
     private bool RoomFor(Good.GoodType type)
     {
