@@ -40,15 +40,7 @@ public sealed class ProfileNotice : Behaviour
     {
         var found = Instance;
         if (found.IsLive()) return found;
-        var o = new SceneObject(ObjectName, null, ui: true);
-        DontDestroyOnLoad(o);
-        var canvas = o.AddComponent<Canvas>();
-        canvas.RenderMode = RenderMode.ScreenSpaceOverlay;
-        canvas.SortingOrder = SortingOrder;
-        var scaler = o.AddComponent<CanvasScaler>();
-        scaler.ReferenceResolution = new Vector2(1080f, 1920f);
-        scaler.MatchWidthOrHeight = 0.5f;
-        return o.AddComponent<ProfileNotice>();
+        return Canvas.Overlay(ObjectName, SortingOrder, new Vector2(1080f, 1920f)).SceneObject.AddComponent<ProfileNotice>();
     }
 
     private sealed class Banner

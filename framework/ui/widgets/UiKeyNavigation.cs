@@ -240,14 +240,8 @@ public sealed class UiKeyNavigation : Behaviour
 
     private void MakeRing()
     {
-        ring = new SceneObject("KeyFocus", null, ui: true);
-        DontDestroyOnLoad(ring);
-        var canvas = ring.AddComponent<Canvas>();
-        canvas.RenderMode = RenderMode.ScreenSpaceOverlay;
-        canvas.SortingOrder = SortingOrder;
-        var scaler = ring.AddComponent<CanvasScaler>();
-        scaler.ScaleMode = ScaleMode.ConstantPixelSize;
-        scaler.ScaleFactor = 1f;
+        // Without a scaler one UI unit is one pixel: the bars are placed in screen pixels.
+        ring = Canvas.Overlay("KeyFocus", SortingOrder).SceneObject;
         for (int i = 0; i < 4; i++)
         {
             var bar = new SceneObject("Bar" + i, ring.Transform, ui: true);

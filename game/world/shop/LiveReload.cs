@@ -39,15 +39,7 @@ public sealed class LiveReload : Behaviour
     /// </summary>
     public static LiveReload Start(string? source)
     {
-        var o = new SceneObject(nameof(LiveReload), null, ui: true);
-        DontDestroyOnLoad(o);
-        var canvas = o.AddComponent<Canvas>();
-        canvas.RenderMode = RenderMode.ScreenSpaceOverlay;
-        canvas.SortingOrder = SortingOrder;
-        var scaler = o.AddComponent<CanvasScaler>();
-        scaler.ReferenceResolution = new Vector2(1080f, 1920f);
-        scaler.MatchWidthOrHeight = 0.5f;
-        var live = o.AddComponent<LiveReload>();
+        var live = Canvas.Overlay(nameof(LiveReload), SortingOrder, new Vector2(1080f, 1920f)).SceneObject.AddComponent<LiveReload>();
         live.Watch(source);
         return live;
     }

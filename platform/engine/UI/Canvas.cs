@@ -13,6 +13,28 @@ public sealed class Canvas : Behaviour
     private bool overrideSorting;
     private float scaleFactor = 1f;
 
+    /// <summary>
+    /// A screen canvas of its own that outlives scene changes: drawn at <paramref name="sortingOrder"/>, scaled to the
+    /// screen from <paramref name="referenceResolution"/> (half by width, half by height), or one UI unit a pixel
+    /// without one.
+    /// </summary>
+    public static Canvas Overlay(string name, int sortingOrder, System.Numerics.Vector2? referenceResolution = null)
+    {
+        var o = new SceneObject(name, null, ui: true);
+        DontDestroyOnLoad(o);
+        var canvas = o.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.ScreenSpaceOverlay;
+        canvas.SortingOrder = sortingOrder;
+        if (referenceResolution is { } reference)
+        {
+            var scaler = o.AddComponent<CanvasScaler>();
+            scaler.ScaleMode = ScaleMode.ScaleWithScreenSize;
+            scaler.ReferenceResolution = reference;
+            scaler.MatchWidthOrHeight = 0.5f;
+        }
+        return canvas;
+    }
+
     public RenderMode RenderMode { get => renderMode; set { renderMode = value; RectTransform.Invalidate(); } }
     public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
     /// <summary>For a nested canvas: draw by its own sorting order instead of inline with its parent.</summary>

@@ -6,19 +6,8 @@ namespace Kolvex.Sdk;
 /// <summary>Plain UI objects for the stand-ins' own overlays (toasts, the rating dialog), drawn like any screen.</summary>
 internal static class OverlayUi
 {
-    public static SceneObject Canvas(string name, int sortingOrder)
-    {
-        var root = new SceneObject(name, null, ui: true);
-        EngineObject.DontDestroyOnLoad(root);
-        var canvas = root.AddComponent<Canvas>();
-        canvas.RenderMode = RenderMode.ScreenSpaceOverlay;
-        canvas.SortingOrder = sortingOrder;
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.ScaleMode = ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(540, 960);
-        scaler.MatchWidthOrHeight = 0.5f;
-        return root;
-    }
+    public static SceneObject Canvas(string name, int sortingOrder) =>
+        Engine.Canvas.Overlay(name, sortingOrder, new Vector2(540, 960)).SceneObject;
 
     public static SceneObject Child(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
     {
